@@ -1,0 +1,63 @@
+namespace Sinkhole.Platform.Core;
+
+/// <summary>
+/// The engine clock. <see cref="DeltaTime"/> is the scaled time of the current frame (inside a fixed step it is
+/// <see cref="FixedDeltaTime"/>); <see cref="Elapsed"/> sums scaled frame times. Game code reads time only here.
+/// </summary>
+public static class Time
+{
+    private static float _frameDelta;
+
+    /// <summary>Scaled seconds of this frame; during fixed steps, the fixed step.</summary>
+    public static float DeltaTime => InFixedStep ? FixedDeltaTime : _frameDelta;
+
+    /// <summary>Seconds of this frame before scaling.</summary>
+    public static float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Multiplies frame time; 0 pauses physics, routines' waits and tweens.</summary>
+    public static float TimeScale { get; set; } = 1f;
+
+    /// <summary>Length of one physics step in seconds (60 Hz).</summary>
+    public static float FixedDeltaTime { get; set; } = 1f / 60f;
+
+    /// <summary>Scaled seconds since the engine started.</summary>
+    public static double Elapsed { get; private set; }
+
+    /// <summary>Unscaled seconds since the engine started.</summary>
+    public static double RealElapsed { get; private set; }
+
+    /// <summary>Frames completed so far; the first frame is 0.</summary>
+    public static int FrameCount { get; private set; }
+
+    /// <summary>Frames per second the window host aims for (-1: as fast as possible).</summary>
+    public static int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>0 turns vertical sync off; 1 waits for every blank.</summary>
+    public static int VSyncCount { get; set; }
+
+    public static bool InFixedStep { get; internal set; }
+
+    internal static void BeginFrame(float unscaledDelta)
+    {
+        UnscaledDeltaTime = unscaledDelta;
+        _frameDelta = unscaledDelta * TimeScale;
+        Elapsed += _frameDelta;
+        RealElapsed += unscaledDelta;
+    }
+
+    internal static void EndFrame() => FrameCount++;
+
+    internal static void Reset()
+    {
+        _frameDelta = 0f;
+        UnscaledDeltaTime = 0f;
+        TimeScale = 1f;
+        FixedDeltaTime = 1f / 60f;
+        Elapsed = 0;
+        RealElapsed = 0;
+        FrameCount = 0;
+        TargetFrameRate = -1;
+        VSyncCount = 0;
+        InFixedStep = false;
+    }
+}
