@@ -1,0 +1,172 @@
+using System.Numerics;
+using Jitter2;
+using Sinkhole.Platform.Core;
+using Sinkhole.Platform.Diagnostics;
+using JWorld = Jitter2.World;
+
+namespace Sinkhole.Platform.Physics;
+
+/// <summary>
+/// The rigid-body simulation, stepped by the frame loop once per fixed step. One <see cref="Step"/>, in order:
+/// <list type="number">
+/// <item>structural changes since the last step: bodies and colliders that were activated, deactivated,
+/// destroyed, resized or re-flagged join, leave or are rebuilt (removals of many bodies are spread over steps);</item>
+/// <item>transforms moved by game code since the last write-back are pushed into the simulation: dynamic and
+/// static bodies and static colliders are teleported, kinematic bodies get the velocity that takes them there;</item>
+/// <item>the simulation advances;</item>
+/// <item>moving bodies write their world pose back into their transforms;</item>
+/// <item>trigger hooks are raised (enter, stay, exit; see below).</item>
+/// </list>
+/// Collision layers: a pair of colliders collides only if <see cref="GetIgnoreLayerCollision"/> is false for their
+/// objects' current layers; layer changes take effect at the next step, also for bodies at rest.
+/// Triggers: after every step each trigger collider finds the non-trigger colliders overlapping it (layer matrix
+/// applied, two static sides skipped, sleeping bodies included). A new overlap raises enter, a continuing one stay,
+/// one that ended exit: on the trigger's object (and its body's object) with the other collider, and on the other
+/// collider's object (and its body's object) with the trigger. A collider that leaves the world while inside a
+/// trigger (deactivated, disabled, destroyed, or the trigger itself leaving) is dropped without exit.
+/// Triggers do not detect other triggers.
+/// The stepping is deterministic: the same scene and inputs give bit-identical poses, also across launches and
+/// with <see cref="MultiThreaded"/> on. Main thread only.
+/// </summary>
+public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
+{
+    private static PhysicsWorld? _current;
+
+    private readonly JWorld _world;
+    private readonly LayerMatrix _layers = new();
+    private bool _disposed;
+
+    static PhysicsWorld() => ProcessState.EngineReset += ReplaceCurrent;
+
+    private PhysicsWorld()
+    {
+        _world = new JWorld
+        {
+            SolveMode = SolveMode.Deterministic,
+        };
+        var filter = new LayerFilter(_layers);
+        _world.BroadPhaseFilter = filter;
+        _world.NarrowPhaseFilter = filter;
+    }
+
+    /// <summary>The world of the running engine, made on first use and installed as the frame loop's physics.
+    /// A process reset replaces it with a fresh one.</summary>
+    public static PhysicsWorld Current
+    {
+        get
+        {
+            if (_current is null || _current._disposed)
+                _current = new PhysicsWorld();
+            GameLoop.Current.Physics ??= _current;
+            return _current;
+        }
+    }
+
+    public Vector3 Gravity
+    {
+        get => _world.Gravity.ToNumerics();
+        set => _world.Gravity = value.ToJitter();
+    }
+
+    /// <summary>Solver iterations per substep (default 6).</summary>
+    public int SolverIterations
+    {
+        get => _world.SolverIterations.Item1;
+        set
+        {
+            if (value < 1)
+            {
+                Log.Warning($"PhysicsWorld: solver iterations {value} must be at least 1; kept {SolverIterations}.");
+                return;
+            }
+            _world.SolverIterations = (value, _world.SolverIterations.Item2);
+        }
+    }
+
+    /// <summary>Substeps per step (default 1); more make stacks stiffer at a cost.</summary>
+    public int Substeps
+    {
+        get => _world.SubstepCount;
+        set
+        {
+            if (value < 1)
+            {
+                Log.Warning($"PhysicsWorld: substeps {value} must be at least 1; kept {Substeps}.");
+                return;
+            }
+            _world.SubstepCount = value;
+        }
+    }
+
+    /// <summary>Spreads the solver over worker threads. Results stay bit-identical to single-threaded stepping.</summary>
+    public bool MultiThreaded { get; set; } = true;
+
+    /// <summary>Whether resting bodies may fall asleep (default true).</summary>
+    public bool AllowSleeping
+    {
+        get => _world.AllowDeactivation;
+        set => _world.AllowDeactivation = value;
+    }
+
+    /// <summary>Bodies taken out of the simulation per step at most; the rest wait, inert, for later steps.</summary>
+    public int MaxRemovalsPerStep { get; set; } = 128;
+
+    /// <summary>Makes colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other (or collide again).</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if (!LayerMatrix.IsValid(a) || !LayerMatrix.IsValid(b))
+        {
+            Log.Error($"PhysicsWorld: layers {a} and {b} must lie in 0..31; the collision matrix is unchanged.");
+            return;
+        }
+        _layers.SetIgnore(a, b, ignore);
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b)
+    {
+        if (!LayerMatrix.IsValid(a) || !LayerMatrix.IsValid(b))
+        {
+            Log.Error($"PhysicsWorld: layers {a} and {b} must lie in 0..31.");
+            return false;
+        }
+        return !_layers.Collides(a, b);
+    }
+
+    /// <summary>Advances the simulation by <paramref name="dt"/> seconds (at most 1/60 is best) and raises the trigger hooks.</summary>
+    public void Step(float dt)
+    {
+        if (_disposed)
+            return;
+        if (!(dt > 0f) || !float.IsFinite(dt))
+        {
+            Log.Warning($"PhysicsWorld: step of {dt} s skipped; steps must be positive.");
+            return;
+        }
+        ApplyStructuralChanges();
+        RefreshDamping(dt);
+        PushTransforms(dt);
+        _world.Step(dt, MultiThreaded);
+        PullTransforms();
+        UpdateTriggers();
+    }
+
+    /// <summary>Releases the simulation's memory; later calls do nothing.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _world.Dispose();
+    }
+
+    internal JWorld Native => _world;
+
+    internal bool IsDisposed => _disposed;
+
+    private static void ReplaceCurrent()
+    {
+        _current?.Dispose();
+        _current = new PhysicsWorld();
+        GameLoop.Current.Physics = _current;
+    }
+}

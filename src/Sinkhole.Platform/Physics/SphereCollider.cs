@@ -1,0 +1,33 @@
+using Jitter2.Collision.Shapes;
+using Sinkhole.Platform.Diagnostics;
+
+namespace Sinkhole.Platform.Physics;
+
+/// <summary>A sphere of <see cref="Radius"/> around <see cref="Collider.Center"/>.</summary>
+public sealed class SphereCollider : Collider
+{
+    private float _radius = 0.5f;
+
+    /// <summary>Radius in local units.</summary>
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            if (_radius == value)
+                return;
+            _radius = value;
+            GeometryChanged();
+        }
+    }
+
+    internal override RigidBodyShape? CreatePrimitive()
+    {
+        if (!(_radius > 0f) || !float.IsFinite(_radius))
+        {
+            Log.Warning($"SphereCollider on '{SceneObject.Name}': radius {_radius} must be positive; it collides with nothing.");
+            return null;
+        }
+        return new SphereShape(_radius);
+    }
+}
