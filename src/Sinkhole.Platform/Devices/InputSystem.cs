@@ -1,0 +1,85 @@
+using System.Numerics;
+using Sinkhole.Platform.Core;
+using Sinkhole.Platform.Rendering;
+
+namespace Sinkhole.Platform.Devices;
+
+/// <summary>
+/// Polls an <see cref="IPointerSource"/> once per frame (at the start of the frame) and publishes the result in
+/// <see cref="Input"/>: a pointer that appears has <see cref="TouchPhase.Began"/>, one that stays is
+/// <see cref="TouchPhase.Moved"/> or <see cref="TouchPhase.Stationary"/>, one that goes is listed once more as
+/// <see cref="TouchPhase.Ended"/> at its last position. Replacing the source ends held pointers as
+/// <see cref="TouchPhase.Canceled"/>. Window positions are turned to screen positions (bottom-left origin) with
+/// the current <see cref="Screen.Height"/>. Main thread only.
+/// </summary>
+public sealed class InputSystem(IPointerSource source) : IInputSystem
+{
+    private readonly List<PointerContact> _contacts = [];
+    private List<PointerContact> _held = [];
+    private List<PointerContact> _nextHeld = [];
+    private bool _cancelHeld;
+
+    public IPointerSource Source { get; private set; } = source;
+
+    /// <summary>Switches to another source; pointers held on the old one end as canceled in the next poll.</summary>
+    public void SetSource(IPointerSource source)
+    {
+        if (ReferenceEquals(source, Source))
+            return;
+        Source = source;
+        _cancelHeld = _held.Count > 0;
+    }
+
+    public void Poll()
+    {
+        _contacts.Clear();
+        Source.Sample(Time.RealElapsed, _contacts);
+        int height = Screen.Height;
+        Input.BeginUpdate();
+        Input.SetMousePosition(ToScreen(Source.PointerPosition, height));
+        _nextHeld.Clear();
+
+        foreach (PointerContact old in _held)
+        {
+            int now = _cancelHeld ? -1 : IndexOf(_contacts, old.Id);
+            if (now < 0)
+            {
+                TouchPhase phase = _cancelHeld ? TouchPhase.Canceled : TouchPhase.Ended;
+                Input.AddTouch(new Touch(old.Id, ToScreen(old.Position, height), Vector2.Zero, phase));
+                continue;
+            }
+            PointerContact current = _contacts[now];
+            Vector2 delta = current.Position - old.Position;
+            // Window y grows downwards, screen y upwards.
+            delta.Y = -delta.Y;
+            TouchPhase held = delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+            Input.AddTouch(new Touch(current.Id, ToScreen(current.Position, height), delta, held));
+            _nextHeld.Add(current);
+        }
+
+        if (!_cancelHeld)
+        {
+            foreach (PointerContact current in _contacts)
+            {
+                if (IndexOf(_held, current.Id) >= 0)
+                    continue;
+                Input.AddTouch(new Touch(current.Id, ToScreen(current.Position, height), Vector2.Zero, TouchPhase.Began));
+                _nextHeld.Add(current);
+            }
+        }
+        _cancelHeld = false;
+        (_held, _nextHeld) = (_nextHeld, _held);
+    }
+
+    private static Vector2 ToScreen(Vector2 window, int height) => new(window.X, height - window.Y);
+
+    private static int IndexOf(List<PointerContact> list, int id)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].Id == id)
+                return i;
+        }
+        return -1;
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+
+namespace Sinkhole.Platform.Devices;
+
+/// <summary>
+/// Replays timed pointer events (see <see cref="PointerScript"/> for the file format) as pointer 0. Each sample
+/// applies the events due by then, but at most one press or release, so a press and a release that fall into the
+/// same frame still give a frame in which the pointer is down. Main thread only.
+/// </summary>
+public sealed class ScriptedPointerSource : IPointerSource
+{
+    private readonly List<PointerEvent> _events;
+    private int _next;
+    private bool _down;
+
+    public ScriptedPointerSource(IEnumerable<PointerEvent> events)
+    {
+        // OrderBy is stable, so events of equal time keep their written order.
+        _events = events.OrderBy(e => e.Time).ToList();
+    }
+
+    /// <summary>Parses a script text (bad lines are logged and skipped).</summary>
+    public static ScriptedPointerSource FromText(string text) => new(PointerScript.Parse(text));
+
+    /// <summary>Reads a script file; a missing file logs a warning and replays nothing.</summary>
+    public static ScriptedPointerSource FromFile(string path) => new(PointerScript.Load(path));
+
+    public IReadOnlyList<PointerEvent> Events => _events;
+
+    /// <summary>All events have been applied.</summary>
+    public bool IsFinished => _next >= _events.Count;
+
+    /// <summary>Time of the last event, in seconds (0 without events).</summary>
+    public double Duration => _events.Count == 0 ? 0 : _events[^1].Time;
+
+    public Vector2 PointerPosition { get; private set; }
+
+    public void Sample(double time, List<PointerContact> contacts)
+    {
+        bool changedButton = false;
+        while (_next < _events.Count && _events[_next].Time <= time)
+        {
+            PointerEvent e = _events[_next];
+            bool isButton = e.Kind != PointerEventKind.Move;
+            if (isButton && changedButton)
+                break; // the next press or release waits for the next frame
+            _next++;
+            PointerPosition = e.Position;
+            if (e.Kind == PointerEventKind.Press)
+            {
+                changedButton |= !_down;
+                _down = true;
+            }
+            else if (e.Kind == PointerEventKind.Release)
+            {
+                changedButton |= _down;
+                _down = false;
+            }
+        }
+        if (_down)
+            contacts.Add(new PointerContact(0, PointerPosition));
+    }
+
+    /// <summary>Starts the replay again from its first event, pointer up.</summary>
+    public void Restart()
+    {
+        _next = 0;
+        _down = false;
+        PointerPosition = Vector2.Zero;
+    }
+}

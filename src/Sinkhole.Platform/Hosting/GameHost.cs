@@ -1,0 +1,190 @@
+using Raylib_cs;
+using Sinkhole.Platform.Core;
+using Sinkhole.Platform.Devices;
+using Sinkhole.Platform.Diagnostics;
+using Sinkhole.Platform.Rendering;
+
+namespace Sinkhole.Platform.Hosting;
+
+/// <summary>
+/// Runs the frame loop, in a window or headless. Both put their systems on <see cref="GameLoop.Current"/> at the
+/// start and again whenever a process reset has replaced the loop, call <see cref="HostOptions.Started"/>, then run
+/// <see cref="GameLoop.RunFrame"/> until a stop condition holds. Each vibration shows as a short shake of the view.
+/// Main thread only; one host at a time.
+/// </summary>
+public static class GameHost
+{
+    /// <summary>Longest frame time handed to the loop, so a stall (a dragged window, a debugger) is not replayed.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    /// <summary>Frames a headless run without any stop condition runs (ten seconds of game time).</summary>
+    public const int DefaultHeadlessFrames = 600;
+
+    /// <summary>Whether an X11 or Wayland display is there to open a window on.</summary>
+    public static bool HasDisplay =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>
+    /// Opens the window, runs until it is closed (or <see cref="HostOptions.MaxFrames"/> / <see cref="HostOptions.ShouldStop"/>),
+    /// then releases the GPU, the audio device and the window. Returns 0, or 1 when no window could be opened.
+    /// </summary>
+    public static int RunWindowed(HostOptions options)
+    {
+        if (!HasDisplay)
+        {
+            // raylib crashes the process when it cannot reach a display, so refuse first.
+            Log.Error("no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run or headless.");
+            return 1;
+        }
+        (int width, int height) = CheckedSize(options);
+        ConfigFlags flags = ConfigFlags.Msaa4xHint;
+        if (options.Resizable)
+            flags |= ConfigFlags.ResizableWindow;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("the window could not be opened.");
+            return 1;
+        }
+        WindowState.IsOpen = true;
+        // Borderless over the whole monitor keeps the desktop's video mode; the screen size follows the window.
+        if (options.Fullscreen)
+            Raylib.ToggleBorderlessWindowed();
+        Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
+        AudioSystem.Initialize();
+
+        var renderer = new RaylibRenderer();
+        var input = new InputSystem(options.PointerSource ?? new RaylibPointerSource());
+        using var shake = new ViewShake();
+        try
+        {
+            GameLoop installed = Install(GameLoop.Current, input, renderer);
+            FollowWindowSize();
+            options.Started?.Invoke();
+            int targetFrameRate = Time.TargetFrameRate;
+            int frames = 0;
+            while (!Raylib.WindowShouldClose() && !Reached(options, frames))
+            {
+                if (GameLoop.Current != installed)
+                    installed = Install(GameLoop.Current, input, renderer);
+                if (Time.TargetFrameRate != targetFrameRate)
+                {
+                    // The game may ask for a rate; "as fast as possible" (the clock's default) leaves the host's.
+                    targetFrameRate = Time.TargetFrameRate;
+                    Raylib.SetTargetFPS(targetFrameRate > 0 ? targetFrameRate : Math.Max(0, options.TargetFps));
+                }
+                FollowWindowSize();
+                float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+                shake.Update(dt);
+                installed.RunFrame(dt);
+                frames++;
+                if (options.ShouldStop?.Invoke() == true)
+                    break;
+            }
+            if (options.ScreenshotPath is not null)
+            {
+                // One more picture of the final state, captured before it is shown.
+                Screenshot.Request(options.ScreenshotPath);
+                renderer.Draw();
+            }
+            return 0;
+        }
+        finally
+        {
+            DetachFrom(GameLoop.Current, input, renderer);
+            renderer.Dispose();
+            AudioSystem.Shutdown();
+            WindowState.IsOpen = false;
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>
+    /// Runs fixed 1/60 s frames as fast as possible with no window, no GPU and no sound device: the screen is
+    /// <see cref="HostOptions.Width"/> x <see cref="HostOptions.Height"/> and input comes from
+    /// <see cref="HostOptions.PointerSource"/> (none: no pointer ever down). Without <see cref="HostOptions.MaxFrames"/>
+    /// or <see cref="HostOptions.ShouldStop"/> it stops after <see cref="DefaultHeadlessFrames"/> frames. Returns 0.
+    /// </summary>
+    public static int RunHeadless(HostOptions options)
+    {
+        (int width, int height) = CheckedSize(options);
+        Screen.SetSize(width, height);
+        int? maxFrames = options.MaxFrames;
+        if (maxFrames is null && options.ShouldStop is null)
+        {
+            Log.Warning($"headless run without MaxFrames or ShouldStop; stopping after {DefaultHeadlessFrames} frames.");
+            maxFrames = DefaultHeadlessFrames;
+        }
+        if (options.ScreenshotPath is not null)
+            Log.Info($"headless run: no picture for '{options.ScreenshotPath}'.");
+
+        var input = new InputSystem(options.PointerSource ?? new ScriptedPointerSource([]));
+        using var shake = new ViewShake();
+        GameLoop installed = Install(GameLoop.Current, input, null);
+        try
+        {
+            options.Started?.Invoke();
+            const float dt = 1f / 60f;
+            int frames = 0;
+            while (maxFrames is null || frames < maxFrames)
+            {
+                if (GameLoop.Current != installed)
+                    installed = Install(GameLoop.Current, input, null);
+                shake.Update(dt);
+                installed.RunFrame(dt);
+                frames++;
+                if (options.ShouldStop?.Invoke() == true)
+                    break;
+            }
+            return 0;
+        }
+        finally
+        {
+            DetachFrom(GameLoop.Current, input, null);
+        }
+    }
+
+    /// <summary>Puts a fresh input system reading <paramref name="source"/> on the current loop (tests, tools).</summary>
+    public static InputSystem InstallInput(IPointerSource source)
+    {
+        var input = new InputSystem(source);
+        GameLoop.Current.Input = input;
+        return input;
+    }
+
+    /// <summary>Puts headless input on the current loop: <paramref name="source"/>, or one with no pointer ever down.</summary>
+    public static InputSystem InstallHeadlessInput(IPointerSource? source = null) =>
+        InstallInput(source ?? new ScriptedPointerSource([]));
+
+    private static GameLoop Install(GameLoop loop, InputSystem input, IRenderSystem? renderer)
+    {
+        loop.Input = input;
+        if (renderer is not null)
+            loop.Renderer = renderer;
+        return loop;
+    }
+
+    /// <summary>Leaves the loop without systems that would touch a closed window.</summary>
+    private static void DetachFrom(GameLoop loop, InputSystem input, IRenderSystem? renderer)
+    {
+        if (loop.Input == input)
+            loop.Input = null;
+        if (renderer is not null && loop.Renderer == renderer)
+            loop.Renderer = null;
+    }
+
+    private static bool Reached(HostOptions options, int frames) => options.MaxFrames is int max && frames >= max;
+
+    private static void FollowWindowSize() => Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    private static (int Width, int Height) CheckedSize(HostOptions options)
+    {
+        if (options.Width >= 1 && options.Height >= 1)
+            return (options.Width, options.Height);
+        Log.Warning($"host size {options.Width} x {options.Height} is not usable; using {Screen.DefaultWidth} x {Screen.DefaultHeight}.");
+        return (Screen.DefaultWidth, Screen.DefaultHeight);
+    }
+}

@@ -1,0 +1,26 @@
+using Sinkhole.Platform.Core;
+
+namespace Sinkhole.Platform.Rendering;
+
+/// <summary>
+/// How a surface looks. Renderers hold the reference, never a copy, so a colour written here shows on every
+/// renderer that shares the material from the next drawn frame on. Main thread only.
+/// </summary>
+public sealed class Material
+{
+    public Material(string name, Color color)
+    {
+        Name = name;
+        Color = color;
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>Base colour; an alpha below 1 draws the surface see-through, after the opaque ones.</summary>
+    public Color Color { get; set; }
+
+    /// <summary>Ignores the light: the surface shows its colour as it is (water, flat markers).</summary>
+    public bool Unlit { get; set; }
+
+    public override string ToString() => Name;
+}

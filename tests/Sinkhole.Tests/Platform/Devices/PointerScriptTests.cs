@@ -1,0 +1,71 @@
+using System.Numerics;
+using Sinkhole.Platform.Devices;
+using Sinkhole.Platform.Diagnostics;
+
+namespace Sinkhole.Tests.Platform.Devices;
+
+public sealed class PointerScriptTests
+{
+    [Fact]
+    public void ValidScript_GivesItsEventsInOrder()
+    {
+        const string script = """
+            # a drag to the right
+            0.50 press 270 700
+
+            0.60 move 320.5 700   # halfway
+            0.70 MOVE 370 690
+            0.80 release
+            """;
+        using var log = new LogCapture();
+        List<PointerEvent> events = PointerScript.Parse(script);
+        Assert.Equal(
+            [
+                new PointerEvent(0.5, PointerEventKind.Press, new Vector2(270f, 700f)),
+                new PointerEvent(0.6, PointerEventKind.Move, new Vector2(320.5f, 700f)),
+                new PointerEvent(0.7, PointerEventKind.Move, new Vector2(370f, 690f)),
+                new PointerEvent(0.8, PointerEventKind.Release, new Vector2(370f, 690f)),
+            ],
+            events);
+        Assert.Empty(log.Lines);
+    }
+
+    [Theory]
+    [InlineData("abc press 1 2", "not a time")]
+    [InlineData("-1 press 1 2", "not a time")]
+    [InlineData("0.5", "missing event kind")]
+    [InlineData("0.5 jump 1 2", "unknown event kind")]
+    [InlineData("0.5 press 1", "expected 'time kind x y'")]
+    [InlineData("0.5 press", "needs x and y")]
+    [InlineData("0.5 move 1 two", "not a pixel position")]
+    [InlineData("0.5 release", "release while not pressed")]
+    [InlineData("0,5 press 1 2", "not a time")]
+    public void BadLine_IsLoggedWithItsNumber_AndSkipped(string bad, string reason)
+    {
+        using var log = new LogCapture();
+        List<PointerEvent> events = PointerScript.Parse($"0.1 move 5 5\n{bad}\n0.9 press 10 20", "drag.txt");
+        Assert.Equal([PointerEventKind.Move, PointerEventKind.Press], events.Select(e => e.Kind));
+        (LogLevel level, string message) = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Warning, level);
+        Assert.Contains("drag.txt line 2", message);
+        Assert.Contains(reason, message);
+    }
+
+    [Theory]
+    [InlineData("0.5 press 1 1\n0.4 move 2 2", "before the previous event")]
+    [InlineData("0.5 press 1 1\n0.6 press 2 2", "already pressed")]
+    public void OutOfOrderOrDoubledEvents_AreSkipped(string script, string reason)
+    {
+        using var log = new LogCapture();
+        Assert.Single(PointerScript.Parse(script));
+        Assert.True(log.Any(LogLevel.Warning, reason));
+    }
+
+    [Fact]
+    public void MissingFile_LogsAndGivesNoEvents()
+    {
+        using var log = new LogCapture();
+        Assert.Empty(PointerScript.Load(Path.Combine(Path.GetTempPath(), "no-such-script-" + Guid.NewGuid() + ".txt")));
+        Assert.True(log.Any(LogLevel.Warning, "unreadable"));
+    }
+}

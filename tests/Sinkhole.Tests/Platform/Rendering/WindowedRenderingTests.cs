@@ -1,0 +1,115 @@
+using System.Numerics;
+using Raylib_cs;
+using Sinkhole.Platform.Core;
+using Sinkhole.Platform.Hosting;
+using Sinkhole.Platform.Rendering;
+using Color = Sinkhole.Platform.Core.Color;
+using Material = Sinkhole.Platform.Rendering.Material;
+
+namespace Sinkhole.Tests.Platform.Rendering;
+
+/// <summary>Draws a small scene in a real window and reads the picture back.</summary>
+public sealed class WindowedRenderingTests : IDisposable
+{
+    private static readonly Color Floor = Color.FromBytes(0xE8, 0xEC, 0xF8);
+    private static readonly Color Red = Color.FromBytes(0xE0, 0x30, 0x30);
+    private static readonly Color Blue = Color.FromBytes(0x30, 0x50, 0xE0);
+    private readonly string _png = Path.Combine(Path.GetTempPath(), $"sinkhole-render-{Guid.NewGuid():N}.png");
+
+    public WindowedRenderingTests() => ProcessState.Reset();
+
+    public void Dispose()
+    {
+        if (File.Exists(_png))
+            File.Delete(_png);
+    }
+
+    [DisplayFact]
+    public void Scene_IsDrawnLitUnmirroredAndWhereTheCameraMathSays()
+    {
+        var cameraObject = new SceneObject("Camera");
+        cameraObject.Transform.Position = new Vector3(0f, 3.2f, -3.2f);
+        cameraObject.Transform.EulerAngles = new Vector3(45f, 0f, 0f);
+        Camera camera = cameraObject.AddComponent<Camera>();
+        Add(MeshKind.Quad, Floor, Vector3.Zero, new Vector3(4f, 1f, 4f));
+        // The box is sized by its mesh scale alone.
+        Add(MeshKind.Box, Red, new Vector3(-1f, 0.3f, 0f), Vector3.One).MeshScale = new Vector3(0.6f);
+        Add(MeshKind.Sphere, Blue, new Vector3(1f, 0.3f, 0f), new Vector3(0.6f));
+        Add(MeshKind.Cylinder, Red, new Vector3(0f, 0.3f, 1f), new Vector3(0.4f, 0.3f, 0.4f));
+        Add(MeshKind.Capsule, Blue, new Vector3(0f, 0.3f, -0.8f), new Vector3(0.3f), new Vector3(0f, 0f, 90f));
+
+        int result = GameHost.RunWindowed(new HostOptions { MaxFrames = 3, ScreenshotPath = _png, Resizable = false });
+        Assert.Equal(0, result);
+        Assert.True(File.Exists(_png), "no screenshot written");
+
+        Image image = Raylib.LoadImage(_png);
+        try
+        {
+            Assert.Equal((540, 960), (image.Width, image.Height));
+            Assert.True(LuminanceVariance(image) > 200f, "the picture is nearly blank");
+
+            // +x is on the right: the red box (x = -1) left of the middle, the blue sphere (x = +1) right of it,
+            // each at the pixel the camera conversion predicts.
+            Vector3 box = camera.WorldToScreenPoint(new Vector3(-1f, 0.6f, 0f));
+            Vector3 sphere = camera.WorldToScreenPoint(new Vector3(1f, 0.3f, 0f));
+            Assert.True(box.X < 270f && sphere.X > 270f);
+            AssertHue(Pixel(image, box), red: true);
+            AssertHue(Pixel(image, sphere), red: false);
+
+            // Lit solid shapes: the box's top faces the light more than its front, so the two differ in brightness.
+            Raylib_cs.Color top = Pixel(image, camera.WorldToScreenPoint(new Vector3(-1f, 0.6f, 0.05f)));
+            Raylib_cs.Color front = Pixel(image, camera.WorldToScreenPoint(new Vector3(-1f, 0.3f, -0.3f)));
+            Assert.True(Math.Abs(top.R - front.R) > 15, $"top {top} and front {front} of the box look the same");
+            // The sphere is shaded round: its lit upper-left side is brighter than its lower-right.
+            Raylib_cs.Color lit = Pixel(image, camera.WorldToScreenPoint(new Vector3(0.85f, 0.5f, -0.1f)));
+            Raylib_cs.Color shade = Pixel(image, camera.WorldToScreenPoint(new Vector3(1.2f, 0.15f, -0.15f)));
+            Assert.True(lit.B > shade.B + 15, $"sphere lit side {lit} not brighter than its shade {shade}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static MeshRenderer Add(MeshKind kind, Color color, Vector3 position, Vector3 scale, Vector3 euler = default)
+    {
+        var obj = new SceneObject(kind.ToString());
+        obj.Transform.Position = position;
+        obj.Transform.LocalScale = scale;
+        obj.Transform.EulerAngles = euler;
+        MeshRenderer renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Mesh = kind;
+        renderer.Material = new Material(kind.ToString(), color);
+        return renderer;
+    }
+
+    /// <summary>The pixel at a screen point (origin bottom left) of an image whose rows run top to bottom.</summary>
+    private static Raylib_cs.Color Pixel(Image image, Vector3 screen) =>
+        Raylib.GetImageColor(image, (int)screen.X, image.Height - 1 - (int)screen.Y);
+
+    private static void AssertHue(Raylib_cs.Color c, bool red)
+    {
+        bool isRed = c.R > c.B + 40;
+        bool isBlue = c.B > c.R + 40;
+        Assert.True(red ? isRed : isBlue, $"expected {(red ? "red" : "blue")}, got {c}");
+    }
+
+    private static float LuminanceVariance(Image image)
+    {
+        double sum = 0, sumSquares = 0;
+        int n = 0;
+        for (int y = 0; y < image.Height; y += 4)
+        {
+            for (int x = 0; x < image.Width; x += 4)
+            {
+                Raylib_cs.Color c = Raylib.GetImageColor(image, x, y);
+                double l = 0.299 * c.R + 0.587 * c.G + 0.114 * c.B;
+                sum += l;
+                sumSquares += l * l;
+                n++;
+            }
+        }
+        double mean = sum / n;
+        return (float)(sumSquares / n - mean * mean);
+    }
+}
