@@ -32,6 +32,7 @@ public sealed class GameLoop
     public void RunFrame(float unscaledDelta)
     {
         Time.BeginFrame(unscaledDelta);
+        EngineCore.Routines.BeginFrame();
         Lifecycle lifecycle = EngineCore.Lifecycle;
 
         Input?.Poll();

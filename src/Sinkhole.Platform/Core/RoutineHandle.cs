@@ -10,6 +10,7 @@ public sealed class RoutineHandle
     internal object? Wait;
     internal double SecondsLeft;
     internal bool IsInvoke;
+    internal bool SkipStep;
 
     internal RoutineHandle(Behaviour owner, IEnumerator body)
     {

@@ -19,6 +19,7 @@ internal sealed class RoutineScheduler
 
     private readonly List<RoutineHandle> _running = [];
     private bool _needsCompact;
+    private bool _frameBeforeStep;
 
     public int Count => _running.Count;
 
@@ -32,7 +33,12 @@ internal sealed class RoutineScheduler
         }
         Advance(handle);
         if (handle.IsRunning)
+        {
+            // Started earlier in this frame (first-frame, fixed-step or per-frame hooks): its first wait
+            // begins with the next frame, as it does for routines started while routines resume.
+            handle.SkipStep = _frameBeforeStep;
             _running.Add(handle);
+        }
         return handle;
     }
 
@@ -75,9 +81,13 @@ internal sealed class RoutineScheduler
         h.IsInvoke = true;
     }
 
+    /// <summary>Called by the frame loop as a frame begins, before any hook runs.</summary>
+    public void BeginFrame() => _frameBeforeStep = true;
+
     /// <summary>Resumes every routine whose wait is over (once per frame).</summary>
     public void Step(float deltaTime)
     {
+        _frameBeforeStep = false;
         int count = _running.Count;
         for (int i = 0; i < count; i++)
         {
@@ -87,6 +97,11 @@ internal sealed class RoutineScheduler
             if (!h.Owner.IsAlive)
             {
                 Stop(h);
+                continue;
+            }
+            if (h.SkipStep)
+            {
+                h.SkipStep = false;
                 continue;
             }
             if (Ready(h, deltaTime))
