@@ -1,0 +1,46 @@
+#!/usr/bin/env bash
+# Runs every test of the game. Installs what the tests need on a fresh Debian machine (an X server for the
+# window tests, ffmpeg for video, ALSA for the audio layer), then runs the suite under a virtual display.
+set -u
+cd "$(dirname "$0")/.."
+
+need=()
+command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
+command -v ffmpeg >/dev/null 2>&1 || need+=(ffmpeg)
+command -v fc-match >/dev/null 2>&1 || need+=(fontconfig)
+[ -e /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || need+=(fonts-dejavu-core)
+ldconfig -p 2>/dev/null | grep -q libasound.so.2 || need+=(libasound2)
+ldconfig -p 2>/dev/null | grep -q libGL.so.1 || need+=(libgl1 libgl1-mesa-dri)
+if [ ${#need[@]} -gt 0 ]; then
+  echo "Installing: ${need[*]}"
+  SUDO=""
+  [ "$(id -u)" -ne 0 ] && SUDO="sudo"
+  $SUDO apt-get update -qq >/dev/null 2>&1 || true
+  DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null 2>&1 \
+    || echo "warning: could not install ${need[*]}; tests that need them will skip"
+fi
+
+results="$(mktemp -d)"
+run=(dotnet test Sinkhole.sln -c Release --logger "trx;LogFileName=results.trx" --results-directory "$results")
+if command -v xvfb-run >/dev/null 2>&1; then
+  xvfb-run -a -s "-screen 0 1280x1024x24" "${run[@]}"
+else
+  "${run[@]}"
+fi
+status=$?
+
+python3 - "$results" "$status" <<'PY'
+import glob, re, sys
+passed = failed = 0
+for path in glob.glob(sys.argv[1] + "/**/*.trx", recursive=True):
+    text = open(path, encoding="utf-8").read()
+    m = re.search(r'<Counters [^>]*', text)
+    if m:
+        attrs = dict(re.findall(r'(\w+)="(\d+)"', m.group(0)))
+        passed += int(attrs.get("passed", 0))
+        failed += int(attrs.get("failed", 0)) + int(attrs.get("error", 0)) + int(attrs.get("timeout", 0))
+if passed == 0 and failed == 0 and sys.argv[2] != "0":
+    failed = 1  # the build itself failed
+print(f"{passed} passed, {failed} failed")
+sys.exit(1 if failed else 0)
+PY

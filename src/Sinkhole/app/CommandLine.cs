@@ -1,0 +1,120 @@
+using System.Globalization;
+
+namespace Sinkhole.App;
+
+/// <summary>Parses the game's options. Unknown options and bad values are errors with a message for the player.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: Sinkhole [options]
+          --data-dir DIR       where progress, settings and the log are kept (default: $XDG_DATA_HOME/sinkhole)
+          --seed N             seed the game's random numbers so a run can be replayed
+          --fullscreen         open the window full screen
+          --headless           no window and no drawing; fixed 1/60 s frames as fast as the machine allows
+          --frames N           stop after N frames
+          --runs N             stop once N runs have ended (won or lost)
+          --events             print one JSON object per line for every game event and scene load
+          --script FILE        replay timed pointer events from FILE (see README)
+          --autoplay           let the built-in player clear the stages
+          --level-order FILE   store FILE's text as the level order before the game starts
+          --print-prefs        at exit, print every stored setting as key<TAB>type<TAB>value
+          --screenshot FILE    write the window's picture as PNG when the game stops
+          --theme ID           force the first colour theme, "01" to "05"
+          --skip-title         open the game scene at once, without the title card
+          --help               show this text
+        """;
+
+    public static bool TryParse(IReadOnlyList<string> args, out GameOptions options, out string error)
+    {
+        options = new GameOptions();
+        error = "";
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--fullscreen": options.Fullscreen = true; break;
+                case "--headless": options.Headless = true; break;
+                case "--events": options.Events = true; break;
+                case "--autoplay": options.Autoplay = true; break;
+                case "--print-prefs": options.PrintPrefs = true; break;
+                case "--skip-title": options.SkipTitle = true; break;
+                case "--help" or "-h": options.ShowHelp = true; break;
+                case "--data-dir":
+                    if (!TryText(args, ref i, out string? dir, out error)) return false;
+                    options.DataDir = dir;
+                    break;
+                case "--script":
+                    if (!TryText(args, ref i, out string? script, out error)) return false;
+                    options.ScriptPath = script;
+                    break;
+                case "--level-order":
+                    if (!TryText(args, ref i, out string? order, out error)) return false;
+                    options.LevelOrderPath = order;
+                    break;
+                case "--screenshot":
+                    if (!TryText(args, ref i, out string? shot, out error)) return false;
+                    options.ScreenshotPath = shot;
+                    break;
+                case "--theme":
+                    if (!TryText(args, ref i, out string? theme, out error)) return false;
+                    if (theme is not ("01" or "02" or "03" or "04" or "05"))
+                    {
+                        error = $"--theme: '{theme}' is not one of 01, 02, 03, 04, 05";
+                        return false;
+                    }
+                    options.Theme = theme;
+                    break;
+                case "--seed":
+                    if (!TryInt(args, ref i, int.MinValue, out int seed, out error)) return false;
+                    options.Seed = seed;
+                    break;
+                case "--frames":
+                    if (!TryInt(args, ref i, 1, out int frames, out error)) return false;
+                    options.Frames = frames;
+                    break;
+                case "--runs":
+                    if (!TryInt(args, ref i, 1, out int runs, out error)) return false;
+                    options.Runs = runs;
+                    break;
+                default:
+                    error = $"unknown option '{arg}'";
+                    return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool TryText(IReadOnlyList<string> args, ref int i, out string? value, out string error)
+    {
+        string name = args[i];
+        if (i + 1 >= args.Count || args[i + 1].Length == 0 || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = null;
+            error = $"{name} needs a value";
+            return false;
+        }
+        value = args[++i];
+        error = "";
+        return true;
+    }
+
+    private static bool TryInt(IReadOnlyList<string> args, ref int i, int min, out int value, out string error)
+    {
+        value = 0;
+        string name = args[i];
+        if (i + 1 >= args.Count)
+        {
+            error = $"{name} needs a number";
+            return false;
+        }
+        string text = args[++i];
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) || value < min)
+        {
+            error = min > int.MinValue ? $"{name}: '{text}' is not a whole number of at least {min}" : $"{name}: '{text}' is not a whole number";
+            return false;
+        }
+        error = "";
+        return true;
+    }
+}

@@ -1,0 +1,92 @@
+using Sinkhole.Game;
+using Sinkhole.Platform.Core;
+using Sinkhole.Platform.Devices;
+using Sinkhole.Platform.Diagnostics;
+using Sinkhole.Platform.Hosting;
+using Sinkhole.Platform.Storage;
+using Sinkhole.Player;
+using Sinkhole.Scenes;
+
+namespace Sinkhole.App;
+
+/// <summary>Starts the game from parsed options: data directory, lock, settings, scenes, then the frame loop.</summary>
+public static class GameApp
+{
+    public static int Run(GameOptions options)
+    {
+        if (!DataDirectory.TryResolve(options.DataDir, out string dataDir, out string message))
+        {
+            Console.Error.WriteLine($"sinkhole: {message}");
+            return 2;
+        }
+        if (!InstanceLock.TryAcquire(dataDir, out InstanceLock? instanceLock, out message))
+        {
+            Console.Error.WriteLine($"sinkhole: {message}");
+            return 1;
+        }
+        using (instanceLock)
+        {
+            Log.OpenFile(Path.Combine(dataDir, "sinkhole.log"));
+            try
+            {
+                return RunGame(options, dataDir);
+            }
+            finally
+            {
+                Log.CloseFile();
+            }
+        }
+    }
+
+    private static int RunGame(GameOptions options, string dataDir)
+    {
+        string? levelOrder = null;
+        if (options.LevelOrderPath is not null)
+        {
+            try
+            {
+                levelOrder = File.ReadAllText(options.LevelOrderPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"sinkhole: --level-order: cannot read '{options.LevelOrderPath}': {e.Message}");
+                return 2;
+            }
+        }
+
+        ProcessState.Reset();
+        Prefs.OpenDirectory(dataDir);
+        if (options.Seed is int seed)
+            Rng.SetSeed(seed);
+        if (levelOrder is not null)
+            PlayerPrefsManager.SetLevelOrder(levelOrder);
+
+        var session = new GameSession(options);
+        GameScenes.Register();
+        SceneManager.SceneLoaded += session.OnSceneLoaded;
+
+        IPointerSource? pointer = null;
+        if (options.Autoplay)
+            pointer = new AutoPlayer();
+        else if (options.ScriptPath is not null)
+            pointer = ScriptedPointerSource.FromFile(options.ScriptPath);
+
+        var host = new HostOptions
+        {
+            Fullscreen = options.Fullscreen,
+            MaxFrames = options.Frames,
+            ShouldStop = () => session.ShouldStop,
+            ScreenshotPath = options.ScreenshotPath,
+            PointerSource = pointer,
+            Started = () => SceneManager.LoadSceneNow(options.SkipTitle ? SceneNames.Game : SceneNames.Startup),
+        };
+        int code = options.Headless ? GameHost.RunHeadless(host) : GameHost.RunWindowed(host);
+
+        if (options.PrintPrefs)
+        {
+            foreach (SettingEntry entry in Prefs.Entries)
+                Console.WriteLine($"{entry.Key}\t{entry.TypeName}\t{entry.ValueText}");
+        }
+        return code;
+    }
+}

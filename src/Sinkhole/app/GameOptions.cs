@@ -1,0 +1,23 @@
+namespace Sinkhole.App;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class GameOptions
+{
+    public string? DataDir { get; set; }
+    public int? Seed { get; set; }
+    public bool Fullscreen { get; set; }
+    public bool Headless { get; set; }
+    public int? Frames { get; set; }
+    public int? Runs { get; set; }
+    public bool Events { get; set; }
+    public string? ScriptPath { get; set; }
+    public bool Autoplay { get; set; }
+    public string? LevelOrderPath { get; set; }
+    public bool PrintPrefs { get; set; }
+    public string? ScreenshotPath { get; set; }
+    /// <summary>A theme id "01" to "05" forced for the first theme of the process.</summary>
+    public string? Theme { get; set; }
+    /// <summary>Skip the title scene and open "Game" at once (tools and tests).</summary>
+    public bool SkipTitle { get; set; }
+    public bool ShowHelp { get; set; }
+}

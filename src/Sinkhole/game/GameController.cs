@@ -1,0 +1,191 @@
+using System.Numerics;
+using Sinkhole.Motion;
+using Sinkhole.Platform.Content;
+using Sinkhole.Platform.Core;
+using Sinkhole.Platform.Devices;
+using Sinkhole.Platform.Rendering;
+using Sinkhole.Player;
+using Sinkhole.UI;
+
+namespace Sinkhole.Game;
+
+/// <summary>
+/// Owns a run: builds every stage of the level's entry on its own platform, starts them one after another, and
+/// decides stage win, run win and loss for every object that drops into the fall detector.
+/// </summary>
+public sealed class GameController : Behaviour
+{
+    public const float LevelGap = 14.174f;
+    public const string FallbackStage = "1-1";
+
+    public static GameController? instance;
+    /// <summary>True while the fail vibration may still fire in this attempt.</summary>
+    public static bool vibrateFlag;
+    /// <summary>The current stage of the run, from 0; survives scene loads.</summary>
+    public static int GameIndex;
+
+    public event Action? onGameStarted;
+    public event Action? onGameWin;
+    public event Action? onGameOver;
+    public event SendLevel? onNewGame;
+    public event SendLevel? onNextLevel;
+    public event SendGameObject? onObjectFallen;
+
+    public ParticleBurst? confetti;
+    public Template? platformTemplate;
+    public Transform? platformHolder;
+    public ObjectDetector? detector;
+    public SceneObject[] levels = [];
+    public string[] levelNames = [];
+
+    private string _levelString = "";
+    private Level? _level;
+    private bool _newGame;
+
+    static GameController() => ProcessState.Register(ResetStatics);
+
+    /// <summary>The current stage, once the run has started.</summary>
+    public Level? CurrentLevel => _level;
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        GC.Collect();
+        Time.TargetFrameRate = 60;
+        Time.VSyncCount = 0;
+        Input.MultiTouchEnabled = false;
+        _newGame = true;
+    }
+
+    protected override void OnStart()
+    {
+        _levelString = GameDataManager.instance!.GetLevelData(GameConfig.LevelToOpen);
+        buildLevels();
+        startLevel();
+        if (detector is not null)
+            detector.onObjectTriggerEnter += objectFallen;
+        vibrateFlag = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
+    private void buildLevels()
+    {
+        levelNames = _levelString.Split(',');
+        levels = new SceneObject[levelNames.Length];
+        for (int i = 0; i < levelNames.Length; i++)
+        {
+            string text = TextResources.Load("Levels/" + levelNames[i]) ?? TextResources.Load("Levels/" + FallbackStage) ?? "";
+            SceneObject copy = Objects.Instantiate(platformTemplate!, platformHolder);
+            copy.Transform.LocalScale = Vector3.One;
+            copy.Transform.LocalPosition = Vector3.Zero;
+            copy.Transform.LocalPosition += new Vector3(0f, 0f, LevelGap * i);
+
+            Platform platform = copy.GetComponent<Platform>()!;
+            Level stage = platform.level!;
+            stage.stageName = levelNames[i];
+            stage.GenerateLevelWithCSV(text);
+            stage.platform = platform;
+            platform.setStart();
+            platform.setEnd();
+            levels[i] = stage.SceneObject;
+        }
+    }
+
+    /// <summary>Makes stage <see cref="GameIndex"/> current; it is announced one frame later.</summary>
+    public void startLevel()
+    {
+        _level = levels[GameIndex].GetComponent<Level>();
+        MovesManager.instance!.executeWithDelay(sendGameSignal);
+        _level!.enableLevel();
+    }
+
+    private void sendGameSignal()
+    {
+        if (_newGame)
+            onNewGame?.Invoke(_level!);
+        else
+            onNextLevel?.Invoke(_level!);
+        _newGame = false;
+    }
+
+    public void startGame() => onGameStarted?.Invoke();
+
+    /// <summary>Raised by the hole controller on the first accepted press of a run.</summary>
+    public void raiseGameStarted() => onGameStarted?.Invoke();
+
+    /// <summary>Whether anything listens to <see cref="onGameStarted"/>.</summary>
+    public bool HasGameStartedSubscribers => onGameStarted is not null;
+
+    private void objectFallen(SceneObject obj)
+    {
+        if (!SceneObject.IsAlive(obj) || _level is null || !_level.IsAlive)
+            return;
+        _level.brickFallen(obj.GetComponent<Block>());
+        int layer = obj.Layer;
+        if (Layers.IsKill(layer))
+        {
+            if (_level.killBricks.Count == 0)
+            {
+                if (GameIndex + 1 == levels.Length)
+                    gameWin();
+                else
+                    levelWin();
+            }
+            onObjectFallen?.Invoke(obj);
+        }
+        else if (Layers.IsSave(layer))
+        {
+            onGameOver?.Invoke();
+            if (SoundManager.IsVibrateOn && vibrateFlag)
+            {
+                vibrateFlag = false;
+                SoundManager.Instance?.PlayFailClip();
+                Vibration.Vibrate();
+            }
+        }
+        obj.Layer = Layers.Fallen;
+        Objects.Destroy(obj);
+    }
+
+    public void levelWin()
+    {
+        GameIndex++;
+        MovesManager.instance!.executeWithDelay(startLevel);
+    }
+
+    private void gameWin()
+    {
+        GameConfig.LevelToOpen++;
+        PlayerPrefsManager.OnLevelEnd(GameConfig.LevelToOpen);
+        GameIndex = 0;
+        confetti?.Play();
+        SoundManager.Instance?.PlayWinSound();
+        onGameWin?.Invoke();
+    }
+
+    /// <summary>Resumes the current stage after a loss (the save-me offer).</summary>
+    public void continueGame()
+    {
+        vibrateFlag = true;
+        Drone.instance?.ResetCamera();
+        PlayerController.Instance?.enableInput();
+    }
+
+    public void restartGame()
+    {
+        GameIndex = 0;
+        SceneManager.LoadScene(SceneNames.Game);
+    }
+
+    private static void ResetStatics()
+    {
+        instance = null;
+        vibrateFlag = false;
+        GameIndex = 0;
+    }
+}

@@ -1,0 +1,47 @@
+using Sinkhole.Platform.Core;
+
+namespace Sinkhole.Game;
+
+/// <summary>One stage's floor, walls and doors; its markers bound where the hole may go.</summary>
+public sealed class Platform : Behaviour
+{
+    public float horizontalLimit;
+    public float verticalLimit;
+
+    public Level? level;
+    public SceneObject? frontBlock;
+    public SceneObject? backBlock;
+
+    /// <summary>Middle of the playing area.</summary>
+    public Transform? center;
+    /// <summary>A point on the playing area's right edge.</summary>
+    public Transform? right;
+    /// <summary>A point on the playing area's far edge.</summary>
+    public Transform? top;
+
+    public void calculateLimits()
+    {
+        horizontalLimit = right!.Position.X - center!.Position.X;
+        verticalLimit = top!.Position.Z - center.Position.Z;
+    }
+
+    public void calculateLimits(float playerRange)
+    {
+        calculateLimits();
+        horizontalLimit -= playerRange;
+        verticalLimit -= playerRange;
+    }
+
+    public void setStart() => ShowDoors();
+
+    public void setEnd() => ShowDoors();
+
+    /// <summary>Doors never open in this game.</summary>
+    public void openGate() { }
+
+    private void ShowDoors()
+    {
+        frontBlock?.SetActive(true);
+        backBlock?.SetActive(true);
+    }
+}

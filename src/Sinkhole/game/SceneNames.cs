@@ -1,0 +1,7 @@
+namespace Sinkhole.Game;
+
+public static class SceneNames
+{
+    public const string Game = "Game";
+    public const string Startup = "Startup";
+}

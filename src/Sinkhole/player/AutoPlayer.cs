@@ -1,0 +1,165 @@
+using System.Numerics;
+using Sinkhole.Game;
+using Sinkhole.Platform.Devices;
+using Sinkhole.Platform.Rendering;
+using Sinkhole.Scenes;
+
+namespace Sinkhole.Player;
+
+/// <summary>
+/// A built-in player that drives the real pointer path: it presses, drags and lifts like a finger, steering the
+/// hole to the nearest target it can reach while keeping the suction field clear of forbidden blocks.
+/// </summary>
+public sealed class AutoPlayer : IPointerSource
+{
+    /// <summary>How fast the hole is steered, in world units per second.</summary>
+    public const float HoleSpeed = 2.2f;
+    /// <summary>Extra clearance between the suction field and a forbidden block.</summary>
+    public const float Margin = 0.07f;
+    /// <summary>How long to wait under a target before trying another.</summary>
+    public const float Patience = 3f;
+
+    private const float Frame = 1f / 60f;
+
+    private readonly RouteGrid _grid = new();
+    private readonly Dictionary<Block, float> _tried = [];
+    private bool _down;
+    private int _pressCooldown;
+    private Vector2 _pointer;
+    private Block? _target;
+    private float _targetTime;
+    private Vector2 _goal;
+
+    public Vector2 PointerPosition => _pointer;
+
+    public void Sample(double time, List<PointerContact> contacts)
+    {
+        if (_pointer == Vector2.Zero)
+            _pointer = ScreenCentre();
+        PlayerController? player = PlayerController.Instance;
+        Level? level = GameController.instance?.CurrentLevel;
+        Camera? camera = Camera.Main;
+        if (player is null || level is null || level.platform is null || camera is null || !player.InputEnabled || player.hole is null)
+        {
+            _down = false;
+            _target = null;
+            return;
+        }
+        if (!_down)
+        {
+            // Lift, then press again on a later frame, back in the middle of the screen.
+            if (_pressCooldown-- > 0)
+                return;
+            _pointer = ScreenCentre();
+            _down = true;
+            contacts.Add(new PointerContact(0, _pointer));
+            return;
+        }
+
+        Vector2 hole = Flat(player.hole.Position);
+        Vector2 step = Steer(level, hole) - hole;
+        float max = HoleSpeed * Frame;
+        if (step.Length() > max)
+            step = Vector2.Normalize(step) * max;
+        Vector2 pixels = PixelsFor(camera, step);
+        Vector2 next = _pointer + pixels;
+        if (!OnScreen(next))
+        {
+            _down = false;
+            _pressCooldown = 2;
+            return;
+        }
+        _pointer = next;
+        contacts.Add(new PointerContact(0, _pointer));
+    }
+
+    private Vector2 Steer(Level level, Vector2 hole)
+    {
+        Game.Platform platform = level.platform!;
+        Vector2 center = Flat(platform.center!.Position);
+        _grid.Reset(center, platform.horizontalLimit, platform.verticalLimit);
+        foreach (Block b in level.saveBricks)
+        {
+            if (!b.IsAlive || b.Transform.Position.Y < -0.05f)
+                continue;
+            _grid.Block(Flat(b.Transform.Position), HoleRig.FieldRadius + Extent(b) + Margin);
+        }
+
+        if (_target is null || !_target.IsAlive || !level.killBricks.Contains(_target) || _targetTime > Patience)
+        {
+            if (_target is not null && _target.IsAlive)
+                _tried[_target] = _tried.GetValueOrDefault(_target) + 1f;
+            _target = PickTarget(level, hole, center, platform);
+            _targetTime = 0f;
+        }
+        if (_target is null)
+            return hole;
+        _targetTime += Frame;
+        _goal = Clamp(Flat(_target.Transform.Position), center, platform);
+        if (Vector2.Distance(hole, _goal) < 0.04f)
+        {
+            // Circle a little under the target so anything wedged gets shaken loose.
+            float a = _targetTime * 9f;
+            return _goal + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.06f;
+        }
+        return _grid.TryNextWaypoint(hole, _goal, out Vector2 waypoint, out _) ? waypoint : hole;
+    }
+
+    private Block? PickTarget(Level level, Vector2 hole, Vector2 center, Game.Platform platform)
+    {
+        Block? best = null;
+        float bestScore = float.MaxValue;
+        foreach (Block b in level.killBricks)
+        {
+            if (!b.IsAlive || b.Transform.Position.Y < -0.05f)
+                continue;
+            Vector2 goal = Clamp(Flat(b.Transform.Position), center, platform);
+            if (!_grid.TryNextWaypoint(hole, goal, out _, out float length))
+                length = 50f; // unreachable for now: last resort, maybe the way opens up
+            float score = length + 4f * _tried.GetValueOrDefault(b) - 0.5f * b.Transform.Position.Y;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+        return best;
+    }
+
+    private static float Extent(Block b)
+    {
+        Vector3 s = b.Transform.LossyScale;
+        return 0.5f * MathF.Max(s.X, s.Z);
+    }
+
+    private static Vector2 Clamp(Vector2 p, Vector2 center, Game.Platform platform) => new(
+        Math.Clamp(p.X, center.X - platform.horizontalLimit, center.X + platform.horizontalLimit),
+        Math.Clamp(p.Y, center.Y - platform.verticalLimit, center.Y + platform.verticalLimit));
+
+    /// <summary>
+    /// The pointer move (window pixels, y down) that moves the hole by <paramref name="worldStep"/>: the hole moves by
+    /// 0.8 / screen height times the pixel move, taken as viewport units at the touch depth, projected on the ground.
+    /// </summary>
+    private static Vector2 PixelsFor(Camera camera, Vector2 worldStep)
+    {
+        float d = PlayerController.TouchDepth;
+        Vector3 o = camera.ViewportToWorldPoint(new Vector3(0f, 0f, d));
+        Vector3 wv = camera.ViewportToWorldPoint(new Vector3(1f, 0f, d)) - o;
+        Vector3 hv = camera.ViewportToWorldPoint(new Vector3(0f, 1f, d)) - o;
+        float k = PlayerController.TouchConstant / Screen.Height;
+        // Solve k * (dx * wv + dy * hv) = step on the ground plane (dy upwards).
+        float a = k * wv.X, b = k * hv.X, c = k * wv.Z, e = k * hv.Z;
+        float det = a * e - b * c;
+        if (MathF.Abs(det) < 1e-9f)
+            return Vector2.Zero;
+        float dx = (worldStep.X * e - b * worldStep.Y) / det;
+        float dy = (a * worldStep.Y - c * worldStep.X) / det;
+        return new Vector2(dx, -dy);
+    }
+
+    private static bool OnScreen(Vector2 p) => p.X >= 4f && p.Y >= 4f && p.X <= Screen.Width - 4f && p.Y <= Screen.Height - 4f;
+
+    private static Vector2 ScreenCentre() => new(Screen.Width * 0.5f, Screen.Height * 0.6f);
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Sinkhole.Game;
+using Sinkhole.Motion;
+using Sinkhole.Platform.Core;
+using Sinkhole.Platform.Devices;
+using Sinkhole.Platform.Physics;
+using Sinkhole.Platform.Rendering;
+using Sinkhole.Player;
+using Sinkhole.UI;
+
+namespace Sinkhole.Scenes;
+
+/// <summary>The scene "Game": camera rig, the row of stages, the hole, water, confetti and the managers.</summary>
+public static class GameScene
+{
+    /// <summary>The camera looks down at the stage at this angle below the horizon.</summary>
+    public const float CameraPitch = 52f;
+    public const float CameraFieldOfView = 60f;
+
+    public static readonly Color Sky = Color.FromBytes(0xBF, 0xE6, 0xFA);
+
+    public static void Build()
+    {
+        CollisionMatrix.Apply(PhysicsWorld.Current);
+
+        new SceneObject("GameDataManager").AddComponent<GameDataManager>();
+        new SceneObject("MovesManager").AddComponent<MovesManager>();
+        BuildSoundManager();
+
+        SceneObject cameraObject = new("Main Camera");
+        cameraObject.Transform.Position = Drone.FlyOffset;
+        cameraObject.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, CameraPitch * (MathF.PI / 180f));
+        Camera camera = cameraObject.AddComponent<Camera>(c =>
+        {
+            c.FieldOfView = CameraFieldOfView;
+            c.BackgroundColor = Sky;
+        });
+        Camera.Main = camera;
+        ParticleBurst confetti = BuildConfetti(cameraObject.Transform);
+
+        new SceneObject("Drone").AddComponent<Drone>(d => d.camera = cameraObject);
+
+        BuildWater();
+
+        Template[] shapes = BlockTemplates.Create();
+        Template platform = PlatformTemplate.Create(shapes);
+        SceneObject holder = new("Platforms");
+        HoleRig hole = HoleRig.Create(null);
+
+        new SceneObject("GameController").AddComponent<GameController>(g =>
+        {
+            g.platformTemplate = platform;
+            g.platformHolder = holder.Transform;
+            g.detector = hole.FallDetector;
+            g.confetti = confetti;
+        });
+        new SceneObject("PlayerController").AddComponent<PlayerController>(p =>
+        {
+            p.hole = hole.Hole.Transform;
+            p.right = hole.RimMarker;
+            p.gravityDetector = hole.SuctionDetector;
+        });
+    }
+
+    private static void BuildSoundManager()
+    {
+        var obj = new SceneObject("SoundManager");
+        AudioSource source = obj.AddComponent<AudioSource>();
+        obj.AddComponent<SoundManager>(s =>
+        {
+            s.audioSource = source;
+            s.winClip = AudioClip.Load("Sounds/win");
+            s.failClip = AudioClip.Load("Sounds/fail");
+        });
+    }
+
+    private static ParticleBurst BuildConfetti(Transform camera)
+    {
+        var obj = new SceneObject("Confetti", camera);
+        obj.Transform.LocalPosition = new Vector3(0f, -0.6f, 2.2f);
+        return obj.AddComponent<ParticleBurst>();
+    }
+
+    private static void BuildWater()
+    {
+        var water = new SceneObject("Water");
+        water.Layer = Layers.Scenery;
+        water.Transform.LocalPosition = new Vector3(0f, -0.9f, 300f);
+        water.Transform.LocalScale = new Vector3(120f, 1f, 700f);
+        water.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshKind.Quad;
+            r.Material = SlotMaterials.Water;
+        });
+    }
+}

@@ -1,0 +1,14 @@
+using Sinkhole.Game;
+using Sinkhole.Platform.Core;
+
+namespace Sinkhole.Scenes;
+
+/// <summary>The build's scene list. "Game" is index 0 so the next-level path skips the title.</summary>
+public static class GameScenes
+{
+    public static void Register()
+    {
+        SceneManager.Register(SceneNames.Game, 0, GameScene.Build);
+        SceneManager.Register(SceneNames.Startup, 1, StartupScene.Build);
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Sinkhole.Game;
+using Sinkhole.Platform.Core;
+using Sinkhole.Platform.Physics;
+using Sinkhole.Platform.Rendering;
+using Sinkhole.UI;
+
+namespace Sinkhole.Scenes;
+
+/// <summary>
+/// The hole and everything that travels with it: the dark opening and its rim, a floor with a real opening that
+/// blocks inside the suction field stand on (they pass through the platform floor), the suction field, and the
+/// fall detector below.
+/// </summary>
+public sealed class HoleRig
+{
+    public const float Radius = 0.3f;
+    public const float RimWidth = 0.045f;
+    public const float FieldRadius = 0.42f;
+    public const float FieldHeight = 0.8f;
+    /// <summary>Sides of the polygon that approximates the round opening in the travelling floor.</summary>
+    public const int OpeningSides = 16;
+    public const float HoleFloorOuterRadius = 1.1f;
+
+    public required SceneObject Hole { get; init; }
+    public required Transform RimMarker { get; init; }
+    public required ObjectDetector SuctionDetector { get; init; }
+    public required ObjectDetector FallDetector { get; init; }
+
+    public static HoleRig Create(Transform? parent)
+    {
+        SceneObject hole = SceneParts.Empty("Hole", parent, new Vector3(0f, 0f, -PlayerControllerOffset));
+        Transform t = hole.Transform;
+
+        SceneParts.Drawn("Opening", t, MeshKind.Disc, new Vector3(0f, 0.002f, 0f), new Vector3(2f * Radius, 1f, 2f * Radius), ObjectColor.HoleColor);
+        SceneObject rim = SceneParts.Drawn("Rim", t, MeshKind.Ring, new Vector3(0f, 0.003f, 0f),
+            new Vector3(2f * (Radius + RimWidth), 1f, 2f * (Radius + RimWidth)), ObjectColor.DoorColor);
+        rim.GetComponent<MeshRenderer>()!.RingInner = Radius / (Radius + RimWidth);
+        SceneObject marker = SceneParts.Empty("RimMarker", t, new Vector3(Radius, 0f, 0f));
+
+        BuildOpeningFloor(t);
+
+        SceneObject field = SceneParts.Empty("SuctionField", t, new Vector3(0f, 0f, 0f));
+        field.Layer = Layers.HoleTriggers;
+        field.AddComponent<CylinderCollider>(c =>
+        {
+            c.Radius = FieldRadius;
+            c.Height = FieldHeight;
+            c.IsTrigger = true;
+        });
+        field.AddComponent<Gravity>();
+        ObjectDetector suction = field.AddComponent<ObjectDetector>();
+
+        SceneObject fall = SceneParts.Empty("FallDetector", t, new Vector3(0f, -0.75f, 0f));
+        fall.Layer = Layers.HoleTriggers;
+        fall.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(1.4f, 0.3f, 1.4f);
+            c.IsTrigger = true;
+        });
+        ObjectDetector detector = fall.AddComponent<ObjectDetector>();
+
+        return new HoleRig { Hole = hole, RimMarker = marker.Transform, SuctionDetector = suction, FallDetector = detector };
+    }
+
+    private const float PlayerControllerOffset = 0.8414438f;
+
+    /// <summary>A ring of boxes around a polygonal opening whose inner faces sit at the hole's radius.</summary>
+    private static void BuildOpeningFloor(Transform hole)
+    {
+        SceneObject ring = SceneParts.Empty("OpeningFloor", hole, Vector3.Zero);
+        ring.Layer = Layers.HoleFloor;
+        float depth = HoleFloorOuterRadius - Radius;
+        float thickness = 0.3f;
+        // Wide enough that neighbours overlap at the outer edge, so nothing slips between them.
+        float width = 2f * HoleFloorOuterRadius * MathF.Tan(MathF.PI / OpeningSides) * 1.05f;
+        for (int i = 0; i < OpeningSides; i++)
+        {
+            float angle = i * (2f * MathF.PI / OpeningSides);
+            var dir = new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle));
+            var part = new SceneObject($"Segment{i}", ring.Transform);
+            part.Layer = Layers.HoleFloor;
+            part.Transform.LocalPosition = dir * (Radius + depth / 2f) + new Vector3(0f, -thickness / 2f, 0f);
+            part.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle);
+            part.AddComponent<BoxCollider>(c => c.Size = new Vector3(width, thickness, depth));
+        }
+    }
+}

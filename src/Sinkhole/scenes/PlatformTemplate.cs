@@ -1,0 +1,59 @@
+using System.Numerics;
+using Sinkhole.Game;
+using Sinkhole.Platform.Core;
+using Sinkhole.UI;
+using static Sinkhole.Scenes.PlatformLayout;
+
+namespace Sinkhole.Scenes;
+
+/// <summary>
+/// One stage's platform: a floor that only resting blocks stand on, side walls, the two doors, the limit markers,
+/// and the stage holder with its stage object.
+/// </summary>
+public static class PlatformTemplate
+{
+    public static Template Create(Template[] shapes)
+    {
+        var template = new Template("Platform");
+        SceneObject root = template.Root;
+        Transform t = root.Transform;
+        float depth = FarZ - NearZ;
+        float outerWidth = 2f * (HalfWidth + WallThickness);
+
+        SceneParts.SolidBox("Floor", t, new Vector3(0f, -FloorThickness / 2f, CenterZ),
+            new Vector3(outerWidth, FloorThickness, depth + 2f * WallThickness), ObjectColor.LightColor, Layers.PlatformFloor);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            SceneParts.SolidBox(side < 0 ? "WallLeft" : "WallRight", t,
+                new Vector3(side * (HalfWidth + WallThickness / 2f), WallHeight / 2f, CenterZ),
+                new Vector3(WallThickness, WallHeight, depth), ObjectColor.DarkColor, Layers.PlatformWalls);
+        }
+        SceneObject front = SceneParts.SolidBox("FrontBlock", t, new Vector3(0f, DoorHeight / 2f, NearZ - WallThickness / 2f),
+            new Vector3(outerWidth, DoorHeight, WallThickness), ObjectColor.DoorColor, Layers.PlatformWalls);
+        SceneObject back = SceneParts.SolidBox("BackBlock", t, new Vector3(0f, DoorHeight / 2f, FarZ + WallThickness / 2f),
+            new Vector3(outerWidth, DoorHeight, WallThickness), ObjectColor.DoorColor, Layers.PlatformWalls);
+        front.SetActive(false);
+        back.SetActive(false);
+
+        SceneObject center = SceneParts.Empty("Center", t, new Vector3(0f, 0f, CenterZ));
+        SceneObject right = SceneParts.Empty("Right", t, new Vector3(HalfWidth, 0f, CenterZ));
+        SceneObject top = SceneParts.Empty("Top", t, new Vector3(0f, 0f, FarZ));
+
+        SceneObject holder = SceneParts.Empty("StageHolder", t, Vector3.Zero);
+        SceneObject stageObject = SceneParts.Empty("Stage", holder.Transform, Vector3.Zero);
+        Level level = stageObject.AddComponent<Level>(l => l.shapes = [.. shapes]);
+        // Shown by the game controller when the stage starts; blocks are built while it is active.
+        _ = level;
+
+        root.AddComponent<Game.Platform>(p =>
+        {
+            p.level = level;
+            p.frontBlock = front;
+            p.backBlock = back;
+            p.center = center.Transform;
+            p.right = right.Transform;
+            p.top = top.Transform;
+        });
+        return template;
+    }
+}
