@@ -14,7 +14,7 @@ namespace Sinkhole.Scenes;
 public static class GameScene
 {
     /// <summary>The camera looks down at the stage at this angle below the horizon.</summary>
-    public const float CameraPitch = 52f;
+    public const float CameraPitch = 50f;
     public const float CameraFieldOfView = 60f;
 
     public static readonly Color Sky = Color.FromBytes(0xBF, 0xE6, 0xFA);

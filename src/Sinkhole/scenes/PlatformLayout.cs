@@ -4,7 +4,7 @@ namespace Sinkhole.Scenes;
 public static class PlatformLayout
 {
     /// <summary>Inner half width of the playing area along x.</summary>
-    public const float HalfWidth = 1.1f;
+    public const float HalfWidth = 1.0f;
     /// <summary>Near and far inner edges of the playing area along z.</summary>
     public const float NearZ = -1.4f;
     public const float FarZ = 2.0f;
