@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Sinkhole.Tools.LevelChecker;
+
+/// <summary>
+/// Plays one stage in its own headless game process with the built-in player, as a run of that single stage,
+/// and reads the game's event lines to see whether every target fell and no forbidden block did.
+/// </summary>
+public sealed class StagePlayer(string gameDll, double limitSeconds)
+{
+    public StageResult Play(string name, int blocks, int targets, int forbidden)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "sinkhole-check-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string order = Path.Combine(dir, "order.txt");
+            File.WriteAllText(order, "x|" + name);
+            int frames = (int)((limitSeconds + 2) * 60);
+            var start = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (string arg in new[]
+            {
+                gameDll, "--headless", "--autoplay", "--events", "--runs", "1", "--skip-title", "--seed", "1",
+                "--level-order", order, "--data-dir", Path.Combine(dir, "data"), "--frames", frames.ToString(),
+            })
+                start.ArgumentList.Add(arg);
+            using var process = Process.Start(start)!;
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginErrorReadLine();
+            double? begin = null, won = null;
+            bool lost = false;
+            int sunk = 0;
+            string? line;
+            while ((line = process.StandardOutput.ReadLine()) is not null)
+            {
+                if (!line.StartsWith('{'))
+                    continue;
+                using JsonDocument doc = JsonDocument.Parse(line);
+                JsonElement e = doc.RootElement;
+                double time = e.GetProperty("time").GetDouble();
+                switch (e.GetProperty("event").GetString())
+                {
+                    case "onNewGame": begin ??= time; break;
+                    case "onObjectFallen": sunk++; break;
+                    case "onGameWin": won ??= time; break;
+                    case "onGameOver": lost = true; break;
+                }
+            }
+            process.WaitForExit();
+            double? seconds = won is not null && begin is not null ? won - begin : null;
+            string note = process.ExitCode != 0 ? $"exit code {process.ExitCode}" : "";
+            return new StageResult(name, blocks, targets, forbidden, won is not null, lost, seconds, sunk, note);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}
