@@ -14,8 +14,9 @@ public sealed class AutoPlayer : IPointerSource
 {
     /// <summary>How fast the hole is steered, in world units per second.</summary>
     public const float HoleSpeed = 2.2f;
-    /// <summary>Extra clearance between the suction field and a forbidden block.</summary>
-    public const float Margin = 0.07f;
+    /// <summary>Clearances between the suction field and a forbidden block, tried in turn until a target can be reached:
+    /// a field brushing past a forbidden block pulls it only weakly, so a tight squeeze beats standing still.</summary>
+    private static readonly float[] Margins = [0.05f, 0f, -0.06f];
     /// <summary>How long to wait under a target before trying another.</summary>
     public const float Patience = 3f;
 
@@ -77,12 +78,12 @@ public sealed class AutoPlayer : IPointerSource
     {
         Game.Platform platform = level.platform!;
         Vector2 center = Flat(platform.center!.Position);
-        _grid.Reset(center, platform.horizontalLimit, platform.verticalLimit);
-        foreach (Block b in level.saveBricks)
+        foreach (float margin in Margins)
         {
-            if (!b.IsAlive || b.Transform.Position.Y < -0.05f)
-                continue;
-            _grid.Block(Flat(b.Transform.Position), HoleRig.FieldRadius + Extent(b) + Margin);
+            BlockForbidden(level, center, platform, margin);
+            _grid.Flood(hole);
+            if (AnyReachable(level, center, platform))
+                break;
         }
 
         if (_target is null || !_target.IsAlive || !level.killBricks.Contains(_target) || _targetTime > Patience)
@@ -102,7 +103,29 @@ public sealed class AutoPlayer : IPointerSource
             float a = _targetTime * 9f;
             return _goal + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.06f;
         }
-        return _grid.TryNextWaypoint(hole, _goal, out Vector2 waypoint, out _) ? waypoint : hole;
+        return _grid.TryRoute(_goal, out Vector2 waypoint, out _) ? waypoint : hole;
+    }
+
+    private void BlockForbidden(Level level, Vector2 center, Game.Platform platform, float margin)
+    {
+        _grid.Reset(center, platform.horizontalLimit, platform.verticalLimit);
+        foreach (Block b in level.saveBricks)
+        {
+            if (!b.IsAlive || b.Transform.Position.Y < -0.05f)
+                continue;
+            _grid.Block(Flat(b.Transform.Position), HoleRig.FieldRadius + Extent(b) + margin);
+        }
+    }
+
+    private bool AnyReachable(Level level, Vector2 center, Game.Platform platform)
+    {
+        foreach (Block b in level.killBricks)
+        {
+            if (b.IsAlive && b.Transform.Position.Y > -0.05f
+                && _grid.TryRoute(Clamp(Flat(b.Transform.Position), center, platform), out _, out _))
+                return true;
+        }
+        return false;
     }
 
     private Block? PickTarget(Level level, Vector2 hole, Vector2 center, Game.Platform platform)
@@ -114,7 +137,7 @@ public sealed class AutoPlayer : IPointerSource
             if (!b.IsAlive || b.Transform.Position.Y < -0.05f)
                 continue;
             Vector2 goal = Clamp(Flat(b.Transform.Position), center, platform);
-            if (!_grid.TryNextWaypoint(hole, goal, out _, out float length))
+            if (!_grid.TryRoute(goal, out _, out float length))
                 length = 50f; // unreachable for now: last resort, maybe the way opens up
             float score = length + 4f * _tried.GetValueOrDefault(b) - 0.5f * b.Transform.Position.Y;
             if (score < bestScore)

@@ -17,6 +17,7 @@ internal sealed class RouteGrid
     private float[] _cost = [];
     private int[] _from = [];
     private readonly PriorityQueue<int, float> _open = new();
+    private int _start;
 
     public void Reset(Vector2 center, float halfX, float halfZ)
     {
@@ -50,27 +51,23 @@ internal sealed class RouteGrid
     public bool IsBlocked(Vector2 point) => _blocked[IndexOf(point)];
 
     /// <summary>
-    /// Searches from <paramref name="start"/> (which may itself be blocked: the way out is allowed) to
-    /// <paramref name="goal"/>; gives the first point to head for, or false when the goal cannot be reached.
+    /// Finds the shortest ways from <paramref name="start"/> to every cell (the start may itself be blocked: the way
+    /// out is allowed). Ask <see cref="TryRoute"/> afterwards for any goal.
     /// </summary>
-    public bool TryNextWaypoint(Vector2 start, Vector2 goal, out Vector2 waypoint, out float length)
+    public void Flood(Vector2 start)
     {
-        waypoint = goal;
-        length = 0f;
         int s = IndexOf(start);
-        int g = IndexOf(goal);
-        if (_blocked[g])
-            return false;
+        _start = s;
         int n = _width * _height;
         Array.Fill(_cost, float.MaxValue, 0, n);
         _open.Clear();
         _cost[s] = 0f;
         _from[s] = -1;
-        _open.Enqueue(s, Heuristic(s, g));
-        while (_open.TryDequeue(out int current, out _))
+        _open.Enqueue(s, 0f);
+        while (_open.TryDequeue(out int current, out float queued))
         {
-            if (current == g)
-                break;
+            if (queued > _cost[current])
+                continue;
             int cx = current % _width;
             int cy = current / _width;
             for (int dy = -1; dy <= 1; dy++)
@@ -84,30 +81,36 @@ internal sealed class RouteGrid
                     if (nx < 0 || ny < 0 || nx >= _width || ny >= _height)
                         continue;
                     int next = ny * _width + nx;
-                    // Leaving a blocked start is allowed, entering blocked cells is not.
-                    if (_blocked[next] && !_blocked[current])
+                    // Leaving a blocked start is allowed (moving away from it), entering blocked cells is not.
+                    if (_blocked[next] && (!_blocked[current] || !Closer(next, current, s)))
                         continue;
-                    if (_blocked[next] && _blocked[current] && !Closer(next, current, s))
-                        continue;
-                    float step = dx != 0 && dy != 0 ? 1.4142f : 1f;
-                    float cost = _cost[current] + step;
+                    float cost = _cost[current] + (dx != 0 && dy != 0 ? 1.4142f : 1f);
                     if (cost >= _cost[next])
                         continue;
                     _cost[next] = cost;
                     _from[next] = current;
-                    _open.Enqueue(next, cost + Heuristic(next, g));
+                    _open.Enqueue(next, cost);
                 }
             }
         }
-        if (_cost[g] == float.MaxValue)
+    }
+
+    /// <summary>After <see cref="Flood"/>: the first point to head for on the way to <paramref name="goal"/>, or false.</summary>
+    public bool TryRoute(Vector2 goal, out Vector2 waypoint, out float length)
+    {
+        waypoint = goal;
+        length = 0f;
+        int g = IndexOf(goal);
+        if (_blocked[g] || _cost[g] == float.MaxValue)
             return false;
         length = _cost[g] * Cell;
         // Walk back to the farthest cell still in a straight, free line of sight from the start.
         int cell = g;
         int best = g;
-        while (cell != s && _from[cell] != -1)
+        int guard = _width * _height;
+        while (cell != _start && _from[cell] != -1 && guard-- > 0)
         {
-            if (LineIsFree(s, cell))
+            if (LineIsFree(_start, cell))
                 best = cell;
             cell = _from[cell];
         }
@@ -115,7 +118,7 @@ internal sealed class RouteGrid
         return true;
     }
 
-    private bool Closer(int next, int current, int start) => Heuristic(next, start) > Heuristic(current, start);
+    private bool Closer(int next, int current, int start) => Distance(next, start) > Distance(current, start);
 
     private bool LineIsFree(int a, int b)
     {
@@ -131,7 +134,7 @@ internal sealed class RouteGrid
         return true;
     }
 
-    private float Heuristic(int a, int b)
+    private float Distance(int a, int b)
     {
         int ax = a % _width, ay = a / _width, bx = b % _width, by = b / _width;
         return MathF.Sqrt((ax - bx) * (ax - bx) + (ay - by) * (ay - by));

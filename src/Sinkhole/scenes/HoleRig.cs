@@ -16,8 +16,11 @@ public sealed class HoleRig
 {
     public const float Radius = 0.3f;
     public const float RimWidth = 0.045f;
-    public const float FieldRadius = 0.42f;
-    public const float FieldHeight = 0.8f;
+    public const float FieldRadius = 0.36f;
+    /// <summary>The field reaches only a little below the floor: the pull turns outwards under 0.3 below the hole,
+    /// so a block that has dropped through must leave the field and fall freely.</summary>
+    public const float FieldHeight = 0.5f;
+    public const float FieldCenterY = 0.1f;
     /// <summary>Sides of the polygon that approximates the round opening in the travelling floor.</summary>
     public const int OpeningSides = 16;
     public const float HoleFloorOuterRadius = 1.1f;
@@ -40,7 +43,7 @@ public sealed class HoleRig
 
         BuildOpeningFloor(t);
 
-        SceneObject field = SceneParts.Empty("SuctionField", t, new Vector3(0f, 0f, 0f));
+        SceneObject field = SceneParts.Empty("SuctionField", t, new Vector3(0f, FieldCenterY, 0f));
         field.Layer = Layers.HoleTriggers;
         field.AddComponent<CylinderCollider>(c =>
         {
