@@ -55,6 +55,7 @@ public static class GameApp
         }
 
         ProcessState.Reset();
+        UI.ThemeController.ForceFirstTheme(options.Theme);
         Prefs.OpenDirectory(dataDir);
         if (options.Seed is int seed)
             Rng.SetSeed(seed);

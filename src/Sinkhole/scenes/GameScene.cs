@@ -60,6 +60,8 @@ public static class GameScene
             p.right = hole.RimMarker;
             p.gravityDetector = hole.SuctionDetector;
         });
+        ThemeSetup.Build();
+        HudBuilder.Build();
     }
 
     private static void BuildSoundManager()

@@ -10,11 +10,16 @@ public sealed class ThemedObject : Behaviour
 
     protected override void OnStart() => setMaterial();
 
-    /// <summary>Assigns (never copies) the slot's material, so later theme changes show at once.</summary>
+    /// <summary>
+    /// Assigns (never copies) the slot's material from the theme controller, so later theme changes show at once.
+    /// Without a controller (a stage built on its own) the process-wide slot material serves, which is the same one.
+    /// </summary>
     public void setMaterial()
     {
         MeshRenderer? renderer = SceneObject.GetComponent<MeshRenderer>();
-        if (renderer is not null)
-            renderer.Material = SlotMaterials.Get(color);
+        if (renderer is null)
+            return;
+        Material? material = ThemeController.Instance is { IsAlive: true } themes ? themes.GetMaterial(color) : null;
+        renderer.Material = material ?? SlotMaterials.Get(color);
     }
 }
