@@ -31,7 +31,18 @@ public sealed class StagePlayer(string gameDll, double limitSeconds)
             })
                 start.ArgumentList.Add(arg);
             using var process = Process.Start(start)!;
-            process.ErrorDataReceived += (_, _) => { };
+            var errors = new Queue<string>();
+            process.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data is null)
+                    return;
+                lock (errors)
+                {
+                    // Keep the head of a crash report: the exception and its innermost frames.
+                    if (e.Data.Contains("Unhandled", StringComparison.Ordinal) || (errors.Count > 0 && errors.Count < 6))
+                        errors.Enqueue(e.Data.Trim());
+                }
+            };
             process.BeginErrorReadLine();
             double? begin = null, won = null;
             bool lost = false;
@@ -54,7 +65,12 @@ public sealed class StagePlayer(string gameDll, double limitSeconds)
             }
             process.WaitForExit();
             double? seconds = won is not null && begin is not null ? won - begin : null;
-            string note = process.ExitCode != 0 ? $"exit code {process.ExitCode}" : "";
+            string note = "";
+            if (process.ExitCode != 0)
+            {
+                lock (errors)
+                    note = $"exit code {process.ExitCode}: {string.Join(" | ", errors)}";
+            }
             return new StageResult(name, blocks, targets, forbidden, won is not null, lost, seconds, sunk, note);
         }
         finally

@@ -19,7 +19,26 @@ internal sealed class LayerFilter(LayerMatrix matrix) : IBroadPhaseFilter, INarr
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
         ref JVector normal, ref float penetration) =>
-        shapeA is ColliderShape a && shapeB is ColliderShape b && Allows(a, b);
+        shapeA is ColliderShape a && shapeB is ColliderShape b && Allows(a, b)
+        && (CanGive(a.RigidBody, normal) || CanGive(b.RigidBody, normal));
+
+    /// <summary>
+    /// Whether a body can move along a contact's normal at all. When neither side can (two blocks frozen but for
+    /// one axis, pressed together across it), the contact has no effective mass and the solver would divide by
+    /// zero; such a contact pushes nothing anyway, so it is dropped.
+    /// </summary>
+    private static bool CanGive(Jitter2.Dynamics.RigidBody body, in JVector normal)
+    {
+        if (body.MotionType != MotionType.Dynamic)
+            return false;
+        MotionAxes axes = body.AllowedMotion;
+        if ((axes & MotionAxes.Angular) != 0)
+            return true;
+        const float along = 1e-3f;
+        return ((axes & MotionAxes.LinearX) != 0 && MathF.Abs(normal.X) > along)
+            || ((axes & MotionAxes.LinearY) != 0 && MathF.Abs(normal.Y) > along)
+            || ((axes & MotionAxes.LinearZ) != 0 && MathF.Abs(normal.Z) > along);
+    }
 
     private bool Allows(ColliderShape a, ColliderShape b)
     {

@@ -252,9 +252,41 @@ public sealed partial class PhysicsWorld
                 continue;
             if (!native.IsActive && !body.AwakeBeforeStep)
                 continue;
+            if (!IsFinite(native))
+            {
+                RepairNonFinite(body, native);
+                continue;
+            }
             body.Transform.SetPositionAndRotation(native.Position.ToNumerics(), native.Orientation.ToNumerics());
             RecordSynced(body);
         }
+    }
+
+    private static bool IsFinite(JRigidBody native)
+    {
+        var p = native.Position;
+        var q = native.Orientation;
+        var v = native.Velocity;
+        var w = native.AngularVelocity;
+        return float.IsFinite(p.X + p.Y + p.Z + q.X + q.Y + q.Z + q.W + v.X + v.Y + v.Z + w.X + w.Y + w.Z);
+    }
+
+    /// <summary>
+    /// A degenerate contact can leave a body with no finite state; the next step would then fail on its bounds.
+    /// Put it back where it last was, at rest, and say so once.
+    /// </summary>
+    private void RepairNonFinite(RigidBody body, JRigidBody native)
+    {
+        if (_repairsLogged < 5)
+        {
+            _repairsLogged++;
+            Log.Warning($"PhysicsWorld: body on '{body.SceneObject.Name}' lost a finite state; put back at rest where it was.");
+        }
+        native.Position = body.Transform.Position.ToJitter();
+        native.Orientation = body.Transform.Rotation.ToJitter();
+        native.Velocity = default;
+        native.AngularVelocity = default;
+        RecordSynced(body);
     }
 
     private static void RecordSynced(RigidBody body)

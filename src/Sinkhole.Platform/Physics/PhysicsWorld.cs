@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 
     private readonly JWorld _world;
     private readonly LayerMatrix _layers = new();
+    private int _repairsLogged;
     private bool _disposed;
 
     static PhysicsWorld() => ProcessState.EngineReset += ReplaceCurrent;

@@ -21,6 +21,8 @@ public sealed class AutoPlayer : IPointerSource
     public const float Patience = 3f;
 
     private const float Frame = 1f / 60f;
+    /// <summary>How far off-centre the hole may sit and still draw a block in: its field pulls the block to the middle.</summary>
+    private const float Reach = 0.32f;
 
     private readonly RouteGrid _grid = new();
     private readonly Dictionary<Block, float> _tried = [];
@@ -96,7 +98,7 @@ public sealed class AutoPlayer : IPointerSource
         if (_target is null)
             return hole;
         _targetTime += Frame;
-        _goal = Clamp(Flat(_target.Transform.Position), center, platform);
+        _goal = Goal(_target, center, platform);
         if (Vector2.Distance(hole, _goal) < 0.04f)
         {
             // Circle a little under the target so anything wedged gets shaken loose.
@@ -122,7 +124,7 @@ public sealed class AutoPlayer : IPointerSource
         foreach (Block b in level.killBricks)
         {
             if (b.IsAlive && b.Transform.Position.Y > -0.05f
-                && _grid.TryRoute(Clamp(Flat(b.Transform.Position), center, platform), out _, out _))
+                && _grid.TryRoute(Goal(b, center, platform), out _, out _))
                 return true;
         }
         return false;
@@ -136,7 +138,7 @@ public sealed class AutoPlayer : IPointerSource
         {
             if (!b.IsAlive || b.Transform.Position.Y < -0.05f)
                 continue;
-            Vector2 goal = Clamp(Flat(b.Transform.Position), center, platform);
+            Vector2 goal = Goal(b, center, platform);
             if (!_grid.TryRoute(goal, out _, out float length))
                 length = 50f; // unreachable for now: last resort, maybe the way opens up
             float score = length + 4f * _tried.GetValueOrDefault(b) - 0.5f * b.Transform.Position.Y;
@@ -147,6 +149,14 @@ public sealed class AutoPlayer : IPointerSource
             }
         }
         return best;
+    }
+
+    /// <summary>Where to put the hole for <paramref name="b"/>: under it, or as near as the forbidden blocks allow while
+    /// the opening still reaches it.</summary>
+    private Vector2 Goal(Block b, Vector2 center, Game.Platform platform)
+    {
+        Vector2 under = Clamp(Flat(b.Transform.Position), center, platform);
+        return _grid.TryNearestReachable(under, Reach, out Vector2 near) ? near : under;
     }
 
     private static float Extent(Block b)

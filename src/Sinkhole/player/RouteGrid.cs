@@ -51,6 +51,37 @@ internal sealed class RouteGrid
     public bool IsBlocked(Vector2 point) => _blocked[IndexOf(point)];
 
     /// <summary>
+    /// After <see cref="Flood"/>: the reachable free point within <paramref name="radius"/> of <paramref name="goal"/>
+    /// closest to it, so a target next to a forbidden block can be taken from its far side.
+    /// </summary>
+    public bool TryNearestReachable(Vector2 goal, float radius, out Vector2 point)
+    {
+        point = goal;
+        int g = IndexOf(goal);
+        if (!_blocked[g] && _cost[g] != float.MaxValue)
+            return true;
+        int reach = (int)MathF.Ceiling(radius / Cell);
+        int gx = g % _width, gy = g / _width;
+        float best = float.MaxValue;
+        for (int y = Math.Max(0, gy - reach); y <= Math.Min(_height - 1, gy + reach); y++)
+        {
+            for (int x = Math.Max(0, gx - reach); x <= Math.Min(_width - 1, gx + reach); x++)
+            {
+                int i = y * _width + x;
+                if (_blocked[i] || _cost[i] == float.MaxValue)
+                    continue;
+                float d = Vector2.DistanceSquared(CellCenter(x, y), goal);
+                if (d <= radius * radius && d < best)
+                {
+                    best = d;
+                    point = CellCenter(x, y);
+                }
+            }
+        }
+        return best != float.MaxValue;
+    }
+
+    /// <summary>
     /// Finds the shortest ways from <paramref name="start"/> to every cell (the start may itself be blocked: the way
     /// out is allowed). Ask <see cref="TryRoute"/> afterwards for any goal.
     /// </summary>

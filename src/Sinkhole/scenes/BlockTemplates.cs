@@ -13,8 +13,12 @@ namespace Sinkhole.Scenes;
 /// </summary>
 public static class BlockTemplates
 {
-    /// <summary>Blocks may drop straight down but not slide or tip until the hole lets them go, so a heap keeps its shape.</summary>
-    public const FreezeFlags RestingFreeze = FreezeFlags.PositionX | FreezeFlags.PositionZ | FreezeFlags.Rotation;
+    /// <summary>
+    /// Blocks may not tip, turn or roll until the hole lets them go, so towers and pyramids keep their shape. Linear
+    /// motion stays free: two touching blocks that could not move along their contact at all would make the
+    /// contact degenerate.
+    /// </summary>
+    public const FreezeFlags RestingFreeze = FreezeFlags.Rotation;
 
     public static Template[] Create() =>
     [

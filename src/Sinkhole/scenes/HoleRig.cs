@@ -10,20 +10,28 @@ namespace Sinkhole.Scenes;
 /// <summary>
 /// The hole and everything that travels with it: the dark opening and its rim, a floor with a real opening that
 /// blocks inside the suction field stand on (they pass through the platform floor), the suction field, and the
-/// fall detector below.
+/// fall detector under the row of platforms.
 /// </summary>
 public sealed class HoleRig
 {
     public const float Radius = 0.3f;
     public const float RimWidth = 0.045f;
     public const float FieldRadius = 0.36f;
-    /// <summary>The field reaches only a little below the floor: the pull turns outwards under 0.3 below the hole,
-    /// so a block that has dropped through must leave the field and fall freely.</summary>
-    public const float FieldHeight = 0.5f;
-    public const float FieldCenterY = 0.1f;
+    /// <summary>The field reaches down to the bottom of the opening's shaft and no further: the pull turns outwards
+    /// more than 0.3 below the hole, so a block that has dropped through leaves the field there and falls freely.
+    /// Above, it covers blocks stacked a few high.</summary>
+    public const float FieldTop = 0.35f;
+    public const float FieldBottom = -OpeningDepth;
+    public const float FieldHeight = FieldTop - FieldBottom;
+    public const float FieldCenterY = (FieldTop + FieldBottom) / 2f;
+    /// <summary>Thickness of the travelling floor, so the depth of the shaft under the opening.</summary>
+    public const float OpeningDepth = 0.3f;
     /// <summary>Sides of the polygon that approximates the round opening in the travelling floor.</summary>
     public const int OpeningSides = 16;
     public const float HoleFloorOuterRadius = 1.1f;
+    public const float FallDetectorY = -0.9f;
+    /// <summary>Long enough for the longest run of stages.</summary>
+    public const float FallDetectorLength = 400f;
 
     public required SceneObject Hole { get; init; }
     public required Transform RimMarker { get; init; }
@@ -54,11 +62,13 @@ public sealed class HoleRig
         field.AddComponent<Gravity>();
         ObjectDetector suction = field.AddComponent<ObjectDetector>();
 
-        SceneObject fall = SceneParts.Empty("FallDetector", t, new Vector3(0f, -0.75f, 0f));
+        // The fall detector lies under the whole row of platforms rather than under the hole alone: whatever gets
+        // below a floor is decided by its role, even a block that slipped past the rim as the hole raced away.
+        SceneObject fall = SceneParts.Empty("FallDetector", parent, new Vector3(0f, FallDetectorY, FallDetectorLength / 2f - 5f));
         fall.Layer = Layers.HoleTriggers;
         fall.AddComponent<BoxCollider>(c =>
         {
-            c.Size = new Vector3(1.4f, 0.3f, 1.4f);
+            c.Size = new Vector3(4f, 0.4f, FallDetectorLength);
             c.IsTrigger = true;
         });
         ObjectDetector detector = fall.AddComponent<ObjectDetector>();
@@ -74,7 +84,7 @@ public sealed class HoleRig
         SceneObject ring = SceneParts.Empty("OpeningFloor", hole, Vector3.Zero);
         ring.Layer = Layers.HoleFloor;
         float depth = HoleFloorOuterRadius - Radius;
-        float thickness = 0.3f;
+        const float thickness = OpeningDepth;
         // Wide enough that neighbours overlap at the outer edge, so nothing slips between them.
         float width = 2f * HoleFloorOuterRadius * MathF.Tan(MathF.PI / OpeningSides) * 1.05f;
         for (int i = 0; i < OpeningSides; i++)

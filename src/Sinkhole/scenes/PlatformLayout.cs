@@ -11,6 +11,8 @@ public static class PlatformLayout
     public const float CenterZ = (NearZ + FarZ) / 2f;
 
     public const float FloorThickness = 0.4f;
+    /// <summary>How deep the floor's collider reaches below the surface.</summary>
+    public const float FloorCollisionDepth = 0.06f;
     public const float WallThickness = 0.12f;
     public const float WallHeight = 0.28f;
     public const float DoorHeight = 0.34f;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sinkhole.Game;
 using Sinkhole.Platform.Core;
+using Sinkhole.Platform.Physics;
 using Sinkhole.UI;
 using static Sinkhole.Scenes.PlatformLayout;
 
@@ -20,8 +21,14 @@ public static class PlatformTemplate
         float depth = FarZ - NearZ;
         float outerWidth = 2f * (HalfWidth + WallThickness);
 
-        SceneParts.SolidBox("Floor", t, new Vector3(0f, -FloorThickness / 2f, CenterZ),
+        SceneObject floor = SceneParts.SolidBox("Floor", t, new Vector3(0f, -FloorThickness / 2f, CenterZ),
             new Vector3(outerWidth, FloorThickness, depth + 2f * WallThickness), ObjectColor.LightColor, Layers.PlatformFloor);
+        // Only a thin slab at the top collides: a block that drops below the surface through the opening and then
+        // leaves the suction field is under the slab and falls on, instead of being shoved out of a thick floor.
+        BoxCollider slab = floor.GetComponent<BoxCollider>()!;
+        float slabLocal = FloorCollisionDepth / FloorThickness;
+        slab.Size = new Vector3(1f, slabLocal, 1f);
+        slab.Center = new Vector3(0f, 0.5f - slabLocal / 2f, 0f);
         foreach (float side in new[] { -1f, 1f })
         {
             SceneParts.SolidBox(side < 0 ? "WallLeft" : "WallRight", t,
