@@ -80,6 +80,8 @@ public sealed class AutoPlayer : IPointerSource
     {
         Game.Platform platform = level.platform!;
         Vector2 center = Flat(platform.center!.Position);
+        if (TryEscape(level, hole, center, platform, out Vector2 away))
+            return away;
         foreach (float margin in Margins)
         {
             BlockForbidden(level, center, platform, margin);
@@ -106,6 +108,36 @@ public sealed class AutoPlayer : IPointerSource
             return _goal + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.06f;
         }
         return _grid.TryRoute(_goal, out Vector2 waypoint, out _) ? waypoint : hole;
+    }
+
+    /// <summary>
+    /// A forbidden block caught by the field is pulled in slowly; the hole is far quicker, so it backs straight away
+    /// from it until the block is out of the field again, and gives up on the target it was after for now.
+    /// </summary>
+    private bool TryEscape(Level level, Vector2 hole, Vector2 center, Game.Platform platform, out Vector2 away)
+    {
+        Vector2 push = Vector2.Zero;
+        foreach (Block b in level.saveBricks)
+        {
+            if (!b.IsAlive || b.SceneObject.Layer != Layers.SaveInField || b.Transform.Position.Y < -0.02f)
+                continue;
+            Vector2 d = hole - Flat(b.Transform.Position);
+            float len = MathF.Max(d.Length(), 0.01f);
+            push += d / (len * len);
+        }
+        away = hole;
+        if (push == Vector2.Zero)
+            return false;
+        if (_target is not null)
+            _targetTime = Patience + 1f;
+        away = Clamp(hole + Vector2.Normalize(push) * 0.3f, center, platform);
+        if (Vector2.Distance(away, hole) < 0.02f)
+        {
+            // Pinned against a limit: slide along it instead.
+            var side = new Vector2(-push.Y, push.X);
+            away = Clamp(hole + Vector2.Normalize(side) * 0.3f, center, platform);
+        }
+        return true;
     }
 
     private void BlockForbidden(Level level, Vector2 center, Game.Platform platform, float margin)
