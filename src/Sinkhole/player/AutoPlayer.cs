@@ -16,7 +16,13 @@ public sealed class AutoPlayer : IPointerSource
     public const float HoleSpeed = 2.2f;
     /// <summary>Clearances between the suction field and a forbidden block, tried in turn until a target can be reached:
     /// a field brushing past a forbidden block pulls it only weakly, so a tight squeeze beats standing still.</summary>
-    private static readonly float[] Margins = [0.05f, 0f, -0.06f];
+    private static readonly float[] Margins = [0.05f, 0f, -0.04f];
+
+    /// <summary>The last resort keeps only the opening itself, plus this much, away from forbidden blocks.</summary>
+    private const float OpeningMargin = 0.05f;
+
+    /// <summary>A caught forbidden block this close to the opening's edge makes the hole back away.</summary>
+    private const float DangerMargin = 0.06f;
     /// <summary>How long to wait under a target before trying another.</summary>
     public const float Patience = 3f;
 
@@ -82,12 +88,19 @@ public sealed class AutoPlayer : IPointerSource
         Vector2 center = Flat(platform.center!.Position);
         if (TryEscape(level, hole, center, platform, out Vector2 away))
             return away;
+        bool reachable = false;
         foreach (float margin in Margins)
         {
-            BlockForbidden(level, center, platform, margin);
+            BlockForbidden(level, center, platform, HoleRig.FieldRadius + margin);
             _grid.Flood(hole);
-            if (AnyReachable(level, center, platform))
+            if (reachable = AnyReachable(level, center, platform))
                 break;
+        }
+        if (!reachable)
+        {
+            // Lanes narrower than the field: brush past forbidden blocks but keep the opening clear of them.
+            BlockForbidden(level, center, platform, HoleRig.Radius + OpeningMargin);
+            _grid.Flood(hole);
         }
 
         if (_target is null || !_target.IsAlive || !level.killBricks.Contains(_target) || _targetTime > Patience)
@@ -122,6 +135,8 @@ public sealed class AutoPlayer : IPointerSource
             if (!b.IsAlive || b.SceneObject.Layer != Layers.SaveInField || b.Transform.Position.Y < -0.02f)
                 continue;
             Vector2 d = hole - Flat(b.Transform.Position);
+            if (d.Length() > HoleRig.Radius + Extent(b) + DangerMargin)
+                continue;
             float len = MathF.Max(d.Length(), 0.01f);
             push += d / (len * len);
         }
@@ -140,14 +155,14 @@ public sealed class AutoPlayer : IPointerSource
         return true;
     }
 
-    private void BlockForbidden(Level level, Vector2 center, Game.Platform platform, float margin)
+    private void BlockForbidden(Level level, Vector2 center, Game.Platform platform, float reach)
     {
         _grid.Reset(center, platform.horizontalLimit, platform.verticalLimit);
         foreach (Block b in level.saveBricks)
         {
             if (!b.IsAlive || b.Transform.Position.Y < -0.05f)
                 continue;
-            _grid.Block(Flat(b.Transform.Position), HoleRig.FieldRadius + Extent(b) + margin);
+            _grid.Block(Flat(b.Transform.Position), reach + Extent(b));
         }
     }
 
