@@ -29,7 +29,17 @@ else
 fi
 status=$?
 
-python3 - "$results" "$status" <<'PY'
+# Every shipped stage, played by the built-in player in the game's own headless scene (about a minute).
+checker_log="$results/stages.log"
+if dotnet build tools/LevelChecker -c Release -v q -nologo >"$results/checker-build.log" 2>&1; then
+  dotnet tools/LevelChecker/bin/Release/net10.0/LevelChecker.dll >"$checker_log" 2>&1
+  grep -E "FAIL|MISSING|BAD TEXT|summary" "$checker_log"
+else
+  cat "$results/checker-build.log"
+  echo "summary: 0 stages played, 0 passed, 1 failed" >"$checker_log"
+fi
+
+python3 - "$results" "$status" "$checker_log" <<'PY'
 import glob, re, sys
 passed = failed = 0
 for path in glob.glob(sys.argv[1] + "/**/*.trx", recursive=True):
@@ -41,6 +51,14 @@ for path in glob.glob(sys.argv[1] + "/**/*.trx", recursive=True):
         failed += int(attrs.get("failed", 0)) + int(attrs.get("error", 0)) + int(attrs.get("timeout", 0))
 if passed == 0 and failed == 0 and sys.argv[2] != "0":
     failed = 1  # the build itself failed
+summary = [l for l in open(sys.argv[3], encoding="utf-8", errors="replace") if l.startswith("summary:")]
+m = re.search(r"(\d+) passed, (\d+) failed, (\d+) text problems", summary[-1]) if summary else None
+if m:
+    passed += int(m.group(1))
+    failed += int(m.group(2)) + int(m.group(3))
+else:
+    failed += 1
+print(f"stage checks: {summary[-1].strip() if summary else 'no summary'}")
 print(f"{passed} passed, {failed} failed")
 sys.exit(1 if failed else 0)
 PY
