@@ -95,7 +95,7 @@ public static class Program
             $"blocks min {blockCounts.FirstOrDefault()} median {Median(blockCounts)} max {blockCounts.LastOrDefault()}; " +
             $"clear seconds min {First(times)} median {Median(times)} max {Last(times)}; wall {clock.Elapsed.TotalSeconds:0.0} s on {Environment.ProcessorCount} cores");
 
-        if (sheet is not null && !ContactSheet.Make(gameDll, all, sheet, jobs))
+        if (sheet is not null && !ContactSheet.Make(gameDll, play, sheet, jobs))
         {
             Console.Error.WriteLine("contact sheet failed");
             return 1;
