@@ -1,0 +1,78 @@
+using System.Globalization;
+
+namespace Sinkhole.Bench;
+
+/// <summary>What to run and how long: parsed from the command line, defaults tuned for a full run of a few minutes.</summary>
+internal sealed class BenchOptions
+{
+    public string Command { get; private set; } = "";
+    public int StageBlocks { get; private set; } = 1000;
+    public int Steps { get; private set; } = 600;
+    public int Runs { get; private set; } = 5;
+    public int WarmupRuns { get; private set; } = 3;
+    public int[] FrameBlocks { get; private set; } = [200, 1000, 3000];
+    public int WarmupFrames { get; private set; } = 120;
+    public int MeasuredFrames { get; private set; } = 300;
+    public int FrameRuns { get; private set; } = 3;
+    public bool Windowed { get; private set; }
+    public bool AllocationTypes { get; private set; }
+    public bool SplitPhysics { get; private set; }
+
+    public const string Usage =
+        "usage: Sinkhole.Bench stage [--blocks N] [--steps N] [--runs N]\n" +
+        "       Sinkhole.Bench frames [--counts 200,1000,3000] [--warmup N] [--frames N] [--runs N] [--windowed] [--alloc-types] [--physics-split]";
+
+    public static BenchOptions? Parse(string[] args, out string? error)
+    {
+        error = null;
+        var o = new BenchOptions();
+        if (args.Length == 0 || args[0] is not ("stage" or "frames"))
+        {
+            error = Usage;
+            return null;
+        }
+        o.Command = args[0];
+        for (int i = 1; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Value() => i + 1 < args.Length ? args[++i] : null;
+            switch (a)
+            {
+                case "--windowed": o.Windowed = true; break;
+                case "--alloc-types": o.AllocationTypes = true; break;
+                case "--physics-split": o.SplitPhysics = true; break;
+                case "--blocks": o.StageBlocks = Positive(Value(), a, ref error); break;
+                case "--steps": o.Steps = Math.Max(121, Positive(Value(), a, ref error)); break;
+                case "--runs":
+                    int runs = Positive(Value(), a, ref error);
+                    o.Runs = runs;
+                    o.FrameRuns = runs;
+                    break;
+                case "--warmup": o.WarmupFrames = Positive(Value(), a, ref error); break;
+                case "--frames": o.MeasuredFrames = Positive(Value(), a, ref error); break;
+                case "--counts":
+                    string? list = Value();
+                    int[]? counts = list?.Split(',').Select(s => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : -1).ToArray();
+                    if (counts is null || counts.Length == 0 || counts.Any(n => n < 0))
+                        error = $"--counts needs positive numbers separated by commas, got '{list}'";
+                    else
+                        o.FrameBlocks = counts;
+                    break;
+                default:
+                    error = $"unknown option '{a}'\n{Usage}";
+                    break;
+            }
+            if (error is not null)
+                return null;
+        }
+        return o;
+    }
+
+    private static int Positive(string? text, string option, ref string? error)
+    {
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0)
+            return n;
+        error = $"{option} needs a positive whole number, got '{text}'";
+        return 1;
+    }
+}

@@ -1,0 +1,43 @@
+using System.Runtime;
+using Sinkhole.Bench;
+
+BenchOptions? options = BenchOptions.Parse(args, out string? error);
+if (options is null)
+{
+    Console.Error.WriteLine(error);
+    return 2;
+}
+
+Console.WriteLine($"machine: {Environment.ProcessorCount} logical cores, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, " +
+                  $".NET {Environment.Version}, GC {(GCSettings.IsServerGC ? "server" : "workstation")}/{GCSettings.LatencyMode}");
+#if DEBUG
+Console.WriteLine("warning: Debug build; run with -c Release for figures worth quoting");
+#endif
+
+Console.WriteLine($"load average at start: {LoadAverage()}");
+int status = options.Command switch
+{
+    "stage" => RunStage(options),
+    _ => FrameBenchmark.Run(options),
+};
+Console.WriteLine();
+Console.WriteLine($"load average at end: {LoadAverage()} (other work on the machine skews the figures)");
+return status;
+
+static int RunStage(BenchOptions options)
+{
+    StageBenchmark.Run(options);
+    return 0;
+}
+
+static string LoadAverage()
+{
+    try
+    {
+        return File.ReadAllText("/proc/loadavg").Trim();
+    }
+    catch (IOException)
+    {
+        return "unknown";
+    }
+}
