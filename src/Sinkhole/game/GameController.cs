@@ -113,13 +113,8 @@ public sealed class GameController : Behaviour
         _newGame = false;
     }
 
+    /// <summary>Announces the run's first touch; the hole controller calls it on the first accepted press.</summary>
     public void startGame() => onGameStarted?.Invoke();
-
-    /// <summary>Raised by the hole controller on the first accepted press of a run.</summary>
-    public void raiseGameStarted() => onGameStarted?.Invoke();
-
-    /// <summary>Whether anything listens to <see cref="onGameStarted"/>.</summary>
-    public bool HasGameStartedSubscribers => onGameStarted is not null;
 
     private void objectFallen(SceneObject obj)
     {

@@ -132,7 +132,7 @@ public sealed class PlayerController : Behaviour
             {
                 if (!_gameStarted)
                 {
-                    GameController.instance?.raiseGameStarted();
+                    GameController.instance?.startGame();
                     _gameStarted = true;
                 }
                 calculateTouch();

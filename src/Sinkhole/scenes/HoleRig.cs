@@ -3,6 +3,7 @@ using Sinkhole.Game;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Physics;
 using Sinkhole.Platform.Rendering;
+using Sinkhole.Player;
 using Sinkhole.UI;
 
 namespace Sinkhole.Scenes;
@@ -40,7 +41,7 @@ public sealed class HoleRig
 
     public static HoleRig Create(Transform? parent)
     {
-        SceneObject hole = SceneParts.Empty("Hole", parent, new Vector3(0f, 0f, -PlayerControllerOffset));
+        SceneObject hole = SceneParts.Empty("Hole", parent, new Vector3(0f, 0f, -PlayerController.Offset));
         Transform t = hole.Transform;
 
         SceneParts.Drawn("Opening", t, MeshKind.Disc, new Vector3(0f, 0.002f, 0f), new Vector3(2f * Radius, 1f, 2f * Radius), ObjectColor.HoleColor);
@@ -75,8 +76,6 @@ public sealed class HoleRig
 
         return new HoleRig { Hole = hole, RimMarker = marker.Transform, SuctionDetector = suction, FallDetector = detector };
     }
-
-    private const float PlayerControllerOffset = 0.8414438f;
 
     /// <summary>A ring of boxes around a polygonal opening whose inner faces sit at the hole's radius.</summary>
     private static void BuildOpeningFloor(Transform hole)
