@@ -35,6 +35,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     private readonly JWorld _world;
     private readonly LayerMatrix _layers = new();
     private int _repairsLogged;
+
+    /// <summary>Below this many awake bodies a step runs on the calling thread alone.</summary>
+    public const int MultiThreadMinAwake = 64;
     private bool _disposed;
 
     static PhysicsWorld() => ProcessState.EngineReset += ReplaceCurrent;
@@ -146,7 +149,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         ApplyStructuralChanges();
         RefreshDamping(dt);
         PushTransforms(dt);
-        _world.Step(dt, MultiThreaded);
+        // Worker threads only pay off once enough bodies are awake; a resting heap steps faster on one thread.
+        // Deterministic solving gives the same result either way.
+        _world.Step(dt, MultiThreaded && _world.RigidBodies.ActiveCount >= MultiThreadMinAwake);
         PullTransforms();
         UpdateTriggers();
     }
