@@ -34,6 +34,9 @@ public sealed class HoleRig
     /// <summary>Long enough for the longest run of stages.</summary>
     public const float FallDetectorLength = 400f;
 
+    /// <summary>Not themed: the same veil of shadow over the opening in every theme.</summary>
+    private static readonly Material DepthShade = new("HoleDepth", new Color(0.02f, 0.02f, 0.05f, 0.6f)) { Unlit = true };
+
     public required SceneObject Hole { get; init; }
     public required Transform RimMarker { get; init; }
     public required ObjectDetector SuctionDetector { get; init; }
@@ -45,6 +48,16 @@ public sealed class HoleRig
         Transform t = hole.Transform;
 
         SceneParts.Drawn("Opening", t, MeshKind.Disc, new Vector3(0f, 0.002f, 0f), new Vector3(2f * Radius, 1f, 2f * Radius), ObjectColor.HoleColor);
+        // The opening takes the theme's hole colour; a fixed dark veil over its middle makes it read as depth in
+        // every theme, also where the hole colour is close to the floor's.
+        var shade = new SceneObject("Depth", t);
+        shade.Transform.LocalPosition = new Vector3(0f, 0.0025f, 0f);
+        shade.Transform.LocalScale = new Vector3(2f * Radius * 0.94f, 1f, 2f * Radius * 0.94f);
+        shade.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshKind.Disc;
+            r.Material = DepthShade;
+        });
         SceneObject rim = SceneParts.Drawn("Rim", t, MeshKind.Ring, new Vector3(0f, 0.003f, 0f),
             new Vector3(2f * (Radius + RimWidth), 1f, 2f * (Radius + RimWidth)), ObjectColor.DoorColor);
         rim.GetComponent<MeshRenderer>()!.RingInner = Radius / (Radius + RimWidth);
