@@ -61,10 +61,22 @@ public static class BlockGeometry
 
     /// <summary>Whether a target and a forbidden block keep the gap that lets the hole take one and spare the other.</summary>
     public static bool KeepsTargetGap(in BlockSpec target, in BlockSpec forbidden) =>
-        HorizontalDistance(target, forbidden) >= Math.Max(StageArea.MinTargetDistance, StageArea.TargetGap + target.FootprintRadius + forbidden.FootprintRadius);
+        HorizontalDistance(target, forbidden) >= TargetDistance(target, forbidden);
 
-    /// <summary>How far the hole's centre must stay from a forbidden block's centre.</summary>
-    public static double HoleClearance(in BlockSpec forbidden) => StageArea.HoleGap + forbidden.FootprintRadius;
+    /// <summary>
+    /// The least distance, centre to centre, between a target and a forbidden block: the gap, room for the hole
+    /// to wander under the target with its field still clear, and out of reach of the target toppling over.
+    /// </summary>
+    public static double TargetDistance(in BlockSpec target, in BlockSpec forbidden) => Math.Max(
+        Math.Max(StageArea.MinTargetDistance, StageArea.TargetGap + target.FootprintRadius + forbidden.FootprintRadius),
+        Math.Max(HoleClearance(forbidden) + StageArea.HoleRoom, target.Top + StageArea.ToppleGap + forbidden.FootprintRadius));
+
+    /// <summary>
+    /// How far the hole's centre must stay from a forbidden block's centre: the block's half width measured the
+    /// way the built-in player measures it, the larger of its two scales across, or the corner of a turned box.
+    /// </summary>
+    public static double HoleClearance(in BlockSpec forbidden) =>
+        StageArea.HoleGap + Math.Max(Math.Max(forbidden.Sx, forbidden.Sz) / 2.0, forbidden.IsAxisAlignedBox ? 0 : forbidden.FootprintRadius);
 
     /// <summary>Whether the block's whole footprint lies in the rectangle.</summary>
     public static bool Inside(in BlockSpec b, Rect r) =>

@@ -1,12 +1,21 @@
 namespace Sinkhole.LevelGenerator;
 
 /// <summary>
-/// Where the hole can go without taking a forbidden block: a grid of hole centres within the hole's limits,
-/// kept clear of every forbidden block, flooded from the hole's starting point.
+/// Where the hole can go without its suction field catching a forbidden block: a grid of hole centres within
+/// the hole's limits, each far enough from every forbidden block, flooded from the hole's starting point.
+/// Near a forbidden block the hole also needs room to back away from it: a spot where a limit is right behind
+/// it is a corner that a nudged block can pin the hole in, so it counts as out of bounds.
 /// </summary>
 public sealed class HoleReach
 {
     public const int Step = 20;
+
+    /// <summary>Within the clearance plus this of a forbidden block, the hole must be able to back away from it...</summary>
+    public const int NearGap = 60;
+
+    /// <summary>...by this much without passing a limit.</summary>
+    public const int BackAway = 80;
+
     private const int CellsX = (StageArea.HoleMaxX - StageArea.HoleMinX) / Step + 1;
     private const int CellsZ = (StageArea.HoleMaxZ - StageArea.HoleMinZ) / Step + 1;
 
@@ -79,8 +88,17 @@ public sealed class HoleReach
     {
         foreach (BlockSpec f in forbidden)
         {
-            if (BlockGeometry.HorizontalDistance(f, x, z) < BlockGeometry.HoleClearance(f))
+            double d = BlockGeometry.HorizontalDistance(f, x, z);
+            double clearance = BlockGeometry.HoleClearance(f);
+            if (d < clearance)
                 return false;
+            if (d < clearance + NearGap)
+            {
+                double bx = x + (x - f.X) / d * BackAway;
+                double bz = z + (z - f.Z) / d * BackAway;
+                if (bx < StageArea.HoleMinX || bx > StageArea.HoleMaxX || bz < StageArea.HoleMinZ || bz > StageArea.HoleMaxZ)
+                    return false;
+            }
         }
         return true;
     }

@@ -28,18 +28,33 @@ public static class StageArea
 
     /// <summary>
     /// Footprint edge to edge, a forbidden block keeps this far from every target: two 0.1 cubes end up
-    /// 0.45 apart centre to centre, room for the hole to take the target and miss the forbidden one.
+    /// 0.5 apart centre to centre, room for the hole to take the target while its field misses the forbidden one
+    /// even after the heap has been jostled a little.
     /// </summary>
-    public const int TargetGap = 310;
+    public const int TargetGap = 360;
 
     /// <summary>However small the two blocks, their centres keep at least this far apart.</summary>
-    public const int MinTargetDistance = 450;
+    public const int MinTargetDistance = 500;
+
+    /// <summary>A target keeps its own height plus this from a forbidden block's footprint, so a tower that topples
+    /// when the hole pulls its base cannot land on one.</summary>
+    public const int ToppleGap = 40;
+
+    /// <summary>Radius of the suction field around the opening: any block it touches is pulled in.</summary>
+    public const int FieldRadius = 360;
 
     /// <summary>
-    /// How far the hole's centre keeps from a forbidden block's footprint: past the opening's rim with a
-    /// margin, so steering around it is safe.
+    /// How far the hole's centre keeps from a forbidden block, beyond the block's half width: the field's radius
+    /// plus the margin at which the built-in player backs off, so the field passes forbidden blocks without
+    /// catching them.
     /// </summary>
-    public const int HoleGap = 330;
+    public const int HoleGap = FieldRadius + 60;
+
+    /// <summary>
+    /// How far past its clearance the hole may wander while it waits under a target (it circles a little to shake
+    /// blocks loose), so a target keeps at least the clearance plus this from a forbidden block.
+    /// </summary>
+    public const int HoleRoom = 80;
 
     /// <summary>The hole's centre must get this close to a target's centre to take it.</summary>
     public const int Reach = 150;

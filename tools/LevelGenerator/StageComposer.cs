@@ -38,6 +38,9 @@ public static class StageComposer
             foreach (Region r in regions)
                 PatternCatalog.Heap.Fill(ctx, r, targetBudget - stage.TargetCount);
             features.Add($"filler {stage.TargetCount - before}");
+            int more = stage.Raise(targetBudget - stage.TargetCount, rng);
+            if (more > 0)
+                features.Add($"raised {more}");
         }
 
         int dropped = DropUnreachable(stage);

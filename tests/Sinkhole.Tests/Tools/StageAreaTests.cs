@@ -11,6 +11,7 @@ public class StageAreaTests
     public void HoleLimits_MatchThePlatformAndTheHole()
     {
         Assert.Equal(StageArea.HoleRadius, Milli(HoleRig.Radius));
+        Assert.Equal(StageArea.FieldRadius, Milli(HoleRig.FieldRadius));
         Assert.Equal(StageArea.HoleMaxX, Milli(PlatformLayout.HalfWidth - HoleRig.Radius));
         Assert.Equal(StageArea.HoleMinX, -StageArea.HoleMaxX);
         float reach = PlatformLayout.FarZ - PlatformLayout.CenterZ - HoleRig.Radius;

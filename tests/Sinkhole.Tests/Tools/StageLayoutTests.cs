@@ -73,20 +73,41 @@ public class StageLayoutTests
     }
 
     [Fact]
-    public void ForbiddenBlocks_KeepTheirDistanceFromEveryTarget()
+    public void ForbiddenBlocks_KeepTheirDistanceFromEveryTarget_WithRoomForTheHole_AndForAToppledTower()
     {
         foreach (GeneratedStage s in GeneratedStages.All)
         {
             foreach (ParsedBlock f in s.Forbidden)
             {
                 foreach (ParsedBlock t in s.Targets)
-                    Assert.True(Horizontal(f, t) >= 0.45 - Eps, $"{s.Name}: forbidden {f} is {Horizontal(f, t):0.###} from target {t}");
+                {
+                    double d = Horizontal(f, t);
+                    Assert.True(d >= 0.5 - Eps, $"{s.Name}: forbidden {f} is {d:0.###} from target {t}");
+                    double top = t.Y + t.Sy / 2;
+                    Assert.True(d >= top + Radius(f) - Eps, $"{s.Name}: target {t} standing {top:0.###} high would fall on {f}, {d:0.###} away");
+                    // The hole circles a little under a target; its field must still miss the forbidden block.
+                    Assert.True(d >= FieldClearance(f) + 0.06 - Eps, $"{s.Name}: no room for the hole under {t} beside {f}");
+                }
             }
         }
     }
 
     [Fact]
-    public void EveryTarget_CanBeReachedByTheHole_WithoutPassingUnderAForbiddenBlock()
+    public void ForbiddenBlocks_NeitherRollNorTipOver()
+    {
+        foreach (GeneratedStage s in GeneratedStages.All)
+        {
+            foreach (ParsedBlock f in s.Forbidden)
+            {
+                Assert.True(f.Shape is 'B' or 'C', $"{s.Name}: forbidden {f} could roll away");
+                double top = f.Y + f.Sy / 2;
+                Assert.True(top <= 2.05 * Math.Min(f.Sx, f.Sz), $"{s.Name}: forbidden {f} stands {top:0.###} high, too tall for its width");
+            }
+        }
+    }
+
+    [Fact]
+    public void EveryTarget_CanBeReachedByTheHole_WithoutItsFieldTouchingAForbiddenBlock()
     {
         foreach (GeneratedStage s in GeneratedStages.All)
         {
@@ -103,16 +124,20 @@ public class StageLayoutTests
         {
             Assert.DoesNotContain(s.Blocks, b => b.Z - HalfExtents(b).Hz < -0.45 - Eps);
             foreach (ParsedBlock f in s.Forbidden)
-                Assert.True(Distance(f.X, f.Z, 0, -PlayerController.Offset) >= HoleRig.Radius + Radius(f), $"{s.Name}: {f} is over the hole's start");
+                Assert.True(Distance(f.X, f.Z, 0, -PlayerController.Offset) >= HoleRig.FieldRadius + Radius(f), $"{s.Name}: {f} is in the field at the hole's start");
         }
     }
 
-    // Hole centres on a grid within the hole's limits, free where the opening stays off every forbidden footprint.
+    // Hole centres on a grid within the hole's limits, free where the suction field, with the margin at which the
+    // built-in player backs off, stays off every forbidden block (half its larger scale across, as the player measures).
+    private const double FieldMargin = 0.06;
     private const double Step = 0.02;
     private static readonly double MinX = -(PlatformLayout.HalfWidth - HoleRig.Radius);
     private static readonly double MinZ = 2 * PlatformLayout.CenterZ - PlatformLayout.FarZ + HoleRig.Radius;
     private static readonly int Nx = (int)Math.Round(-2 * MinX / Step) + 1;
     private static readonly int Nz = (int)Math.Round((PlatformLayout.FarZ - HoleRig.Radius - MinZ) / Step) + 1;
+
+    private static double FieldClearance(ParsedBlock f) => HoleRig.FieldRadius + FieldMargin + Math.Max(f.Sx, f.Sz) / 2;
 
     private static bool[,] FloodFromStart(List<ParsedBlock> forbidden)
     {
@@ -120,7 +145,7 @@ public class StageLayoutTests
         for (int i = 0; i < Nx; i++)
         {
             for (int k = 0; k < Nz; k++)
-                free[i, k] = forbidden.TrueForAll(f => Distance(f.X, f.Z, MinX + i * Step, MinZ + k * Step) > HoleRig.Radius + Radius(f));
+                free[i, k] = forbidden.TrueForAll(f => Distance(f.X, f.Z, MinX + i * Step, MinZ + k * Step) >= FieldClearance(f) - Eps);
         }
         var reached = new bool[Nx, Nz];
         var queue = new Queue<(int, int)>();

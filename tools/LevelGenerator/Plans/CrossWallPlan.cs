@@ -11,8 +11,9 @@ public sealed class CrossWallPlan : IForbiddenPlan
     {
         int side = ctx.Rng.Chance(0.5) ? -1 : 1;
         int wallZ = ctx.Rng.Between(420, 700);
-        // The wall stops short enough that the hole, kept off its end, still fits between it and the side.
-        int end = ctx.Rng.Between(40, StageArea.HoleMaxX - PlanKit.HoleKeep(PlanKit.WallCube) - 40);
+        // The wall stops short enough that the hole, its field kept off the wall's end, still fits between it and
+        // the side with room to wander a little.
+        int end = ctx.Rng.Between(0, StageArea.HoleMaxX - PlanKit.HoleKeep(PlanKit.WallCube) - 110);
         int height = budget >= 24 ? 2 : 1;
         PlanKit.Line(ctx, side * 800, wallZ, -side * end, wallZ, height, budget);
 

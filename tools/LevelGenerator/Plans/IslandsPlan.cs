@@ -9,7 +9,7 @@ namespace Sinkhole.LevelGenerator.Plans;
 public sealed class IslandsPlan(int islands) : IForbiddenPlan
 {
     /// <summary>Centre to centre: two hole clearances and a margin, so there is always a way between.</summary>
-    private const int Spacing = 900;
+    private const int Spacing = 1040;
 
     public string Name => "islands";
 
@@ -42,16 +42,21 @@ public sealed class IslandsPlan(int islands) : IForbiddenPlan
         {
             case 0:
             {
+                // One piece: a cube on a cube sheds its top when nudged, right into the hole's way.
                 int s = ctx.Rng.Even(90, 110);
-                return stage.AddStack(BlockSpec.Box(s, s, s, x, 0, z, forbidden: true), Math.Min(budget, ctx.Rng.Between(1, 2)));
+                return stage.AddStack(BlockSpec.Box(s, ctx.Rng.Even(s, s * 3 / 2), s, x, 0, z, forbidden: true), 1);
             }
             case 1:
             {
                 int d = ctx.Rng.Even(90, 120);
-                return stage.AddStack(BlockSpec.Cylinder(d, ctx.Rng.Even(d, 2 * d), x, 0, z, forbidden: true), 1);
+                return stage.AddStack(BlockSpec.Cylinder(d, ctx.Rng.Even(d, d * 3 / 2), x, 0, z, forbidden: true), 1);
             }
             case 2:
-                return stage.AddStack(BlockSpec.Sphere(ctx.Rng.Even(100, 130), x, 0, z, forbidden: true), 1);
+            {
+                // A low slab: wide and flat, it neither rolls nor tips.
+                int s = ctx.Rng.Even(120, 150);
+                return stage.AddStack(BlockSpec.Box(s, ctx.Rng.Even(80, 100), s, x, 0, z, forbidden: true, heading: ctx.Rng.Between(0, 5) * 15), 1);
+            }
             default:
             {
                 // Two cubes side by side, turned together.

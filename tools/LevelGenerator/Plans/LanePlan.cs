@@ -26,7 +26,16 @@ public sealed class LanePlan : IForbiddenPlan
         int s = ctx.Rng.Even(86, 100);
         int cell = 2 * s + 4;
         var cells = Sample(points, cell + 20);
-        int low = Math.Clamp(targetBudget / Math.Max(1, cells.Count * 4), 1, 6);
+        // Rails far enough out that a cube at the cell's corner keeps its distance from them (the gap, and room
+        // for the hole under it), and towers low enough that one toppling over cannot reach a rail: at least
+        // four cubes, more when the distance allows.
+        int corner = (int)Math.Ceiling((s + 4) / 2.0 * 1.4143);
+        int railRadius = (int)Math.Ceiling(PlanKit.WallCube * 0.7072);
+        int gapKeep = Math.Max(StageArea.TargetGap + (int)Math.Ceiling(s * 0.7072) + railRadius, PlanKit.HoleKeep(PlanKit.WallCube) + StageArea.HoleRoom);
+        int toppleKeep = 4 * (s + StageArea.StackGap) + StageArea.ToppleGap + railRadius;
+        int offset = Math.Max(gapKeep, toppleKeep) + corner + 12;
+        int maxLayers = Math.Clamp((offset - corner - 12 - railRadius - StageArea.ToppleGap) / (s + StageArea.StackGap), 1, 6);
+        int low = Math.Clamp(targetBudget / Math.Max(1, cells.Count * 4), 1, maxLayers);
         int placed = 0;
         for (int k = 0; k < cells.Count && placed < targetBudget; k++)
         {
@@ -39,15 +48,12 @@ public sealed class LanePlan : IForbiddenPlan
                 continue;
             }
             double wave = (1 + DetMath.SinDegrees(k * 50.0)) / 2;
-            int height = Math.Min(low + (int)Math.Round((6 - low) * wave), Math.Max(1, (targetBudget - placed) / 4));
+            int height = Math.Min(low + (int)Math.Round((maxLayers - low) * wave), Math.Max(1, (targetBudget - placed) / 4));
             int off = (s + 4) / 2;
             foreach ((int ox, int oz) in new[] { (-off, -off), (off, -off), (-off, off), (off, off) })
                 placed += ctx.Stage.AddStack(BlockSpec.Box(s, s, s, cx + ox, 0, cz + oz), height);
         }
 
-        // Rails far enough out that a cube at the cell's corner still keeps the target gap.
-        int offset = StageArea.TargetGap + (int)Math.Ceiling(s * 0.7072) + (int)Math.Ceiling(PlanKit.WallCube * 0.7072)
-            + (int)Math.Ceiling((s + 4) / 2.0 * 1.4143) + 12;
         int railHeight = budget >= 60 ? 2 : 1;
         int rails = 0;
         foreach ((double px, double pz, double nx, double nz) in Sample(points, PlanKit.WallCube + 14))

@@ -12,11 +12,12 @@ public static class PlanKit
     /// How far a target region's edge keeps from a forbidden block's centre so that targets up to
     /// <paramref name="maxTarget"/> wide at the edge still keep the target gap.
     /// </summary>
-    public static int EdgeKeep(int forbiddenSize, int maxTarget) =>
-        StageArea.TargetGap + (int)Math.Ceiling(forbiddenSize * 0.7072) + (int)Math.Ceiling(maxTarget * 0.21) + 6;
+    public static int EdgeKeep(int forbiddenSize, int maxTarget) => Math.Max(
+        StageArea.TargetGap + (int)Math.Ceiling(forbiddenSize * 0.7072) + (int)Math.Ceiling(maxTarget * 0.21) + 6,
+        Math.Max(StageArea.MinTargetDistance, HoleKeep(forbiddenSize) + StageArea.HoleRoom) - StageArea.MinSize / 2);
 
     /// <summary>The hole's centre keeps at least this far from a cube of the given side.</summary>
-    public static int HoleKeep(int forbiddenSize) => StageArea.HoleGap + (int)Math.Ceiling(forbiddenSize * 0.7072);
+    public static int HoleKeep(int forbiddenSize) => StageArea.HoleGap + (forbiddenSize + 1) / 2;
 
     /// <summary>
     /// Splits a target area into one to three regions, more of them for bigger budgets, so a stage mixes

@@ -8,7 +8,8 @@ namespace Sinkhole.LevelGenerator.Plans;
 /// </summary>
 public sealed class PostsPlan(int posts) : IForbiddenPlan
 {
-    private const int Spacing = 880;
+    /// <summary>Centre to centre: two hole keeps and a lane between, so the field passes between any two.</summary>
+    private const int Spacing = 1040;
 
     public string Name => "posts";
 
@@ -20,7 +21,7 @@ public sealed class PostsPlan(int posts) : IForbiddenPlan
         {
             int x = ctx.Rng.Between(-620, 620);
             int z = ctx.Rng.Between(-250, 1450);
-            if (!PlanKit.ClearOfStart(x, z, PlanKit.HoleKeep(110)))
+            if (!PlanKit.ClearOfStart(x, z, PlanKit.HoleKeep(160)))
                 continue;
             if (centres.Exists(c => (c.X - x) * (double)(c.X - x) + (c.Z - z) * (double)(c.Z - z) < (double)Spacing * Spacing))
                 continue;
@@ -34,22 +35,29 @@ public sealed class PostsPlan(int posts) : IForbiddenPlan
         return PlanKit.Split(ctx, StageArea.Blocks, targetBudget, 200);
     }
 
+    /// <summary>Posts are squat, so neither the field's pull nor a falling target tips one over or rolls it away.</summary>
     private static int Post(PatternContext ctx, int x, int z, int budget)
     {
         switch (ctx.Rng.Next(0, 3))
         {
             case 0:
             {
-                int s = ctx.Rng.Even(80, 100);
-                return ctx.Stage.AddStack(BlockSpec.Box(s, s, s, x, 0, z, forbidden: true), Math.Min(budget, ctx.Rng.Between(2, 3)));
+                // One piece: a cube on a cube sheds its top when nudged, right into the hole's way.
+                int s = ctx.Rng.Even(90, 110);
+                return ctx.Stage.AddStack(BlockSpec.Box(s, ctx.Rng.Even(s, s * 3 / 2), s, x, 0, z, forbidden: true), 1);
             }
             case 1:
             {
-                int d = ctx.Rng.Even(90, 110);
-                return ctx.Stage.AddStack(BlockSpec.Cylinder(d, ctx.Rng.Even(2 * d, Math.Min(3 * d, StageArea.MaxSize)), x, 0, z, forbidden: true), 1);
+                int d = ctx.Rng.Even(110, 140);
+                return ctx.Stage.AddStack(BlockSpec.Cylinder(d, ctx.Rng.Even(d, d * 3 / 2), x, 0, z, forbidden: true), 1);
             }
             default:
-                return ctx.Stage.AddStack(BlockSpec.Capsule(ctx.Rng.Even(200, 240), x, 0, z, forbidden: true), 1);
+            {
+                // A low, wide block, turned a little.
+                int s = ctx.Rng.Even(120, 160);
+                int heading = ctx.Rng.Between(0, 3) * 15;
+                return ctx.Stage.AddStack(BlockSpec.Box(s, ctx.Rng.Even(80, 100), ctx.Rng.Even(90, s), x, 0, z, forbidden: true, heading: heading), 1);
+            }
         }
     }
 }
