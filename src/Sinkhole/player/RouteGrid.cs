@@ -135,16 +135,23 @@ internal sealed class RouteGrid
         if (_blocked[g] || _cost[g] == float.MaxValue)
             return false;
         length = _cost[g] * Cell;
-        // Walk back to the farthest cell still in a straight, free line of sight from the start.
+        // Head for a cell of the path in free, straight line of sight from the start (the one nearest the start:
+        // short hops keep the hole on the path around corners).
         int cell = g;
-        int best = g;
+        int best = -1;
+        int firstStep = g;
         int guard = _width * _height;
         while (cell != _start && _from[cell] != -1 && guard-- > 0)
         {
             if (LineIsFree(_start, cell))
                 best = cell;
+            firstStep = cell;
             cell = _from[cell];
         }
+        // Without a free line of sight anywhere along the path (a start inside a blocked patch), take its first step
+        // rather than heading straight for the goal through the blocked cells.
+        if (best == -1)
+            best = firstStep;
         waypoint = best == g ? goal : CellCenter(best % _width, best / _width);
         return true;
     }
