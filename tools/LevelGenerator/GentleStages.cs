@@ -19,7 +19,7 @@ public static class GentleStages
                 for (int row = 0; row < 4; row++)
                 {
                     for (int col = 0; col < 3; col++)
-                        stage.AddStack(BlockSpec.Box(160, 160, 160, -200 + col * 200, 0, 100 + row * 200), 1);
+                        stage.AddStack(PlacedBlock.Box(160, 160, 160, -200 + col * 200, 0, 100 + row * 200), 1);
                 }
                 break;
             case "1-2":
@@ -29,9 +29,9 @@ public static class GentleStages
                     double angle = 30.0 * i;
                     int x = (int)Math.Round(380 * DetMath.CosDegrees(angle));
                     int z = 550 + (int)Math.Round(380 * DetMath.SinDegrees(angle));
-                    stage.AddStack(BlockSpec.Sphere(150, x, 0, z), 1);
+                    stage.AddStack(PlacedBlock.Sphere(150, x, 0, z), 1);
                 }
-                stage.AddStack(BlockSpec.Cylinder(180, 180, 0, 0, 550), 1);
+                stage.AddStack(PlacedBlock.Cylinder(180, 180, 0, 0, 550), 1);
                 break;
             default:
                 feature = "arrow";
@@ -42,7 +42,7 @@ public static class GentleStages
                     for (int c = 0; c < arrow.Columns; c++)
                     {
                         if (arrow.IsOn(r, c))
-                            stage.AddStack(BlockSpec.Box(170, 100, 170, (c - 2) * pitch, 0, 1000 - r * pitch), 1);
+                            stage.AddStack(PlacedBlock.Box(170, 100, 170, (c - 2) * pitch, 0, 1000 - r * pitch), 1);
                     }
                 }
                 break;

@@ -21,7 +21,7 @@ public sealed class HoleReach
 
     private readonly bool[] _reached = new bool[CellsX * CellsZ];
 
-    private HoleReach(IReadOnlyList<BlockSpec> forbidden)
+    private HoleReach(IReadOnlyList<PlacedBlock> forbidden)
     {
         var free = new bool[CellsX * CellsZ];
         for (int cz = 0; cz < CellsZ; cz++)
@@ -63,10 +63,10 @@ public sealed class HoleReach
     /// <summary>False when a forbidden block sits where the hole starts.</summary>
     public bool StartIsClear { get; }
 
-    public static HoleReach Of(IEnumerable<BlockSpec> forbidden) => new(forbidden.ToList());
+    public static HoleReach Of(IEnumerable<PlacedBlock> forbidden) => new(forbidden.ToList());
 
     /// <summary>Whether the hole can bring its centre within reach of the block's centre.</summary>
-    public bool CanTake(in BlockSpec target)
+    public bool CanTake(in PlacedBlock target)
     {
         int r = StageArea.Reach;
         int cx0 = Math.Max(0, (target.X - r - StageArea.HoleMinX + Step - 1) / Step);
@@ -84,9 +84,9 @@ public sealed class HoleReach
         return false;
     }
 
-    private static bool IsClear(IReadOnlyList<BlockSpec> forbidden, int x, int z)
+    private static bool IsClear(IReadOnlyList<PlacedBlock> forbidden, int x, int z)
     {
-        foreach (BlockSpec f in forbidden)
+        foreach (PlacedBlock f in forbidden)
         {
             double d = BlockGeometry.HorizontalDistance(f, x, z);
             double clearance = BlockGeometry.HoleClearance(f);

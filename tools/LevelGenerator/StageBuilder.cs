@@ -10,7 +10,7 @@ public sealed class StageBuilder
     private const int CellsX = (StageArea.MaxX - StageArea.MinX) / CellSize + 1;
     private const int CellsZ = (StageArea.MaxZ - StageArea.MinZ) / CellSize + 1;
 
-    private readonly List<BlockSpec> _blocks = [];
+    private readonly List<PlacedBlock> _blocks = [];
     private readonly List<int[]> _supports = [];
     private readonly List<bool> _removed = [];
     private readonly List<bool> _carries = [];
@@ -32,11 +32,11 @@ public sealed class StageBuilder
     public int TargetCount => Count - ForbiddenCount;
 
     /// <summary>The stage's blocks in the order they were added (supports before what rests on them).</summary>
-    public IReadOnlyList<BlockSpec> Blocks
+    public IReadOnlyList<PlacedBlock> Blocks
     {
         get
         {
-            var list = new List<BlockSpec>(Count);
+            var list = new List<PlacedBlock>(Count);
             for (int i = 0; i < _blocks.Count; i++)
             {
                 if (!_removed[i])
@@ -46,9 +46,9 @@ public sealed class StageBuilder
         }
     }
 
-    public IEnumerable<BlockSpec> Forbidden => _forbidden.Where(i => !_removed[i]).Select(i => _blocks[i]);
+    public IEnumerable<PlacedBlock> Forbidden => _forbidden.Where(i => !_removed[i]).Select(i => _blocks[i]);
 
-    public bool CanPlace(in BlockSpec b)
+    public bool CanPlace(in PlacedBlock b)
     {
         if (!SizeOk(b) || b.Bottom < 0 || !BlockGeometry.Inside(b, StageArea.Blocks))
             return false;
@@ -69,7 +69,7 @@ public sealed class StageBuilder
         {
             if (_removed[i])
                 continue;
-            BlockSpec o = _blocks[i];
+            PlacedBlock o = _blocks[i];
             bool gapOk = b.Forbidden ? BlockGeometry.KeepsTargetGap(o, b) : BlockGeometry.KeepsTargetGap(b, o);
             if (!gapOk)
                 return false;
@@ -78,7 +78,7 @@ public sealed class StageBuilder
     }
 
     /// <summary>Adds the block when it fits; returns its index, or -1. Supports are the blocks it rests on.</summary>
-    public int Add(in BlockSpec b, params int[] supports)
+    public int Add(in PlacedBlock b, params int[] supports)
     {
         foreach (int s in supports)
         {
@@ -111,10 +111,10 @@ public sealed class StageBuilder
     /// Stacks up to <paramref name="count"/> copies of a block straight up from the floor; stops at the first
     /// that does not fit. Returns how many went in.
     /// </summary>
-    public int AddStack(BlockSpec first, int count)
+    public int AddStack(PlacedBlock first, int count)
     {
         int below = -1;
-        BlockSpec b = first with { Y = first.Sy / 2 };
+        PlacedBlock b = first with { Y = first.Sy / 2 };
         for (int n = 0; n < count; n++)
         {
             int index = below < 0 ? Add(b) : Add(b, below);
@@ -155,7 +155,7 @@ public sealed class StageBuilder
             var tops = new List<int>();
             for (int i = 0; i < _blocks.Count; i++)
             {
-                BlockSpec b = _blocks[i];
+                PlacedBlock b = _blocks[i];
                 if (!_removed[i] && !_carries[i] && !b.Forbidden && b.Shape is 'B' or 'C')
                     tops.Add(i);
             }
@@ -169,8 +169,8 @@ public sealed class StageBuilder
             {
                 if (added >= budget)
                     break;
-                BlockSpec b = _blocks[i];
-                BlockSpec up = b with { Y = b.Top + StageArea.StackGap + b.Sy / 2 };
+                PlacedBlock b = _blocks[i];
+                PlacedBlock up = b with { Y = b.Top + StageArea.StackGap + b.Sy / 2 };
                 if (up.Top > 3 * Math.Min(b.Sx, b.Sz) || Add(up, i) < 0)
                     continue;
                 added++;
@@ -183,7 +183,7 @@ public sealed class StageBuilder
     /// <summary>Indices of the targets still in the stage.</summary>
     public IEnumerable<int> TargetIndices => _targets.Where(i => !_removed[i]);
 
-    public BlockSpec this[int index] => _blocks[index];
+    public PlacedBlock this[int index] => _blocks[index];
 
     public bool IsRemoved(int index) => _removed[index];
 
@@ -197,12 +197,12 @@ public sealed class StageBuilder
         }
     }
 
-    private static bool SizeOk(in BlockSpec b) =>
+    private static bool SizeOk(in PlacedBlock b) =>
         In(b.Sx) && In(b.Sy) && In(b.Sz) && b.Sy % 2 == 0;
 
     private static bool In(int s) => s >= StageArea.MinSize && s <= StageArea.MaxSize;
 
-    private static (int X0, int X1, int Z0, int Z1) CellRange(in BlockSpec b) =>
+    private static (int X0, int X1, int Z0, int Z1) CellRange(in PlacedBlock b) =>
         (CellX(b.X - b.HalfX), CellX(b.X + b.HalfX), CellZ(b.Z - b.HalfZ), CellZ(b.Z + b.HalfZ));
 
     private static int CellX(double x) => Math.Clamp((int)Math.Floor((x - StageArea.MinX) / CellSize), 0, CellsX - 1);

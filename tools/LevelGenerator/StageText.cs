@@ -9,10 +9,10 @@ namespace Sinkhole.LevelGenerator;
 /// </summary>
 public static class StageText
 {
-    public static string Write(IEnumerable<BlockSpec> blocks)
+    public static string Write(IEnumerable<PlacedBlock> blocks)
     {
         var sb = new StringBuilder();
-        foreach (BlockSpec b in blocks)
+        foreach (PlacedBlock b in blocks)
         {
             sb.Append(b.Shape).Append(',');
             Vector(sb, b.Sx, b.Sy, b.Sz).Append(',');

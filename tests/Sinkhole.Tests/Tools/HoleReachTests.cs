@@ -4,9 +4,9 @@ namespace Sinkhole.Tests.Tools;
 
 public class HoleReachTests
 {
-    private static readonly BlockSpec Target = BlockSpec.Box(100, 100, 100, 750, 50, 500);
+    private static readonly PlacedBlock Target = PlacedBlock.Box(100, 100, 100, 750, 50, 500);
 
-    private static BlockSpec Cube(int x, int z) => BlockSpec.Box(90, 90, 90, x, 45, z, forbidden: true);
+    private static PlacedBlock Cube(int x, int z) => PlacedBlock.Box(90, 90, 90, x, 45, z, forbidden: true);
 
     [Theory]
     // Far from the target: the hole comes at it from anywhere.
@@ -26,7 +26,7 @@ public class HoleReachTests
     [Fact]
     public void WallAcrossTheFloor_CutsOffWhatIsBehindIt_ButNotWhatIsBefore()
     {
-        var wall = new List<BlockSpec>();
+        var wall = new List<PlacedBlock>();
         for (int x = -800; x <= 800; x += 100)
             wall.Add(Cube(x, 0));
         HoleReach reach = HoleReach.Of(wall);
@@ -37,7 +37,7 @@ public class HoleReachTests
     [Fact]
     public void ForbiddenBlockOverTheStart_LeavesNothingReachable()
     {
-        HoleReach reach = HoleReach.Of([BlockSpec.Cylinder(120, 120, StageArea.HoleStartX, 60, StageArea.HoleStartZ + 300, forbidden: true)]);
+        HoleReach reach = HoleReach.Of([PlacedBlock.Cylinder(120, 120, StageArea.HoleStartX, 60, StageArea.HoleStartZ + 300, forbidden: true)]);
         Assert.False(reach.StartIsClear);
         Assert.False(reach.CanTake(Target));
     }

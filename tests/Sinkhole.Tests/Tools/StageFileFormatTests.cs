@@ -29,7 +29,7 @@ public class StageFileFormatTests
         Assert.Equal("-0.4", StageText.Number(-400));
         Assert.Equal("1.25", StageText.Number(1250));
         Assert.Equal("0", StageText.Number(0));
-        string text = StageText.Write([BlockSpec.Box(100, 80, 120, -350, 40, 1205, forbidden: true, heading: 45)]);
+        string text = StageText.Write([PlacedBlock.Box(100, 80, 120, -350, 40, 1205, forbidden: true, heading: 45)]);
         Assert.Equal("B,0.1@0.08@0.12,-0.35@0.04@1.205,45,1;", text);
     }
 

@@ -28,7 +28,7 @@ public sealed class CapsulePattern : IPattern
             if (placed >= budget)
                 break;
             int shift = staggered ? (row % 2 == 0 ? -pitch / 4 : pitch / 4) : 0;
-            placed += ctx.Stage.AddStack(BlockSpec.Capsule(s, grid.X(col) + shift, 0, grid.Z(row)), 1);
+            placed += ctx.Stage.AddStack(PlacedBlock.Capsule(s, grid.X(col) + shift, 0, grid.Z(row)), 1);
         }
         return placed;
     }
@@ -50,7 +50,7 @@ public sealed class CapsulePattern : IPattern
                 for (int i = 0; i <= r && placed < budget; i++)
                 {
                     int x = grid.X(gc) - r * pitch / 2 + i * pitch;
-                    placed += ctx.Stage.AddStack(BlockSpec.Capsule(s, x, 0, near + r * pitch), 1);
+                    placed += ctx.Stage.AddStack(PlacedBlock.Capsule(s, x, 0, near + r * pitch), 1);
                 }
             }
         }

@@ -23,7 +23,7 @@ public sealed class CylinderPattern : IPattern
             int shift = staggered ? (row % 2 == 0 ? -pitch / 4 : pitch / 4) : 0;
             int low = Math.Clamp(budget / Math.Max(1, grid.Cells), 1, maxStack);
             int stack = Math.Min(ctx.Rng.Between(low, maxStack), budget - placed);
-            placed += ctx.Stage.AddStack(BlockSpec.Cylinder(d, h, grid.X(col) + shift, 0, grid.Z(row)), stack);
+            placed += ctx.Stage.AddStack(PlacedBlock.Cylinder(d, h, grid.X(col) + shift, 0, grid.Z(row)), stack);
         }
         return placed;
     }

@@ -11,7 +11,7 @@ public sealed class HeapPattern : IPattern
         int attempts = budget * 30 + 200;
         for (int a = 0; a < attempts && placed < budget; a++)
         {
-            BlockSpec b = Random(ctx, region);
+            PlacedBlock b = Random(ctx, region);
             int x = ctx.Rng.Between(region.Area.X0, region.Area.X1);
             int z = ctx.Rng.Between(region.Area.Z0, region.Area.Z1);
             b = b with { X = x, Z = z };
@@ -25,25 +25,25 @@ public sealed class HeapPattern : IPattern
         return placed;
     }
 
-    private static BlockSpec Random(PatternContext ctx, Region region)
+    private static PlacedBlock Random(PatternContext ctx, Region region)
     {
         int heading = ctx.Rng.Between(0, 359);
         switch (ctx.Rng.PickWeighted([0.4, 0.2, 0.2, 0.2]))
         {
             case 0:
-                return BlockSpec.Box(ctx.Size(region, spread: 0.35), ctx.Size(region, max: 200, spread: 0.35), ctx.Size(region, spread: 0.35), 0, 0, 0, heading: heading);
+                return PlacedBlock.Box(ctx.Size(region, spread: 0.35), ctx.Size(region, max: 200, spread: 0.35), ctx.Size(region, spread: 0.35), 0, 0, 0, heading: heading);
             case 1:
-                return BlockSpec.Sphere(ctx.Size(region, 90, 220, 0.3), 0, 0, 0);
+                return PlacedBlock.Sphere(ctx.Size(region, 90, 220, 0.3), 0, 0, 0);
             case 2:
             {
                 int d = ctx.Size(region, 90, 220, 0.3);
                 int h = ctx.Rng.Even(80, Math.Min(StageArea.MaxSize, Math.Min(3 * d, 200)));
-                return BlockSpec.Cylinder(d, h, 0, 0, 0, heading: heading);
+                return PlacedBlock.Cylinder(d, h, 0, 0, 0, heading: heading);
             }
             default:
             {
                 int s = Math.Clamp(2 * ctx.Size(region, 80, 150, 0.3), 160, StageArea.MaxSize) & ~1;
-                return BlockSpec.Capsule(s, 0, 0, 0, heading: heading);
+                return PlacedBlock.Capsule(s, 0, 0, 0, heading: heading);
             }
         }
     }

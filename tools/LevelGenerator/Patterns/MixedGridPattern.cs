@@ -25,12 +25,12 @@ public sealed class MixedGridPattern : IPattern
             char shape = set[(row + col) % set.Length];
             int x = grid.X(col);
             int z = grid.Z(row);
-            BlockSpec b = shape switch
+            PlacedBlock b = shape switch
             {
-                'S' => BlockSpec.Sphere(s, x, 0, z),
-                'C' => BlockSpec.Cylinder(s, s, x, 0, z),
-                'P' => BlockSpec.Capsule(Math.Min(2 * s, StageArea.MaxSize) & ~1, x, 0, z),
-                _ => BlockSpec.Box(s, s, s, x, 0, z),
+                'S' => PlacedBlock.Sphere(s, x, 0, z),
+                'C' => PlacedBlock.Cylinder(s, s, x, 0, z),
+                'P' => PlacedBlock.Capsule(Math.Min(2 * s, StageArea.MaxSize) & ~1, x, 0, z),
+                _ => PlacedBlock.Box(s, s, s, x, 0, z),
             };
             int height = shape is 'B' or 'C' ? Math.Min(stack, budget - placed) : 1;
             placed += ctx.Stage.AddStack(b, height);

@@ -77,7 +77,7 @@ public sealed class MosaicPattern : IPattern
             int dz = attempt == 0 ? 0 : ctx.Rng.Between(-spareZ / 2, spareZ / 2);
             int left = region.Area.CenterX - blockW / 2 + pitch / 2 + dx;
             int far = region.Area.CenterZ + blockD / 2 - pitch / 2 + dz;
-            var tiles = new List<BlockSpec>(picture.Pixels * copies);
+            var tiles = new List<PlacedBlock>(picture.Pixels * copies);
             for (int cz = 0; cz < deep; cz++)
             {
                 for (int cx = 0; cx < across; cx++)
@@ -97,17 +97,17 @@ public sealed class MosaicPattern : IPattern
             if (!tiles.TrueForAll(t => ctx.Stage.CanPlace(t) && BlockGeometry.Inside(t, region.Area)))
                 continue;
             int placed = 0;
-            foreach (BlockSpec t in tiles)
+            foreach (PlacedBlock t in tiles)
                 placed += ctx.Stage.AddStack(t, Math.Min(layers, budget - placed));
             return placed;
         }
         return 0;
     }
 
-    private static BlockSpec Tile(char shape, int size, int height, int x, int z) => shape switch
+    private static PlacedBlock Tile(char shape, int size, int height, int x, int z) => shape switch
     {
-        'S' => BlockSpec.Sphere(size, x, size / 2, z),
-        'C' => BlockSpec.Cylinder(size, height, x, height / 2, z),
-        _ => BlockSpec.Box(size, height, size, x, height / 2, z),
+        'S' => PlacedBlock.Sphere(size, x, size / 2, z),
+        'C' => PlacedBlock.Cylinder(size, height, x, height / 2, z),
+        _ => PlacedBlock.Box(size, height, size, x, height / 2, z),
     };
 }

@@ -28,7 +28,7 @@ public sealed class RingPattern : IPattern
 
     private static int Rings(PatternContext ctx, char shape, int s, int side, int cx, int cz, int stackHeight, int budget)
     {
-        BlockSpec probe = Make(shape, s, 0, 0, 0);
+        PlacedBlock probe = Make(shape, s, 0, 0, 0);
         double footRadius = probe.Shape == 'B' ? probe.FootprintRadius : Math.Max(probe.HalfX, probe.HalfZ);
         int ringGap = ctx.Rng.Even(30, 80);
         int radius = (int)(side / 2 - footRadius - 4);
@@ -54,11 +54,11 @@ public sealed class RingPattern : IPattern
         return placed;
     }
 
-    private static BlockSpec Make(char shape, int s, int x, int z, int heading) => shape switch
+    private static PlacedBlock Make(char shape, int s, int x, int z, int heading) => shape switch
     {
-        'S' => BlockSpec.Sphere(s, x, s / 2, z),
-        'C' => BlockSpec.Cylinder(s, s, x, s / 2, z),
-        'P' => BlockSpec.Capsule(2 * s, x, s, z),
-        _ => BlockSpec.Box(s, s, s, x, s / 2, z, heading: heading),
+        'S' => PlacedBlock.Sphere(s, x, s / 2, z),
+        'C' => PlacedBlock.Cylinder(s, s, x, s / 2, z),
+        'P' => PlacedBlock.Capsule(2 * s, x, s, z),
+        _ => PlacedBlock.Box(s, s, s, x, s / 2, z, heading: heading),
     };
 }

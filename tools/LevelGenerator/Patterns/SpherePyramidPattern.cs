@@ -50,7 +50,7 @@ public sealed class SpherePyramidPattern : IPattern
                     int x = cx - (na - 1) * pitch / 2 + i * pitch;
                     int z = cz - (nb - 1) * pitch / 2 + j * pitch;
                     int[] supports = below is null ? [] : [below[i, j], below[i + 1, j], below[i, j + 1], below[i + 1, j + 1]];
-                    int index = ctx.Stage.Add(BlockSpec.Sphere(d, x, y, z), supports);
+                    int index = ctx.Stage.Add(PlacedBlock.Sphere(d, x, y, z), supports);
                     layer[i, j] = index;
                     if (index >= 0)
                         placed++;

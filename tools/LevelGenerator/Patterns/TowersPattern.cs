@@ -40,7 +40,7 @@ public sealed class TowersPattern : IPattern
                 break;
             placed += wide
                 ? WideTower(ctx, s, inner, grid.X(col), grid.Z(row), height)
-                : ctx.Stage.AddStack(BlockSpec.Box(s, s, s, grid.X(col), 0, grid.Z(row)), height);
+                : ctx.Stage.AddStack(PlacedBlock.Box(s, s, s, grid.X(col), 0, grid.Z(row)), height);
         }
         return placed;
     }
@@ -50,7 +50,7 @@ public sealed class TowersPattern : IPattern
         int off = (s + inner) / 2;
         int placed = 0;
         foreach ((int ox, int oz) in new[] { (-off, -off), (off, -off), (-off, off), (off, off) })
-            placed += ctx.Stage.AddStack(BlockSpec.Box(s, s, s, x + ox, 0, z + oz), height);
+            placed += ctx.Stage.AddStack(PlacedBlock.Box(s, s, s, x + ox, 0, z + oz), height);
         return placed;
     }
 }

@@ -54,9 +54,9 @@ public sealed class WallPattern : IPattern
                         : below.Where(b => Math.Abs(b.Along - along) < pitch).Select(b => b.Index).ToArray();
                     if (layer > 0 && supports.Length < (stepped ? 2 : 1))
                         continue;
-                    BlockSpec brick = alongX
-                        ? BlockSpec.Box(length, height, depth, along, y, across)
-                        : BlockSpec.Box(depth, height, length, across, y, along);
+                    PlacedBlock brick = alongX
+                        ? PlacedBlock.Box(length, height, depth, along, y, across)
+                        : PlacedBlock.Box(depth, height, length, across, y, along);
                     int index = ctx.Stage.Add(brick, supports);
                     if (index >= 0)
                     {

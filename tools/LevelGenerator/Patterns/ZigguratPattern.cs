@@ -30,7 +30,7 @@ public sealed class ZigguratPattern : IPattern
                     // How many layers stand on this cell: its distance from the outer ring, plus one.
                     int ring = Math.Min(Math.Min(i, j), Math.Min(n - 1 - i, n - 1 - j));
                     int height = Math.Min(Math.Min(ring + 1, 6), budget - placed);
-                    placed += ctx.Stage.AddStack(BlockSpec.Box(s, s, s, left + i * pitch, 0, near + j * pitch), height);
+                    placed += ctx.Stage.AddStack(PlacedBlock.Box(s, s, s, left + i * pitch, 0, near + j * pitch), height);
                 }
             }
         }

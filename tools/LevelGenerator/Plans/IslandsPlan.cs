@@ -44,26 +44,26 @@ public sealed class IslandsPlan(int islands) : IForbiddenPlan
             {
                 // One piece: a cube on a cube sheds its top when nudged, right into the hole's way.
                 int s = ctx.Rng.Even(90, 110);
-                return stage.AddStack(BlockSpec.Box(s, ctx.Rng.Even(s, s * 3 / 2), s, x, 0, z, forbidden: true), 1);
+                return stage.AddStack(PlacedBlock.Box(s, ctx.Rng.Even(s, s * 3 / 2), s, x, 0, z, forbidden: true), 1);
             }
             case 1:
             {
                 int d = ctx.Rng.Even(90, 120);
-                return stage.AddStack(BlockSpec.Cylinder(d, ctx.Rng.Even(d, d * 3 / 2), x, 0, z, forbidden: true), 1);
+                return stage.AddStack(PlacedBlock.Cylinder(d, ctx.Rng.Even(d, d * 3 / 2), x, 0, z, forbidden: true), 1);
             }
             case 2:
             {
                 // A low slab: wide and flat, it neither rolls nor tips.
                 int s = ctx.Rng.Even(120, 150);
-                return stage.AddStack(BlockSpec.Box(s, ctx.Rng.Even(80, 100), s, x, 0, z, forbidden: true, heading: ctx.Rng.Between(0, 5) * 15), 1);
+                return stage.AddStack(PlacedBlock.Box(s, ctx.Rng.Even(80, 100), s, x, 0, z, forbidden: true, heading: ctx.Rng.Between(0, 5) * 15), 1);
             }
             default:
             {
                 // Two cubes side by side, turned together.
                 int s = 80;
-                int placed = stage.AddStack(BlockSpec.Box(s, s, s, x - 42, 0, z, forbidden: true), 1);
+                int placed = stage.AddStack(PlacedBlock.Box(s, s, s, x - 42, 0, z, forbidden: true), 1);
                 if (budget > 1)
-                    placed += stage.AddStack(BlockSpec.Box(s, s, s, x + 42, 0, z, forbidden: true), 1);
+                    placed += stage.AddStack(PlacedBlock.Box(s, s, s, x + 42, 0, z, forbidden: true), 1);
                 return placed;
             }
         }

@@ -51,7 +51,7 @@ public sealed class LanePlan : IForbiddenPlan
             int height = Math.Min(low + (int)Math.Round((maxLayers - low) * wave), Math.Max(1, (targetBudget - placed) / 4));
             int off = (s + 4) / 2;
             foreach ((int ox, int oz) in new[] { (-off, -off), (off, -off), (-off, off), (off, off) })
-                placed += ctx.Stage.AddStack(BlockSpec.Box(s, s, s, cx + ox, 0, cz + oz), height);
+                placed += ctx.Stage.AddStack(PlacedBlock.Box(s, s, s, cx + ox, 0, cz + oz), height);
         }
 
         int railHeight = budget >= 60 ? 2 : 1;
@@ -66,7 +66,7 @@ public sealed class LanePlan : IForbiddenPlan
                 int rz = (int)Math.Round(pz + sign * nz * offset);
                 if (!PlanKit.ClearOfStart(rx, rz, PlanKit.HoleKeep(PlanKit.WallCube)))
                     continue;
-                rails += ctx.Stage.AddStack(BlockSpec.Box(PlanKit.WallCube, PlanKit.WallCube, PlanKit.WallCube, rx, 0, rz, forbidden: true), Math.Min(railHeight, budget - rails));
+                rails += ctx.Stage.AddStack(PlacedBlock.Box(PlanKit.WallCube, PlanKit.WallCube, PlanKit.WallCube, rx, 0, rz, forbidden: true), Math.Min(railHeight, budget - rails));
             }
         }
         // The lane holds all the targets.
@@ -82,10 +82,10 @@ public sealed class LanePlan : IForbiddenPlan
         int[] below = new int[4];
         int k = 0;
         foreach ((int ox, int oz) in new[] { (-off, -off), (off, -off), (-off, off), (off, off) })
-            below[k++] = ctx.Stage.Add(BlockSpec.Sphere(d, cx + ox, d / 2, cz + oz));
+            below[k++] = ctx.Stage.Add(PlacedBlock.Sphere(d, cx + ox, d / 2, cz + oz));
         int placed = below.Count(i => i >= 0);
         int rise = (int)Math.Ceiling(Math.Sqrt(pitch * (double)pitch / 2.0)) + StageArea.StackGap;
-        if (placed == 4 && ctx.Stage.Add(BlockSpec.Sphere(d, cx, d / 2 + rise, cz), below) >= 0)
+        if (placed == 4 && ctx.Stage.Add(PlacedBlock.Sphere(d, cx, d / 2 + rise, cz), below) >= 0)
             placed++;
         return placed;
     }

@@ -64,7 +64,7 @@ public static class PlanKit
             double t = steps == 0 ? 0 : (double)i / steps;
             int x = x0 + (int)Math.Round((x1 - x0) * t);
             int z = z0 + (int)Math.Round((z1 - z0) * t);
-            placed += ctx.Stage.AddStack(BlockSpec.Box(size, size, size, x, 0, z, forbidden: true), Math.Min(height, budget - placed));
+            placed += ctx.Stage.AddStack(PlacedBlock.Box(size, size, size, x, 0, z, forbidden: true), Math.Min(height, budget - placed));
         }
         return placed;
     }

@@ -44,19 +44,19 @@ public sealed class PostsPlan(int posts) : IForbiddenPlan
             {
                 // One piece: a cube on a cube sheds its top when nudged, right into the hole's way.
                 int s = ctx.Rng.Even(90, 110);
-                return ctx.Stage.AddStack(BlockSpec.Box(s, ctx.Rng.Even(s, s * 3 / 2), s, x, 0, z, forbidden: true), 1);
+                return ctx.Stage.AddStack(PlacedBlock.Box(s, ctx.Rng.Even(s, s * 3 / 2), s, x, 0, z, forbidden: true), 1);
             }
             case 1:
             {
                 int d = ctx.Rng.Even(110, 140);
-                return ctx.Stage.AddStack(BlockSpec.Cylinder(d, ctx.Rng.Even(d, d * 3 / 2), x, 0, z, forbidden: true), 1);
+                return ctx.Stage.AddStack(PlacedBlock.Cylinder(d, ctx.Rng.Even(d, d * 3 / 2), x, 0, z, forbidden: true), 1);
             }
             default:
             {
                 // A low, wide block, turned a little.
                 int s = ctx.Rng.Even(120, 160);
                 int heading = ctx.Rng.Between(0, 3) * 15;
-                return ctx.Stage.AddStack(BlockSpec.Box(s, ctx.Rng.Even(80, 100), ctx.Rng.Even(90, s), x, 0, z, forbidden: true, heading: heading), 1);
+                return ctx.Stage.AddStack(PlacedBlock.Box(s, ctx.Rng.Even(80, 100), ctx.Rng.Even(90, s), x, 0, z, forbidden: true, heading: heading), 1);
             }
         }
     }

@@ -4,7 +4,7 @@ namespace Sinkhole.LevelGenerator;
 /// One block of a stage in thousandths of a unit: shape letter (B box, S sphere, C cylinder, P capsule),
 /// scale, centre, heading in degrees and role. Scale heights are even, so half heights stay whole.
 /// </summary>
-public readonly record struct BlockSpec(char Shape, int Sx, int Sy, int Sz, int X, int Y, int Z, int Heading, bool Forbidden)
+public readonly record struct PlacedBlock(char Shape, int Sx, int Sy, int Sz, int X, int Y, int Z, int Heading, bool Forbidden)
 {
     public int Bottom => Y - Sy / 2;
     public int Top => Y + Sy / 2;
@@ -27,15 +27,15 @@ public readonly record struct BlockSpec(char Shape, int Sx, int Sy, int Sz, int 
 
     private bool IsQuarterTurned => ((Heading % 180) + 180) % 180 == 90;
 
-    public static BlockSpec Box(int sx, int sy, int sz, int x, int y, int z, bool forbidden = false, int heading = 0) =>
+    public static PlacedBlock Box(int sx, int sy, int sz, int x, int y, int z, bool forbidden = false, int heading = 0) =>
         new('B', sx, sy, sz, x, y, z, heading, forbidden);
 
-    public static BlockSpec Sphere(int d, int x, int y, int z, bool forbidden = false) => new('S', d, d, d, x, y, z, 0, forbidden);
+    public static PlacedBlock Sphere(int d, int x, int y, int z, bool forbidden = false) => new('S', d, d, d, x, y, z, 0, forbidden);
 
-    public static BlockSpec Cylinder(int d, int h, int x, int y, int z, bool forbidden = false, int heading = 0) =>
+    public static PlacedBlock Cylinder(int d, int h, int x, int y, int z, bool forbidden = false, int heading = 0) =>
         new('C', d, h, d, x, y, z, heading, forbidden);
 
     /// <summary>A capsule of scale s stands s tall and s/2 across.</summary>
-    public static BlockSpec Capsule(int s, int x, int y, int z, bool forbidden = false, int heading = 0) =>
+    public static PlacedBlock Capsule(int s, int x, int y, int z, bool forbidden = false, int heading = 0) =>
         new('P', s, s, s, x, y, z, heading, forbidden);
 }
