@@ -17,33 +17,20 @@ public static class ContactSheet
             Console.Error.WriteLine("contact sheet: no display; run under xvfb-run");
             return false;
         }
-        string dir = Path.Combine(Path.GetTempPath(), "sinkhole-sheet-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
+        using var scratch = new ScratchFolder("sinkhole-sheet-");
+        string dir = scratch.Path;
+        Parallel.For(0, stages.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
         {
-            Parallel.For(0, stages.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
-            {
-                string work = Path.Combine(dir, $"w{i}");
-                Directory.CreateDirectory(work);
-                string order = Path.Combine(work, "order.txt");
-                File.WriteAllText(order, "x|" + stages[i]);
-                Run("dotnet", gameDll, "--skip-title", "--frames", "20", "--level-order", order,
-                    "--data-dir", Path.Combine(work, "data"), "--screenshot", Path.Combine(dir, $"shot{i:D3}.png"));
-            });
-            int rows = (stages.Count + Columns - 1) / Columns;
-            return Run("ffmpeg", "-nostdin", "-loglevel", "error", "-y", "-framerate", "1", "-i", Path.Combine(dir, "shot%03d.png"),
-                "-vf", $"scale=135:240,tile={Columns}x{rows}:padding=4:margin=4:color=white", "-frames:v", "1", outputPng);
-        }
-        finally
-        {
-            try
-            {
-                Directory.Delete(dir, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+            string work = Path.Combine(dir, $"w{i}");
+            Directory.CreateDirectory(work);
+            string order = Path.Combine(work, "order.txt");
+            File.WriteAllText(order, "x|" + stages[i]);
+            Run("dotnet", gameDll, "--skip-title", "--frames", "20", "--level-order", order,
+                "--data-dir", Path.Combine(work, "data"), "--screenshot", Path.Combine(dir, $"shot{i:D3}.png"));
+        });
+        int rows = (stages.Count + Columns - 1) / Columns;
+        return Run("ffmpeg", "-nostdin", "-loglevel", "error", "-y", "-framerate", "1", "-i", Path.Combine(dir, "shot%03d.png"),
+            "-vf", $"scale=135:240,tile={Columns}x{rows}:padding=4:margin=4:color=white", "-frames:v", "1", outputPng);
     }
 
     private static bool Run(string file, params string[] args)

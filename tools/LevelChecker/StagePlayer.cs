@@ -11,77 +11,64 @@ public sealed class StagePlayer(string gameDll, double limitSeconds)
 {
     public StageResult Play(string name, int blocks, int targets, int forbidden)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "sinkhole-check-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
+        using var scratch = new ScratchFolder("sinkhole-check-");
+        string dir = scratch.Path;
+        string order = Path.Combine(dir, "order.txt");
+        File.WriteAllText(order, "x|" + name);
+        int frames = (int)((limitSeconds + 2) * 60);
+        var start = new ProcessStartInfo("dotnet")
         {
-            string order = Path.Combine(dir, "order.txt");
-            File.WriteAllText(order, "x|" + name);
-            int frames = (int)((limitSeconds + 2) * 60);
-            var start = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (string arg in new[]
-            {
-                gameDll, "--headless", "--autoplay", "--events", "--runs", "1", "--skip-title", "--seed", "1",
-                "--level-order", order, "--data-dir", Path.Combine(dir, "data"), "--frames", frames.ToString(),
-            })
-                start.ArgumentList.Add(arg);
-            using var process = Process.Start(start)!;
-            var errors = new Queue<string>();
-            process.ErrorDataReceived += (_, e) =>
-            {
-                if (e.Data is null)
-                    return;
-                lock (errors)
-                {
-                    // Keep the head of a crash report: the exception and its innermost frames.
-                    if (e.Data.Contains("Unhandled", StringComparison.Ordinal) || (errors.Count > 0 && errors.Count < 6))
-                        errors.Enqueue(e.Data.Trim());
-                }
-            };
-            process.BeginErrorReadLine();
-            double? begin = null, won = null;
-            bool lost = false;
-            int sunk = 0;
-            string? line;
-            while ((line = process.StandardOutput.ReadLine()) is not null)
-            {
-                if (!line.StartsWith('{'))
-                    continue;
-                using JsonDocument doc = JsonDocument.Parse(line);
-                JsonElement e = doc.RootElement;
-                double time = e.GetProperty("time").GetDouble();
-                switch (e.GetProperty("event").GetString())
-                {
-                    case "onNewGame": begin ??= time; break;
-                    case "onObjectFallen": sunk++; break;
-                    case "onGameWin": won ??= time; break;
-                    case "onGameOver": lost = true; break;
-                }
-            }
-            process.WaitForExit();
-            double? seconds = won is not null && begin is not null ? won - begin : null;
-            string note = "";
-            if (process.ExitCode != 0)
-            {
-                lock (errors)
-                    note = $"exit code {process.ExitCode}: {string.Join(" | ", errors)}";
-            }
-            return new StageResult(name, blocks, targets, forbidden, won is not null, lost, seconds, sunk, note);
-        }
-        finally
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string arg in new[]
         {
-            try
+            gameDll, "--headless", "--autoplay", "--events", "--runs", "1", "--skip-title", "--seed", "1",
+            "--level-order", order, "--data-dir", Path.Combine(dir, "data"), "--frames", frames.ToString(),
+        })
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var errors = new Queue<string>();
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null)
+                return;
+            lock (errors)
             {
-                Directory.Delete(dir, recursive: true);
+                // Keep the head of a crash report: the exception and its innermost frames.
+                if (e.Data.Contains("Unhandled", StringComparison.Ordinal) || (errors.Count > 0 && errors.Count < 6))
+                    errors.Enqueue(e.Data.Trim());
             }
-            catch (IOException)
+        };
+        process.BeginErrorReadLine();
+        double? begin = null, won = null;
+        bool lost = false;
+        int sunk = 0;
+        string? line;
+        while ((line = process.StandardOutput.ReadLine()) is not null)
+        {
+            if (!line.StartsWith('{'))
+                continue;
+            using JsonDocument doc = JsonDocument.Parse(line);
+            JsonElement e = doc.RootElement;
+            double time = e.GetProperty("time").GetDouble();
+            switch (e.GetProperty("event").GetString())
             {
+                case "onNewGame": begin ??= time; break;
+                case "onObjectFallen": sunk++; break;
+                case "onGameWin": won ??= time; break;
+                case "onGameOver": lost = true; break;
             }
         }
+        process.WaitForExit();
+        double? seconds = won is not null && begin is not null ? won - begin : null;
+        string note = "";
+        if (process.ExitCode != 0)
+        {
+            lock (errors)
+                note = $"exit code {process.ExitCode}: {string.Join(" | ", errors)}";
+        }
+        return new StageResult(name, blocks, targets, forbidden, won is not null, lost, seconds, sunk, note);
     }
 }

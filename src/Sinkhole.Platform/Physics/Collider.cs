@@ -38,13 +38,7 @@ public abstract class Collider : Component
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            if (_center == value)
-                return;
-            _center = value;
-            GeometryChanged();
-        }
+        set => SetGeometry(ref _center, value);
     }
 
     /// <summary>Reports overlaps instead of pushing.</summary>
@@ -84,6 +78,15 @@ public abstract class Collider : Component
 
     /// <summary>Subclasses call this when a size changes.</summary>
     private protected void GeometryChanged() => World?.QueueGeometry(this);
+
+    /// <summary>Sets a size field and rebuilds the shape when the value really changes.</summary>
+    private protected void SetGeometry<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value))
+            return;
+        field = value;
+        GeometryChanged();
+    }
 
     private void MembershipChanged() => World?.QueueMembership(this);
 
