@@ -4,6 +4,7 @@ namespace Sinkhole.Platform.Core;
 /// Runs one frame, always in this order:
 /// <list type="number">
 /// <item>input is polled;</item>
+/// <item>work posted from other threads (<see cref="MainThreadQueue"/>) runs, in the order posted;</item>
 /// <item>first-frame hooks of behaviours created since the last frame;</item>
 /// <item>fixed steps owed by the scaled clock (at most <see cref="MaxFixedStepsPerFrame"/>, the rest dropped):
 /// each runs fixed-step hooks, then the physics step, which raises the trigger hooks;</item>
@@ -12,6 +13,8 @@ namespace Sinkhole.Platform.Core;
 /// <item>drawing;</item>
 /// <item>end of frame: destroyed objects are removed, then a requested scene load replaces the scene.</item>
 /// </list>
+/// Everything here runs on the main thread. An exception from game code in any of these steps is handled by
+/// <see cref="HookFailure"/>: logged while the frame goes on, and under a test's policy thrown once the frame is done.
 /// </summary>
 public sealed class GameLoop
 {
@@ -36,6 +39,7 @@ public sealed class GameLoop
         Lifecycle lifecycle = EngineCore.Lifecycle;
 
         Input?.Poll();
+        MainThreadQueue.Drain();
         lifecycle.RunPendingStarts();
 
         RunFixedSteps(lifecycle);
@@ -52,6 +56,7 @@ public sealed class GameLoop
         lifecycle.Sweep();
         Time.EndFrame();
         FrameEnded?.Invoke();
+        HookFailure.ThrowIfAny();
     }
 
     private void RunFixedSteps(Lifecycle lifecycle)

@@ -138,7 +138,7 @@ internal sealed class Lifecycle
             }
             catch (Exception e)
             {
-                Log.Error($"{b.GetType().Name} on '{target.Name}': trigger hook failed: {e}");
+                HookFailure.Report(e, $"{b.GetType().Name} on '{target.Name}': trigger hook");
             }
         }
     }
@@ -173,7 +173,7 @@ internal sealed class Lifecycle
         catch (Exception e)
         {
             // One faulty behaviour must not stop the frame loop.
-            Log.Error($"{b.GetType().Name} on '{b.SceneObject.Name}': {hook} hook failed: {e}");
+            HookFailure.Report(e, $"{b.GetType().Name} on '{b.SceneObject.Name}': {hook} hook");
         }
     }
 }

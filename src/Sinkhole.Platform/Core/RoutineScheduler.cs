@@ -146,7 +146,7 @@ internal sealed class RoutineScheduler
             }
             catch (Exception e)
             {
-                Log.Error($"routine on '{h.Owner.SceneObject.Name}' ({h.Owner.GetType().Name}) failed: {e}");
+                HookFailure.Report(e, $"routine on '{h.Owner.SceneObject.Name}' ({h.Owner.GetType().Name})");
                 h.IsRunning = false;
                 return;
             }
@@ -184,7 +184,7 @@ internal sealed class RoutineScheduler
         }
         catch (TargetInvocationException e)
         {
-            Log.Error($"{owner.GetType().Name}.{method.Name} failed: {e.InnerException}");
+            HookFailure.Report(e.InnerException ?? e, $"{owner.GetType().Name}.{method.Name}");
         }
     }
 }

@@ -17,13 +17,20 @@ namespace Sinkhole.Platform.Devices;
 /// 0.70 move 370 700
 /// 0.80 release
 /// </code>
-/// Numbers use the invariant culture (a dot for decimals).
+/// Numbers use the invariant culture (a dot for decimals). A line whose word after the time is one of
+/// <see cref="ScriptCommands"/> is kept as a <see cref="ScriptCommand"/> instead (times of commands and pointer
+/// events share one order).
 /// </summary>
 public static class PointerScript
 {
-    public static List<PointerEvent> Parse(string text, string sourceName = "pointer script")
+    public static List<PointerEvent> Parse(string text, string sourceName = "pointer script") =>
+        ParseAll(text, sourceName).Pointer;
+
+    /// <summary>Pointer events and command lines of a script text.</summary>
+    public static (List<PointerEvent> Pointer, List<ScriptCommand> Commands) ParseAll(string text, string sourceName = "pointer script")
     {
         var events = new List<PointerEvent>();
+        var commands = new List<ScriptCommand>();
         double lastTime = 0;
         bool down = false;
         Vector2 position = Vector2.Zero;
@@ -37,6 +44,19 @@ public static class PointerScript
             string[] parts = line.Split([' ', '\t', '\r'], StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 0)
                 continue;
+
+            if (parts.Length >= 2 && ScriptCommands.IsKnown(parts[1]))
+            {
+                if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double at)
+                    || !double.IsFinite(at) || at < 0 || at < lastTime)
+                {
+                    Log.Warning($"{sourceName} line {i + 1}: '{parts[0]}' is not a time at or after the previous line's; skipped: '{lines[i].Trim()}'");
+                    continue;
+                }
+                commands.Add(new ScriptCommand(at, parts[1..], i + 1));
+                lastTime = at;
+                continue;
+            }
 
             string? error = TryParseLine(parts, position, out PointerEvent e);
             if (error is null && e.Time < lastTime)
@@ -57,20 +77,23 @@ public static class PointerScript
             if (e.Kind != PointerEventKind.Move)
                 down = e.Kind == PointerEventKind.Press;
         }
-        return events;
+        return (events, commands);
     }
 
     /// <summary>Reads a script file; a missing or unreadable file logs a warning and gives no events.</summary>
-    public static List<PointerEvent> Load(string path)
+    public static List<PointerEvent> Load(string path) => LoadAll(path).Pointer;
+
+    /// <summary>Pointer events and command lines of a script file; a missing or unreadable file logs a warning and gives none.</summary>
+    public static (List<PointerEvent> Pointer, List<ScriptCommand> Commands) LoadAll(string path)
     {
         try
         {
-            return Parse(File.ReadAllText(path), Path.GetFileName(path));
+            return ParseAll(File.ReadAllText(path), Path.GetFileName(path));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Warning($"pointer script '{path}' unreadable: {ex.Message}");
-            return [];
+            return ([], []);
         }
     }
 

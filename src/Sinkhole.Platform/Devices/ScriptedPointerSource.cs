@@ -5,38 +5,55 @@ namespace Sinkhole.Platform.Devices;
 /// <summary>
 /// Replays timed pointer events (see <see cref="PointerScript"/> for the file format) as pointer 0. Each sample
 /// applies the events due by then, but at most one press or release, so a press and a release that fall into the
-/// same frame still give a frame in which the pointer is down. Main thread only.
+/// same frame still give a frame in which the pointer is down. Command lines (<see cref="ScriptCommands"/>) due by
+/// a sample run first, in script order. Main thread only.
 /// </summary>
 public sealed class ScriptedPointerSource : IPointerSource
 {
     private readonly List<PointerEvent> _events;
+    private readonly List<ScriptCommand> _commands;
     private int _next;
+    private int _nextCommand;
     private bool _down;
 
-    public ScriptedPointerSource(IEnumerable<PointerEvent> events)
+    public ScriptedPointerSource(IEnumerable<PointerEvent> events, IEnumerable<ScriptCommand>? commands = null)
     {
         // OrderBy is stable, so events of equal time keep their written order.
         _events = events.OrderBy(e => e.Time).ToList();
+        _commands = commands?.OrderBy(c => c.Time).ToList() ?? [];
     }
 
     /// <summary>Parses a script text (bad lines are logged and skipped).</summary>
-    public static ScriptedPointerSource FromText(string text) => new(PointerScript.Parse(text));
+    public static ScriptedPointerSource FromText(string text)
+    {
+        (List<PointerEvent> pointer, List<ScriptCommand> commands) = PointerScript.ParseAll(text);
+        return new ScriptedPointerSource(pointer, commands);
+    }
 
     /// <summary>Reads a script file; a missing file logs a warning and replays nothing.</summary>
-    public static ScriptedPointerSource FromFile(string path) => new(PointerScript.Load(path));
+    public static ScriptedPointerSource FromFile(string path)
+    {
+        (List<PointerEvent> pointer, List<ScriptCommand> commands) = PointerScript.LoadAll(path);
+        return new ScriptedPointerSource(pointer, commands);
+    }
+
+    public IReadOnlyList<ScriptCommand> Commands => _commands;
 
     public IReadOnlyList<PointerEvent> Events => _events;
 
-    /// <summary>All events have been applied.</summary>
-    public bool IsFinished => _next >= _events.Count;
+    /// <summary>All events and commands have been applied.</summary>
+    public bool IsFinished => _next >= _events.Count && _nextCommand >= _commands.Count;
 
-    /// <summary>Time of the last event, in seconds (0 without events).</summary>
-    public double Duration => _events.Count == 0 ? 0 : _events[^1].Time;
+    /// <summary>Time of the last event or command, in seconds (0 without any).</summary>
+    public double Duration => Math.Max(_events.Count == 0 ? 0 : _events[^1].Time, _commands.Count == 0 ? 0 : _commands[^1].Time);
 
     public Vector2 PointerPosition { get; private set; }
 
     public void Sample(double time, List<PointerContact> contacts)
     {
+        while (_nextCommand < _commands.Count && _commands[_nextCommand].Time <= time)
+            ScriptCommands.Run(_commands[_nextCommand++]);
+
         bool changedButton = false;
         while (_next < _events.Count && _events[_next].Time <= time)
         {
@@ -65,6 +82,7 @@ public sealed class ScriptedPointerSource : IPointerSource
     public void Restart()
     {
         _next = 0;
+        _nextCommand = 0;
         _down = false;
         PointerPosition = Vector2.Zero;
     }

@@ -1,3 +1,4 @@
+using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Diagnostics;
 
 namespace Sinkhole.Platform.UI;
@@ -43,7 +44,7 @@ public sealed class ClickEvent
             }
             catch (Exception e)
             {
-                Log.Error($"click handler {handler.Method.DeclaringType?.Name}.{handler.Method.Name} failed: {e}");
+                HookFailure.Report(e, $"click handler {handler.Method.DeclaringType?.Name}.{handler.Method.Name}");
             }
         }
     }

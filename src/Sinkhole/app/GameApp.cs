@@ -63,9 +63,11 @@ public static class GameApp
             PlayerPrefsManager.SetLevelOrder(levelOrder);
 
         var session = new GameSession(options);
+        session.InstallEventSink();
         GameScenes.Register();
         SceneManager.SceneLoaded += session.OnSceneLoaded;
 
+        ScriptWords.Register();
         IPointerSource? pointer = null;
         if (options.Autoplay)
             pointer = new AutoPlayer();

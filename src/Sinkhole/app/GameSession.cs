@@ -1,5 +1,6 @@
 using Sinkhole.Game;
 using Sinkhole.Platform.Core;
+using Sinkhole.Platform.Diagnostics;
 using Sinkhole.Scenes;
 
 namespace Sinkhole.App;
@@ -7,8 +8,14 @@ namespace Sinkhole.App;
 /// <summary>What the app adds to every loaded scene: the event report, the run counter and play-on after a run.</summary>
 public sealed class GameSession(GameOptions options)
 {
-    private readonly EventSink? _sink = options.Events ? new EventSink(Console.Out) : null;
     private int _runsEnded;
+
+    /// <summary>Installs the JSON event lines on standard output when asked for.</summary>
+    public void InstallEventSink()
+    {
+        if (options.Events)
+            EventStream.Sink = new EventSink(Console.Out);
+    }
 
     public int RunsEnded => _runsEnded;
 
@@ -16,13 +23,12 @@ public sealed class GameSession(GameOptions options)
 
     public void OnSceneLoaded(string scene)
     {
-        _sink?.Write("sceneLoaded", scene: scene);
+        EventStream.Emit("sceneLoaded", ("scene", scene));
         if (scene != SceneNames.Game)
             return;
         var obj = new SceneObject("Session");
         obj.AddComponent<RunObserver>(o =>
         {
-            o.sink = _sink;
             o.runEnded = () => _runsEnded++;
         });
         obj.AddComponent<RunEndReloader>();

@@ -1,15 +1,15 @@
 using Sinkhole.Game;
 using Sinkhole.Platform.Core;
+using Sinkhole.Platform.Diagnostics;
 
 namespace Sinkhole.App;
 
 /// <summary>
-/// Placed in every game scene by the app: reports the game's events to the event sink and counts ended runs
+/// Placed in every game scene by the app: reports the game's events to the event stream and counts ended runs
 /// (a run ends when it is won, or at its first loss).
 /// </summary>
 public sealed class RunObserver : Behaviour
 {
-    public EventSink? sink;
     public Action? runEnded;
 
     private bool _ended;
@@ -43,6 +43,15 @@ public sealed class RunObserver : Behaviour
         runEnded?.Invoke();
     }
 
-    private void Report(string name, Level? level = null, string? role = null) =>
-        sink?.Write(name, level?.stageName, GameConfig.LevelToOpen, role);
+    private static void Report(string name, Level? level = null, string? role = null)
+    {
+        if (!EventStream.Enabled)
+            return;
+        if (level is null)
+            EventStream.Emit(name, ("level", GameConfig.LevelToOpen));
+        else if (role is null)
+            EventStream.Emit(name, ("stage", level.stageName), ("level", GameConfig.LevelToOpen));
+        else
+            EventStream.Emit(name, ("stage", level.stageName), ("level", GameConfig.LevelToOpen), ("role", role));
+    }
 }

@@ -69,3 +69,38 @@ public sealed class PointerScriptTests
         Assert.True(log.Any(LogLevel.Warning, "unreadable"));
     }
 }
+
+public sealed class ScriptCommandTests
+{
+    [Fact]
+    public void RegisteredWords_BecomeCommands_RunInTimeOrder_WhenDue_AndUnknownWordsAreBadLines()
+    {
+        Sinkhole.Platform.Core.ProcessState.Reset();
+        var ran = new List<string>();
+        ScriptCommands.Register("show", c => ran.Add($"{c.Time}:{string.Join(' ', c.Words)}"));
+        const string script = """
+            0.5 press 10 10
+            1.0 show interstitial
+            1.0 release
+            1.5 wave hello
+            2.0 SHOW rewarded
+            """;
+        using var log = new LogCapture();
+        ScriptedPointerSource source = ScriptedPointerSource.FromText(script);
+
+        Assert.Equal(2, source.Commands.Count);
+        Assert.Equal(2, source.Events.Count);
+        Assert.True(log.Any(Sinkhole.Platform.Diagnostics.LogLevel.Warning, "line 4"));
+
+        var contacts = new List<PointerContact>();
+        source.Sample(0.9, contacts);
+        Assert.Empty(ran);
+        source.Sample(1.0, contacts);
+        Assert.Equal(["1:show interstitial"], ran);
+        Assert.False(source.IsFinished);
+        source.Sample(5.0, contacts);
+        Assert.Equal(["1:show interstitial", "2:SHOW rewarded"], ran);
+        Assert.True(source.IsFinished);
+        Assert.Equal(2.0, source.Duration);
+    }
+}

@@ -128,6 +128,8 @@ public class ButtonClickTests
         void Third() => calls.Add("third");
         button.OnClick.AddListener(Third);
         using var log = new LogCapture();
+        // The game's policy: a failing handler is logged and the rest still run.
+        Sinkhole.Platform.Core.HookFailure.Policy = Sinkhole.Platform.Core.FailurePolicy.LogAndContinue;
 
         scene.Press(On);
         scene.Release(On);

@@ -1,0 +1,101 @@
+using System.Collections;
+using Sinkhole.Platform.Core;
+using Sinkhole.Tests.Platform.Devices;
+
+namespace Sinkhole.Tests.Platform.Core;
+
+/// <summary>Work posted from other threads, and what a throwing hook does to the frame.</summary>
+public sealed class MainThreadWorkTests
+{
+    private const float Frame = 1f / 60f;
+
+    private sealed class Host : Behaviour
+    {
+        public Action? update;
+        protected override void OnUpdate() => update?.Invoke();
+    }
+
+    [Fact]
+    public void PostedWork_RunsOnTheMainThread_InPostedOrder_AtTheNextFrame()
+    {
+        ProcessState.Reset();
+        int mainThread = Environment.CurrentManagedThreadId;
+        var ran = new List<(int Writer, int Index, int Thread)>();
+        const int writers = 4, each = 250;
+        Thread[] threads = Enumerable.Range(0, writers).Select(w => new Thread(() =>
+        {
+            for (int i = 0; i < each; i++)
+            {
+                int index = i;
+                MainThreadQueue.Post(() => ran.Add((w, index, Environment.CurrentManagedThreadId)));
+            }
+        })).ToArray();
+        foreach (Thread t in threads) t.Start();
+        foreach (Thread t in threads) t.Join();
+        Assert.Empty(ran);
+
+        GameLoop.Current.RunFrame(Frame);
+
+        Assert.Equal(writers * each, ran.Count);
+        Assert.All(ran, r => Assert.Equal(mainThread, r.Thread));
+        for (int w = 0; w < writers; w++)
+            Assert.Equal(Enumerable.Range(0, each), ran.Where(r => r.Writer == w).Select(r => r.Index));
+    }
+
+    [Fact]
+    public void WorkPostedWhileDraining_WaitsForTheNextFrame_AndResetDropsQueuedWork()
+    {
+        ProcessState.Reset();
+        var log = new List<string>();
+        MainThreadQueue.Post(() =>
+        {
+            log.Add($"first@{Time.FrameCount}");
+            MainThreadQueue.Post(() => log.Add($"second@{Time.FrameCount}"));
+        });
+        GameLoop.Current.RunFrame(Frame);
+        GameLoop.Current.RunFrame(Frame);
+        Assert.Equal(["first@0", "second@1"], log);
+
+        MainThreadQueue.Post(() => log.Add("dropped"));
+        ProcessState.Reset();
+        GameLoop.Current.RunFrame(Frame);
+        Assert.Equal(2, log.Count);
+    }
+
+    [Fact]
+    public void UnderTheTestPolicy_AThrowingHookFinishesTheFrame_ThenFailsIt()
+    {
+        ProcessState.Reset();
+        var later = new List<string>();
+        new SceneObject("bad").AddComponent<Host>(h => h.update = () => throw new InvalidOperationException("boom"));
+        new SceneObject("good").AddComponent<Host>(h => h.update = () => later.Add("ran"));
+
+        var e = Assert.Throws<InvalidOperationException>(() => GameLoop.Current.RunFrame(Frame));
+        Assert.Equal("boom", e.Message);
+        Assert.Equal(["ran"], later);
+    }
+
+    [Fact]
+    public void UnderTheGamePolicy_FailuresAreLogged_AndFramesGoOn()
+    {
+        ProcessState.Reset();
+        HookFailure.Policy = FailurePolicy.LogAndContinue;
+        using var log = new LogCapture();
+        Host host = new SceneObject("bad").AddComponent<Host>(h => h.update = () => throw new InvalidOperationException("boom"));
+        host.StartRoutine(Throwing());
+        MainThreadQueue.Post(() => throw new InvalidOperationException("queued"));
+
+        for (int i = 0; i < 3; i++)
+            GameLoop.Current.RunFrame(Frame);
+
+        Assert.Equal(3, log.Lines.Count(l => l.Message.Contains("per-frame hook failed", StringComparison.Ordinal)));
+        Assert.True(log.Any(Sinkhole.Platform.Diagnostics.LogLevel.Error, "routine on 'bad'"));
+        Assert.True(log.Any(Sinkhole.Platform.Diagnostics.LogLevel.Error, "main-thread work failed"));
+    }
+
+    private static IEnumerator Throwing()
+    {
+        yield return null;
+        throw new InvalidOperationException("routine");
+    }
+}
