@@ -50,6 +50,7 @@ public static class GameHost
             return 1;
         }
         WindowState.IsOpen = true;
+        SetWindowIcon(options.IconPath);
         // Borderless over the whole monitor keeps the desktop's video mode; the screen size follows the window.
         if (options.Fullscreen)
             Raylib.ToggleBorderlessWindowed();
@@ -174,6 +175,26 @@ public static class GameHost
             loop.Input = null;
         if (renderer is not null && loop.Renderer == renderer)
             loop.Renderer = null;
+    }
+
+    private static void SetWindowIcon(string? path)
+    {
+        if (path is null)
+            return;
+        if (!File.Exists(path))
+        {
+            Log.Warning($"window icon '{path}' not found; the desktop's default is shown.");
+            return;
+        }
+        Image icon = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(icon))
+        {
+            Log.Warning($"window icon '{path}' could not be read; the desktop's default is shown.");
+            return;
+        }
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     private static bool Reached(HostOptions options, int frames) => options.MaxFrames is int max && frames >= max;

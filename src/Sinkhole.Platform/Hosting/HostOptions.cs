@@ -12,6 +12,9 @@ public sealed class HostOptions
     public int Height { get; init; } = 960;
 
     public string Title { get; init; } = "Sinkhole";
+
+    /// <summary>A PNG shown as the window's icon; a missing or unreadable file leaves the desktop's default.</summary>
+    public string? IconPath { get; init; }
     /// <summary>A borderless window over the whole monitor.</summary>
     public bool Fullscreen { get; init; }
     public bool Resizable { get; init; } = true;

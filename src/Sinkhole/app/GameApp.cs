@@ -77,6 +77,7 @@ public static class GameApp
         var host = new HostOptions
         {
             Fullscreen = options.Fullscreen,
+            IconPath = Path.Combine(AppContext.BaseDirectory, "Resources", "Icon", "sinkhole-256.png"),
             MaxFrames = options.Frames,
             ShouldStop = () => session.ShouldStop,
             ScreenshotPath = options.ScreenshotPath,
