@@ -38,6 +38,7 @@ public sealed class ReleasePackageTests : IDisposable
 
         string data = Path.Combine(_work, "data");
         (int code, string log) = Run(Path.Combine(folder, "sinkhole"), ["--headless", "--frames", "10", "--data-dir", data], _work, inheritPath: false);
+        Assert.False(File.Exists(Path.Combine(_work, "bin", "dotnet")));
         Assert.True(code == 0, log);
         Assert.True(File.Exists(Path.Combine(data, "sinkhole.log")), log);
     }
@@ -54,10 +55,18 @@ public sealed class ReleasePackageTests : IDisposable
             info.ArgumentList.Add(a);
         if (!inheritPath)
         {
-            // A player's machine: no SDK on the path, no .NET variables.
+            // A player's machine: no SDK on the path, no .NET variables; only what the launcher script uses.
+            string bin = Path.Combine(workingDir, "bin");
+            Directory.CreateDirectory(bin);
+            foreach (string tool in new[] { "sh", "dirname", "readlink" })
+            {
+                string link = Path.Combine(bin, tool);
+                if (!File.Exists(link))
+                    File.CreateSymbolicLink(link, Which(tool));
+            }
             info.Environment.Clear();
-            info.Environment["PATH"] = "/usr/bin:/bin";
-            info.Environment["HOME"] = Path.GetTempPath();
+            info.Environment["PATH"] = bin;
+            info.Environment["HOME"] = workingDir;
         }
         using Process p = Process.Start(info)!;
         Task<string> stdout = p.StandardOutput.ReadToEndAsync();
@@ -68,6 +77,16 @@ public sealed class ReleasePackageTests : IDisposable
             return (-1, "timed out");
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string Which(string tool)
+    {
+        foreach (string dir in new[] { "/usr/bin", "/bin" })
+        {
+            if (File.Exists(Path.Combine(dir, tool)))
+                return Path.Combine(dir, tool);
+        }
+        throw new FileNotFoundException(tool);
     }
 
     private static string RepoRoot()
