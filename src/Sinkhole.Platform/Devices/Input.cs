@@ -7,12 +7,18 @@ namespace Sinkhole.Platform.Devices;
 /// The pointer state of the current frame, refreshed by the input system at the start of every frame. Positions
 /// are screen pixels with the origin at the bottom left and y up. The mouse is finger 0: while its left button is
 /// down it is also touch 0. Only mouse button 0 is tracked; other buttons read as never pressed. A fresh state
-/// after <see cref="ProcessState.Reset"/>. Main thread only.
+/// after <see cref="ProcessState.Reset"/>. While <see cref="PointerCapture"/> is active game code sees no touches
+/// and no button; the interface reads the raw pointer (<see cref="RawButtonDown"/> and its siblings). Main thread only.
 /// </summary>
 public static class Input
 {
     private const int MaxTouches = 10;
     private static readonly Touch[] Touches = new Touch[MaxTouches];
+    // Fingers the game must not see until they lift: held when a capture began (first ended as canceled), or
+    // put down during one.
+    private static readonly List<int> Hidden = [];
+    private static List<int> CancelPending = [];
+    private static List<int> CancelNow = [];
 
     static Input() => ProcessState.EngineReset += () =>
     {
@@ -50,23 +56,74 @@ public static class Input
     private static bool ButtonHeld { get; set; }
     private static bool ButtonUp { get; set; }
 
+    /// <summary>Finger 0 went down this frame, whether or not the pointer is captured (the interface's view).</summary>
+    internal static bool RawButtonDown { get; private set; }
+
+    /// <summary>Finger 0 is held, whether or not the pointer is captured.</summary>
+    internal static bool RawButtonHeld { get; private set; }
+
+    /// <summary>Finger 0 came up this frame, whether or not the pointer is captured.</summary>
+    internal static bool RawButtonUp { get; private set; }
+
     internal static void BeginUpdate()
     {
         TouchCount = 0;
         ButtonDown = ButtonHeld = ButtonUp = false;
+        RawButtonDown = RawButtonHeld = RawButtonUp = false;
+        // Cancels asked for during the last frame apply to this poll only.
+        (CancelNow, CancelPending) = (CancelPending, CancelNow);
+        CancelPending.Clear();
     }
 
     internal static void AddTouch(in Touch touch)
     {
         if (touch.FingerId != 0 && !MultiTouchEnabled)
             return;
-        if (TouchCount < MaxTouches)
-            Touches[TouchCount++] = touch;
-        if (touch.FingerId != 0)
+        bool ends = touch.Phase is TouchPhase.Ended or TouchPhase.Canceled;
+        if (touch.FingerId == 0)
+        {
+            RawButtonDown = touch.Phase == TouchPhase.Began;
+            RawButtonHeld = !ends;
+            RawButtonUp = ends;
+        }
+
+        Touch seen = touch;
+        if (CancelNow.Remove(touch.FingerId))
+        {
+            seen = touch with { Phase = TouchPhase.Canceled, DeltaPosition = System.Numerics.Vector2.Zero };
+            if (!ends)
+                Hidden.Add(touch.FingerId);
+        }
+        else if (Hidden.Contains(touch.FingerId) || PointerCapture.IsActive)
+        {
+            if (ends)
+                Hidden.Remove(touch.FingerId);
+            else if (!Hidden.Contains(touch.FingerId))
+                Hidden.Add(touch.FingerId);
             return;
-        ButtonDown = touch.Phase == TouchPhase.Began;
-        ButtonHeld = touch.Phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary;
-        ButtonUp = touch.Phase is TouchPhase.Ended or TouchPhase.Canceled;
+        }
+
+        if (TouchCount < MaxTouches)
+            Touches[TouchCount++] = seen;
+        if (seen.FingerId != 0)
+            return;
+        ButtonDown = seen.Phase == TouchPhase.Began;
+        ButtonHeld = seen.Phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary;
+        ButtonUp = seen.Phase is TouchPhase.Ended or TouchPhase.Canceled;
+    }
+
+    /// <summary>A capture began: the game loses the pointer for the rest of this frame, and the fingers it saw
+    /// held end as canceled at the next poll.</summary>
+    internal static void HideFromGame()
+    {
+        for (int i = 0; i < TouchCount; i++)
+        {
+            Touch t = Touches[i];
+            if (t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled) && !CancelPending.Contains(t.FingerId))
+                CancelPending.Add(t.FingerId);
+        }
+        TouchCount = 0;
+        ButtonDown = ButtonHeld = ButtonUp = false;
     }
 
     internal static void SetMousePosition(Vector2 screen) => MousePosition = new Vector3(screen, 0f);
@@ -74,6 +131,9 @@ public static class Input
     private static void Clear()
     {
         BeginUpdate();
+        Hidden.Clear();
+        CancelPending.Clear();
+        CancelNow.Clear();
         MousePosition = Vector3.Zero;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sinkhole.Platform.Core;
+using Sinkhole.Platform.Devices;
 using Sinkhole.Platform.Diagnostics;
 using Sinkhole.Platform.Rendering;
 
@@ -14,6 +15,8 @@ namespace Sinkhole.Platform.UI;
 /// 3D view: canvases in ascending <see cref="SortOrder"/>, elements in hierarchy order (later siblings on top).
 /// Its per-frame hook runs the pointer step of the interface (button presses and clicks), once a frame however
 /// many canvases there are. Main thread only. A canvas nested below another is drawn on its own, as a root.
+/// A <see cref="Modal"/> canvas (an advert, a dialog over the whole window) takes the pointer while it is live:
+/// canvases that are not modal get no hits and game code sees no pointer (<see cref="PointerCapture"/>).
 /// </summary>
 public sealed class Canvas : Behaviour
 {
@@ -24,6 +27,8 @@ public sealed class Canvas : Behaviour
     private bool _overlayAdded;
     private int _sortOrder;
     private bool _warnedReference;
+    private bool _modal;
+    private bool _capturing;
 
     public Canvas() => _overlay = new CanvasOverlay(this);
 
@@ -48,6 +53,21 @@ public sealed class Canvas : Behaviour
                 ReleaseOverlay();
                 EnsureOverlay();
             }
+        }
+    }
+
+    /// <summary>
+    /// While live, this canvas takes the pointer ahead of every canvas that is not modal and of the game. Give it a
+    /// full-window raycast target so presses between its buttons land on it too. The capture follows the object's
+    /// activation (and the canvas's destruction), not <see cref="Behaviour.Enabled"/>.
+    /// </summary>
+    public bool Modal
+    {
+        get => _modal;
+        set
+        {
+            _modal = value;
+            UpdateCapture();
         }
     }
 
@@ -117,6 +137,7 @@ public sealed class Canvas : Behaviour
         base.OnActivated();
         CanvasRegistry.Add(this);
         EnsureOverlay();
+        UpdateCapture();
     }
 
     private protected override void OnDeactivated()
@@ -124,6 +145,7 @@ public sealed class Canvas : Behaviour
         base.OnDeactivated();
         CanvasRegistry.Remove(this);
         ReleaseOverlay();
+        UpdateCapture();
     }
 
     private protected override void OnDestroyed()
@@ -131,6 +153,27 @@ public sealed class Canvas : Behaviour
         base.OnDestroyed();
         CanvasRegistry.Remove(this);
         ReleaseOverlay();
+        ReleaseCapture();
+    }
+
+    /// <summary>Holds the pointer while modal with its object active; hide a modal canvas by deactivating its object.</summary>
+    private void UpdateCapture()
+    {
+        bool want = _modal && IsAlive && IsActiveHere;
+        if (want == _capturing)
+            return;
+        if (want)
+            PointerCapture.Take(this);
+        else
+            PointerCapture.Release(this);
+        _capturing = want;
+    }
+
+    private void ReleaseCapture()
+    {
+        if (_capturing)
+            PointerCapture.Release(this);
+        _capturing = false;
     }
 
     internal override void ResetCloneState()
@@ -140,6 +183,7 @@ public sealed class Canvas : Behaviour
         _overlay = new CanvasOverlay(this);
         _overlayAdded = false;
         _warnedReference = false;
+        _capturing = false;
     }
 
     /// <summary>

@@ -39,13 +39,18 @@ internal static class CanvasRegistry
     /// <summary>
     /// The topmost raycast-target graphic at <paramref name="point"/> (window pixels, bottom-left origin) whose
     /// canvas groups all block raycasts, or null. Top means the last drawn: higher canvases first, then later
-    /// elements of a canvas.
+    /// elements of a canvas. While a modal canvas is live, only modal canvases are tried.
     /// </summary>
     public static Graphic? RaycastTop(Vector2 point)
     {
         List<Canvas> canvases = InDrawOrder();
+        bool modalOnly = false;
+        foreach (Canvas c in canvases)
+            modalOnly |= c.Modal;
         for (int c = canvases.Count - 1; c >= 0; c--)
         {
+            if (modalOnly && !canvases[c].Modal)
+                continue;
             HitScratch.Clear();
             canvases[c].CollectGraphics(HitScratch);
             for (int i = HitScratch.Count - 1; i >= 0; i--)

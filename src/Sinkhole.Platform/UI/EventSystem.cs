@@ -10,7 +10,9 @@ namespace Sinkhole.Platform.UI;
 /// any active canvas) turns presses and releases of mouse button 0, which is also the first finger, into button
 /// clicks. A graphic is under the pointer when it is an enabled raycast target of an active object on an active,
 /// enabled canvas, inside its rectangle, and every canvas group above it blocks raycasts (whatever their alpha).
-/// Main thread only.
+/// While a modal canvas is live (<see cref="Canvas.Modal"/>) only modal canvases are hit: the pointer goes to the
+/// window-covering overlay and to nothing below it. The interface reads the raw pointer, which
+/// <see cref="PointerCapture"/> hides from game code. Main thread only.
 /// </summary>
 public static class EventSystem
 {
@@ -61,7 +63,7 @@ public static class EventSystem
         _processedFrame = Time.FrameCount;
 
         Vector2 pointer = MousePixel();
-        if (Input.GetMouseButtonDown(0))
+        if (Input.RawButtonDown)
         {
             Release();
             Button? b = ButtonAt(pointer);
@@ -80,7 +82,7 @@ public static class EventSystem
             return;
         }
         Button? under = ButtonAt(pointer);
-        if (Input.GetMouseButtonUp(0))
+        if (Input.RawButtonUp)
         {
             Button pressed = _pressed;
             Release();
@@ -88,7 +90,7 @@ public static class EventSystem
                 pressed.OnClick.Invoke();
             return;
         }
-        if (!Input.GetMouseButton(0))
+        if (!Input.RawButtonHeld)
         {
             // The release was never seen (the input source changed); drop the press quietly.
             Release();
