@@ -1,4 +1,5 @@
 using System.Collections;
+using Sinkhole.Platform.Diagnostics;
 using Sinkhole.Platform.Physics;
 
 namespace Sinkhole.Platform.Core;
@@ -14,7 +15,8 @@ namespace Sinkhole.Platform.Core;
 /// <item>input is polled, then per fixed step (60 Hz): <see cref="OnFixedUpdate"/>, the physics step, then
 /// <see cref="OnTriggerEnter"/> / <see cref="OnTriggerStay"/> / <see cref="OnTriggerExit"/>.</item>
 /// <item><see cref="OnUpdate"/>, then routines resume, then <see cref="OnLateUpdate"/>, then drawing.</item>
-/// <item>end of frame: destroyed objects are removed (<see cref="OnDestroy"/>), then a pending scene load happens.</item>
+/// <item>end of frame: destroyed objects are removed (<see cref="OnDestroy"/>, then the undo of every
+/// <see cref="Subscribe"/>), then a pending scene load happens.</item>
 /// </list>
 /// Per-frame hooks run only while the behaviour is <see cref="Enabled"/> and its object active.
 /// </summary>
@@ -25,6 +27,7 @@ public abstract class Behaviour : Component
     internal bool QueuedForStart;
     internal bool Registered;
     internal HookMask Hooks;
+    private List<Action>? _unsubscribes;
 
     /// <summary>Per-frame hooks run only while this is true.</summary>
     public bool Enabled { get; set; } = true;
@@ -55,6 +58,25 @@ public abstract class Behaviour : Component
 
     public void CancelInvoke() => EngineCore.Routines.CancelInvokes(this);
 
+    /// <summary>
+    /// Subscribes for as long as this behaviour lives: runs <paramref name="subscribe"/> now and
+    /// <paramref name="unsubscribe"/> when the behaviour is destroyed (its object destroyed, or the scene
+    /// unloaded), after <see cref="OnDestroy"/>, in reverse order of subscription. Both must name the same
+    /// handler: a method of this behaviour, or a delegate kept in a local, because two lambdas written alike are
+    /// two different handlers. Main thread; usually in <see cref="OnStart"/>:
+    /// <code>Subscribe(() => gc.onGameWin += handleGameWin, () => gc.onGameWin -= handleGameWin);</code>
+    /// Does nothing on a behaviour that is already destroyed.
+    /// </summary>
+    protected void Subscribe(Action subscribe, Action unsubscribe)
+    {
+        ArgumentNullException.ThrowIfNull(subscribe);
+        ArgumentNullException.ThrowIfNull(unsubscribe);
+        if (!IsAlive)
+            return;
+        subscribe();
+        (_unsubscribes ??= []).Add(unsubscribe);
+    }
+
     // Dispatch points for the engine; kept separate so the hooks stay protected.
     internal void RunCreate() => OnCreate();
     internal void RunStart() => OnStart();
@@ -70,8 +92,35 @@ public abstract class Behaviour : Component
     private protected override void OnDestroyed()
     {
         EngineCore.Routines.StopAll(this);
-        if (Created)
-            OnDestroy();
+        try
+        {
+            if (Created)
+                OnDestroy();
+        }
+        finally
+        {
+            Unsubscribe();
+        }
+    }
+
+    private void Unsubscribe()
+    {
+        List<Action>? undo = _unsubscribes;
+        _unsubscribes = null;
+        if (undo is null)
+            return;
+        for (int i = undo.Count - 1; i >= 0; i--)
+        {
+            try
+            {
+                undo[i]();
+            }
+            catch (Exception e)
+            {
+                // One failed undo must not keep the others from running.
+                Log.Error($"{GetType().Name}: undoing a subscription failed: {e}");
+            }
+        }
     }
 
     internal override void ResetCloneState()
@@ -81,5 +130,7 @@ public abstract class Behaviour : Component
         Started = false;
         QueuedForStart = false;
         Registered = false;
+        // The original's subscriptions are its own; the copy subscribes for itself when it starts.
+        _unsubscribes = null;
     }
 }

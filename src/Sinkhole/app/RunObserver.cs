@@ -13,26 +13,40 @@ public sealed class RunObserver : Behaviour
     public Action? runEnded;
 
     private bool _ended;
+    private GameController? _gc;
 
     protected override void OnStart()
     {
         GameController? gc = GameController.instance;
         if (gc is null)
             return;
-        gc.onGameStarted += () => Report("onGameStarted");
-        gc.onNewGame += level => Report("onNewGame", level);
-        gc.onNextLevel += level => Report("onNextLevel", level);
-        gc.onObjectFallen += _ => Report("onObjectFallen", gc.CurrentLevel, "Kill");
-        gc.onGameWin += () =>
-        {
-            Report("onGameWin", gc.CurrentLevel);
-            EndRun();
-        };
-        gc.onGameOver += () =>
-        {
-            Report("onGameOver", gc.CurrentLevel, "Save");
-            EndRun();
-        };
+        _gc = gc;
+        Subscribe(() => gc.onGameStarted += handleGameStarted, () => gc.onGameStarted -= handleGameStarted);
+        Subscribe(() => gc.onNewGame += handleNewGame, () => gc.onNewGame -= handleNewGame);
+        Subscribe(() => gc.onNextLevel += handleNextLevel, () => gc.onNextLevel -= handleNextLevel);
+        Subscribe(() => gc.onObjectFallen += handleObjectFallen, () => gc.onObjectFallen -= handleObjectFallen);
+        Subscribe(() => gc.onGameWin += handleGameWin, () => gc.onGameWin -= handleGameWin);
+        Subscribe(() => gc.onGameOver += handleGameOver, () => gc.onGameOver -= handleGameOver);
+    }
+
+    private void handleGameStarted() => Report("onGameStarted");
+
+    private void handleNewGame(Level level) => Report("onNewGame", level);
+
+    private void handleNextLevel(Level level) => Report("onNextLevel", level);
+
+    private void handleObjectFallen(SceneObject obj) => Report("onObjectFallen", _gc?.CurrentLevel, "Kill");
+
+    private void handleGameWin()
+    {
+        Report("onGameWin", _gc?.CurrentLevel);
+        EndRun();
+    }
+
+    private void handleGameOver()
+    {
+        Report("onGameOver", _gc?.CurrentLevel, "Save");
+        EndRun();
     }
 
     private void EndRun()

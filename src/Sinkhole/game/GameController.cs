@@ -62,8 +62,8 @@ public sealed class GameController : Behaviour
         _levelString = GameDataManager.instance!.GetLevelData(GameConfig.LevelToOpen);
         buildLevels();
         startLevel();
-        if (detector is not null)
-            detector.onObjectTriggerEnter += objectFallen;
+        if (detector is ObjectDetector fall)
+            Subscribe(() => fall.onObjectTriggerEnter += objectFallen, () => fall.onObjectTriggerEnter -= objectFallen);
         vibrateFlag = true;
     }
 

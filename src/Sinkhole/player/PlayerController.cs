@@ -53,9 +53,9 @@ public sealed class PlayerController : Behaviour
     {
         _cam = Camera.Main;
         GameController gc = GameController.instance!;
-        gc.onNewGame += handleNewGame;
-        gc.onNextLevel += handleNextLevel;
-        gc.onGameOver += handleGameOver;
+        Subscribe(() => gc.onNewGame += handleNewGame, () => gc.onNewGame -= handleNewGame);
+        Subscribe(() => gc.onNextLevel += handleNextLevel, () => gc.onNextLevel -= handleNextLevel);
+        Subscribe(() => gc.onGameOver += handleGameOver, () => gc.onGameOver -= handleGameOver);
     }
 
     protected override void OnDestroy()

@@ -17,9 +17,13 @@ public sealed class RunEndReloader : Behaviour
     protected override void OnStart()
     {
         GameController gc = GameController.instance!;
-        gc.onGameWin += () => Schedule(won: true);
-        gc.onGameOver += () => Schedule(won: false);
+        Subscribe(() => gc.onGameWin += handleGameWin, () => gc.onGameWin -= handleGameWin);
+        Subscribe(() => gc.onGameOver += handleGameOver, () => gc.onGameOver -= handleGameOver);
     }
+
+    private void handleGameWin() => Schedule(won: true);
+
+    private void handleGameOver() => Schedule(won: false);
 
     private void Schedule(bool won)
     {

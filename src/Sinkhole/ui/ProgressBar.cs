@@ -20,7 +20,6 @@ public sealed class ProgressBar : Behaviour
     public Text? currentLevel;
 
     private Level? _level;
-    private GameController? _subscribedTo;
 
     static ProgressBar() => ProcessState.Register(() => Instance = null);
 
@@ -37,21 +36,13 @@ public sealed class ProgressBar : Behaviour
             Log.Warning("ProgressBar: no game controller in the scene; the bar will not move");
             return;
         }
-        gc.onNewGame += handleNewGame;
-        gc.onObjectFallen += handleObjectFallen;
-        gc.onNextLevel += handleNextLevel;
-        _subscribedTo = gc;
+        Subscribe(() => gc.onNewGame += handleNewGame, () => gc.onNewGame -= handleNewGame);
+        Subscribe(() => gc.onObjectFallen += handleObjectFallen, () => gc.onObjectFallen -= handleObjectFallen);
+        Subscribe(() => gc.onNextLevel += handleNextLevel, () => gc.onNextLevel -= handleNextLevel);
     }
 
     protected override void OnDestroy()
     {
-        if (_subscribedTo is not null)
-        {
-            _subscribedTo.onNewGame -= handleNewGame;
-            _subscribedTo.onObjectFallen -= handleObjectFallen;
-            _subscribedTo.onNextLevel -= handleNextLevel;
-            _subscribedTo = null;
-        }
         if (Instance == this)
             Instance = null;
     }

@@ -31,7 +31,6 @@ public sealed class ThemeController : Behaviour
 
     private Theme? _theme;
     private string[] _themes = [];
-    private GameController? _subscribedTo;
 
     static ThemeController() => ProcessState.Register(ResetStatics);
 
@@ -71,19 +70,12 @@ public sealed class ThemeController : Behaviour
             Log.Warning("ThemeController: no game controller in the scene; won runs will not change the theme");
             return;
         }
-        gc.onGameWin += handleGameWin;
-        gc.onNewGame += handleNewGame;
-        _subscribedTo = gc;
+        Subscribe(() => gc.onGameWin += handleGameWin, () => gc.onGameWin -= handleGameWin);
+        Subscribe(() => gc.onNewGame += handleNewGame, () => gc.onNewGame -= handleNewGame);
     }
 
     protected override void OnDestroy()
     {
-        if (_subscribedTo is not null)
-        {
-            _subscribedTo.onGameWin -= handleGameWin;
-            _subscribedTo.onNewGame -= handleNewGame;
-            _subscribedTo = null;
-        }
         if (Instance == this)
             Instance = null;
     }

@@ -5,6 +5,7 @@ using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Rendering;
 using Sinkhole.Platform.UI;
 using Sinkhole.Tests.Game.Flow;
+using Sinkhole.Tests.Support;
 using Sinkhole.UI;
 
 namespace Sinkhole.Tests.Game.Look;

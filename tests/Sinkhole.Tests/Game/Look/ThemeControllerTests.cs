@@ -1,5 +1,6 @@
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Rendering;
+using Sinkhole.Tests.Support;
 using Sinkhole.UI;
 
 namespace Sinkhole.Tests.Game.Look;

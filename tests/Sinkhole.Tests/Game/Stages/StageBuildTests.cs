@@ -2,6 +2,7 @@ using System.Numerics;
 using Sinkhole.Game;
 using Sinkhole.Platform.Core;
 using Sinkhole.Scenes;
+using Sinkhole.Tests.Support;
 using Sinkhole.UI;
 
 namespace Sinkhole.Tests.Game.Stages;

@@ -3,6 +3,7 @@ using Sinkhole.Platform.Content;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Devices;
 using Sinkhole.Platform.Diagnostics;
+using Sinkhole.Tests.Support;
 
 namespace Sinkhole.Tests.Platform.Devices;
 

@@ -4,6 +4,7 @@ using Sinkhole.Platform.Devices;
 using Sinkhole.Platform.Diagnostics;
 using Sinkhole.Platform.Hosting;
 using Sinkhole.Platform.Rendering;
+using Sinkhole.Tests.Support;
 
 namespace Sinkhole.Tests.Platform.Devices;
 

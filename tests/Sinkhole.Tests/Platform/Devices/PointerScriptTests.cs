@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sinkhole.Platform.Devices;
 using Sinkhole.Platform.Diagnostics;
+using Sinkhole.Tests.Support;
 
 namespace Sinkhole.Tests.Platform.Devices;
 

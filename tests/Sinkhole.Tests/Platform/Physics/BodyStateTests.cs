@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sinkhole.Platform.Physics;
+using Sinkhole.Tests.Support;
 using static Sinkhole.Tests.Platform.Physics.PhysicsTestScene;
 
 namespace Sinkhole.Tests.Platform.Physics;
@@ -140,7 +141,7 @@ public sealed class BodyStateTests
     {
         Fresh();
         RigidBody block = Block(Vector3.Zero);
-        using var log = new PhysicsLogCapture();
+        using var log = new LogCapture();
 
         block.Mass = -1f;
         block.Drag = float.NaN;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Physics;
+using Sinkhole.Tests.Support;
 using static Sinkhole.Tests.Platform.Physics.PhysicsTestScene;
 
 namespace Sinkhole.Tests.Platform.Physics;
@@ -125,7 +126,7 @@ public sealed class ColliderShapeTests
     {
         Fresh();
         Floor();
-        using var log = new PhysicsLogCapture();
+        using var log = new LogCapture();
         RigidBody block = Block(new Vector3(0f, 0.5f, 0f));
         block.SceneObject.GetComponent<BoxCollider>()!.Size = new Vector3(1f, 0f, 1f);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sinkhole.Platform.Physics;
+using Sinkhole.Tests.Support;
 using static Sinkhole.Tests.Platform.Physics.PhysicsTestScene;
 
 namespace Sinkhole.Tests.Platform.Physics;
@@ -85,7 +86,7 @@ public sealed class LayerCollisionTests
     public void LayerOutOfRange_IsLogged_AndChangesNothing()
     {
         PhysicsWorld world = Fresh();
-        using var log = new PhysicsLogCapture();
+        using var log = new LogCapture();
 
         world.IgnoreLayerCollision(32, 1);
         world.IgnoreLayerCollision(-1, 1);

@@ -3,6 +3,7 @@ using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Diagnostics;
 using Sinkhole.Platform.Rendering;
 using Sinkhole.Tests.Platform.Devices;
+using Sinkhole.Tests.Support;
 
 namespace Sinkhole.Tests.Platform.Rendering;
 

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Hosting;
 using Sinkhole.Platform.Rendering;
+using Sinkhole.Tests.Support;
 using Color = Sinkhole.Platform.Core.Color;
 using Material = Sinkhole.Platform.Rendering.Material;
 
@@ -24,7 +25,7 @@ public sealed class WindowedRenderingTests : IDisposable
             File.Delete(_png);
     }
 
-    [DisplayFact]
+    [NeedsDisplayFact]
     public void Scene_IsDrawnLitUnmirroredAndWhereTheCameraMathSays()
     {
         var cameraObject = new SceneObject("Camera");

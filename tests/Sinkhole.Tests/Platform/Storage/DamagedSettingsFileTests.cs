@@ -3,6 +3,7 @@ using System.Text;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Diagnostics;
 using Sinkhole.Platform.Storage;
+using Sinkhole.Tests.Support;
 
 namespace Sinkhole.Tests.Platform.Storage;
 

@@ -5,6 +5,7 @@ using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Diagnostics;
 using Sinkhole.Platform.Storage;
 using Sinkhole.PrefsChild;
+using Sinkhole.Tests.Support;
 
 namespace Sinkhole.Tests.Platform.Storage;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.UI;
-using Sinkhole.Tests.Game;
+using Sinkhole.Tests.Support;
 
 namespace Sinkhole.Tests.Platform.UI;
 

@@ -4,6 +4,7 @@ using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Devices;
 using Sinkhole.Platform.Hosting;
 using Sinkhole.Platform.UI;
+using Sinkhole.Tests.Support;
 using Color = Sinkhole.Platform.Core.Color;
 using Image = Sinkhole.Platform.UI.Image;
 using Transform = Sinkhole.Platform.Core.Transform;
