@@ -26,7 +26,7 @@ internal sealed class BenchScene : IDisposable
         TextResources.Root = _root;
         TextResources.ClearCache();
         PlayerPrefsManager.SetLevelOrder("x|" + StageName);
-        GameHost.InstallHeadlessInput(pointer);
+        GameHost.InstallHeadlessSystems(pointer);
         GameScenes.Register();
         SceneManager.LoadSceneNow(SceneNames.Game);
     }

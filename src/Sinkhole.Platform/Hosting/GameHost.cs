@@ -2,13 +2,14 @@ using Raylib_cs;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Devices;
 using Sinkhole.Platform.Diagnostics;
+using Sinkhole.Platform.Physics;
 using Sinkhole.Platform.Rendering;
 
 namespace Sinkhole.Platform.Hosting;
 
 /// <summary>
-/// Runs the frame loop, in a window or headless. Both put their systems on <see cref="GameLoop.Current"/> at the
-/// start and again whenever a process reset has replaced the loop, call <see cref="HostOptions.Started"/>, then run
+/// Runs the frame loop, in a window or headless. Both put their systems (input, physics, and in a window drawing) on
+/// <see cref="GameLoop.Current"/> at the start and again whenever a process reset has replaced the loop, call <see cref="HostOptions.Started"/>, then run
 /// <see cref="GameLoop.RunFrame"/> until a stop condition holds. Each vibration shows as a short shake of the view.
 /// Main thread only; one host at a time.
 /// </summary>
@@ -148,6 +149,25 @@ public static class GameHost
         }
     }
 
+    /// <summary>
+    /// Puts <see cref="PhysicsWorld.Current"/> on the current loop as its physics and returns it (tests, tools, and
+    /// the hosts' own start). Until then the loop's fixed steps run no physics.
+    /// </summary>
+    public static PhysicsWorld InstallPhysics()
+    {
+        PhysicsWorld world = PhysicsWorld.Current;
+        GameLoop.Current.Physics = world;
+        return world;
+    }
+
+    /// <summary>Everything a headless scene needs on the current loop: <see cref="InstallHeadlessInput"/> and
+    /// <see cref="InstallPhysics"/>.</summary>
+    public static InputSystem InstallHeadlessSystems(IPointerSource? source = null)
+    {
+        InstallPhysics();
+        return InstallHeadlessInput(source);
+    }
+
     /// <summary>Puts a fresh input system reading <paramref name="source"/> on the current loop (tests, tools).</summary>
     public static InputSystem InstallInput(IPointerSource source)
     {
@@ -163,12 +183,13 @@ public static class GameHost
     private static GameLoop Install(GameLoop loop, InputSystem input, IRenderSystem? renderer)
     {
         loop.Input = input;
+        loop.Physics = PhysicsWorld.Current;
         if (renderer is not null)
             loop.Renderer = renderer;
         return loop;
     }
 
-    /// <summary>Leaves the loop without systems that would touch a closed window.</summary>
+    /// <summary>Leaves the loop without systems that would touch a closed window (the physics stays: it touches none).</summary>
     private static void DetachFrom(GameLoop loop, InputSystem input, IRenderSystem? renderer)
     {
         if (loop.Input == input)

@@ -53,15 +53,15 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         _world.NarrowPhaseFilter = filter;
     }
 
-    /// <summary>The world of the running engine, made on first use and installed as the frame loop's physics.
-    /// A process reset replaces it with a fresh one.</summary>
+    /// <summary>The world of the running engine, made on first use; a process reset replaces it with a fresh one.
+    /// Reading it changes nothing else: the host puts it on the frame loop (<see cref="Hosting.GameHost.InstallPhysics"/>),
+    /// as it does input and drawing.</summary>
     public static PhysicsWorld Current
     {
         get
         {
             if (_current is null || _current._disposed)
                 _current = new PhysicsWorld();
-            GameLoop.Current.Physics ??= _current;
             return _current;
         }
     }
@@ -173,6 +173,5 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     {
         _current?.Dispose();
         _current = new PhysicsWorld();
-        GameLoop.Current.Physics = _current;
     }
 }

@@ -31,7 +31,7 @@ internal sealed class GameSceneHarness : IDisposable
         TextResources.ClearCache();
         PlayerPrefsManager.SetLevelOrder("x|" + run);
 
-        GameHost.InstallHeadlessInput(new ScriptedPointerSource(pointer ?? []));
+        GameHost.InstallHeadlessSystems(new ScriptedPointerSource(pointer ?? []));
         GameScenes.Register();
         SceneManager.LoadSceneNow(SceneNames.Game);
         GameController gc = Controller;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sinkhole.Game;
 using Sinkhole.Platform.Core;
+using Sinkhole.Platform.Hosting;
 using Sinkhole.Platform.Physics;
 using Sinkhole.Scenes;
 
@@ -20,7 +21,7 @@ public sealed class TouchingBlocksTests
     public void Blocks_wedged_together_keep_a_finite_state_and_the_frames_go_on(FreezeFlags freeze)
     {
         ProcessState.Reset();
-        CollisionMatrix.Apply(PhysicsWorld.Current);
+        CollisionMatrix.Apply(GameHost.InstallPhysics());
         var floor = new SceneObject("Floor");
         floor.Layer = Layers.PlatformFloor;
         floor.Transform.Position = new Vector3(0f, -0.03f, 0f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sinkhole.Game;
 using Sinkhole.Platform.Core;
+using Sinkhole.Platform.Hosting;
 using Sinkhole.Platform.Physics;
 
 namespace Sinkhole.Tests.Game.Suction;
@@ -13,7 +14,7 @@ public sealed class SuctionFieldTests
     private static (RigidBody Body, SceneObject Field) Setup(Vector3 blockAt, int layer, FreezeFlags freeze = FreezeFlags.None)
     {
         ProcessState.Reset();
-        _ = PhysicsWorld.Current;
+        GameHost.InstallPhysics();
         var field = new SceneObject("Field");
         field.Layer = Layers.HoleTriggers;
         field.AddComponent<CylinderCollider>(c =>

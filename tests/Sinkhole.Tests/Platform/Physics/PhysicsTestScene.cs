@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sinkhole.Platform.Core;
+using Sinkhole.Platform.Hosting;
 using Sinkhole.Platform.Physics;
 
 namespace Sinkhole.Tests.Platform.Physics;
@@ -13,7 +14,7 @@ internal static class PhysicsTestScene
     public static PhysicsWorld Fresh()
     {
         ProcessState.Reset();
-        return PhysicsWorld.Current;
+        return GameHost.InstallPhysics();
     }
 
     /// <summary>A static 10 x 1 x 10 slab whose top face is at <paramref name="top"/>.</summary>

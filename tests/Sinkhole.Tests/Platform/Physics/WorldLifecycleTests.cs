@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sinkhole.Platform.Core;
+using Sinkhole.Platform.Hosting;
 using Sinkhole.Platform.Physics;
 using static Sinkhole.Tests.Platform.Physics.PhysicsTestScene;
 
@@ -8,18 +9,44 @@ namespace Sinkhole.Tests.Platform.Physics;
 public sealed class WorldLifecycleTests
 {
     [Fact]
-    public void Current_IsInstalledInTheFrameLoop_AndReplacedOnReset()
+    public void Current_IsOnTheLoopOnlyOnceInstalled_AndReplacedOnReset()
     {
-        PhysicsWorld first = Fresh();
-        first.Gravity = new Vector3(0f, -1f, 0f);
+        ProcessState.Reset();
+        PhysicsWorld first = PhysicsWorld.Current;
+        Assert.Null(GameLoop.Current.Physics); // reading it installs nothing
+        Assert.Same(first, GameHost.InstallPhysics());
         Assert.Same(first, GameLoop.Current.Physics);
+        first.Gravity = new Vector3(0f, -1f, 0f);
 
         ProcessState.Reset();
         PhysicsWorld second = PhysicsWorld.Current;
 
         Assert.NotSame(first, second);
-        Assert.Same(second, GameLoop.Current.Physics);
+        Assert.Null(GameLoop.Current.Physics);
         Assert.Equal(new Vector3(0f, -9.81f, 0f), second.Gravity);
+    }
+
+    [Fact]
+    public void The_headless_host_installs_the_physics_and_again_after_a_reset()
+    {
+        ProcessState.Reset();
+        var seen = new List<IPhysicsSystem?>();
+        GameHost.RunHeadless(new HostOptions
+        {
+            MaxFrames = 3,
+            ShouldStop = () =>
+            {
+                seen.Add(GameLoop.Current.Physics);
+                if (seen.Count == 1)
+                    ProcessState.Reset(); // a new loop and a new world
+                return false;
+            },
+        });
+        Assert.Equal(3, seen.Count);
+        Assert.NotNull(seen[0]);
+        Assert.NotSame(seen[0], seen[1]);
+        Assert.Same(PhysicsWorld.Current, seen[1]);
+        Assert.Same(seen[1], seen[2]);
     }
 
     [Fact]
