@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Sinkhole.Tools.StrictStageFormat;
 
 namespace Sinkhole.Tools.LevelChecker;
 
@@ -60,7 +61,7 @@ public static class Program
                 continue;
             }
             string text = File.ReadAllText(path);
-            foreach (string problem in StageFormat.Problems(text))
+            foreach (string problem in StrictStageParser.Parse(text).Problems)
             {
                 Console.WriteLine($"{name}\tBAD TEXT\t{problem}");
                 badTexts++;

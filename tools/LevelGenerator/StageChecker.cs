@@ -1,3 +1,5 @@
+using Sinkhole.Tools.StrictStageFormat;
+
 namespace Sinkhole.LevelGenerator;
 
 /// <summary>Checks the stage files in a folder: every needed stage present, strictly well formed, with a target to clear.</summary>

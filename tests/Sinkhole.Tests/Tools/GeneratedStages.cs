@@ -1,4 +1,5 @@
 using Sinkhole.LevelGenerator;
+using Sinkhole.Tools.StrictStageFormat;
 
 namespace Sinkhole.Tests.Tools;
 

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Sinkhole.LevelGenerator;
+using Sinkhole.Tools.StrictStageFormat;
 
 namespace Sinkhole.Tests.Tools;
 
