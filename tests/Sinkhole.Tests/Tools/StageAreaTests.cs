@@ -17,7 +17,7 @@ public class StageAreaTests
         float reach = PlatformLayout.FarZ - PlatformLayout.CenterZ - HoleRig.Radius;
         Assert.Equal(StageArea.HoleMinZ, Milli(PlatformLayout.CenterZ - reach));
         Assert.Equal(StageArea.HoleMaxZ, Milli(PlatformLayout.CenterZ + reach));
-        Assert.Equal(StageArea.HoleStartZ, Milli(-PlayerController.Offset));
+        Assert.Equal(StageArea.HoleStartZ, Milli(-0.8414438f));
     }
 
     [Fact]

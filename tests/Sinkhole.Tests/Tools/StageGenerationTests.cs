@@ -1,4 +1,5 @@
 using Sinkhole.LevelGenerator;
+using Sinkhole.Tests.Support;
 
 namespace Sinkhole.Tests.Tools;
 
@@ -35,6 +36,7 @@ public class StageGenerationTests
     [Fact]
     public void StageNames_AreEveryEntryOfTheBuiltInOrder_PlusTheGentleStages()
     {
+        Assert.Equal(ShippedLevelOrder.Text, LevelOrder.BuiltIn);
         IReadOnlyList<OrderedStage> stages = LevelOrder.Stages;
         Assert.Equal(253, stages.Count);
         Assert.Equal(new OrderedStage("1", 0), stages[0]);

@@ -125,9 +125,12 @@ public class StageLayoutTests
         {
             Assert.DoesNotContain(s.Blocks, b => b.Z - HalfExtents(b).Hz < -0.45 - Eps);
             foreach (ParsedBlock f in s.Forbidden)
-                Assert.True(Distance(f.X, f.Z, 0, -PlayerController.Offset) >= HoleRig.FieldRadius + Radius(f), $"{s.Name}: {f} is in the field at the hole's start");
+                Assert.True(Distance(f.X, f.Z, 0, HoleStartZ) >= HoleRig.FieldRadius + Radius(f), $"{s.Name}: {f} is in the field at the hole's start");
         }
     }
+
+    // Where the hole rests at a stage's start: 0.8414438 back along z from the stage's origin.
+    private const double HoleStartZ = -0.8414438;
 
     // Hole centres on a grid within the hole's limits, free where the suction field, with the margin at which the
     // built-in player backs off, stays off every forbidden block (half its larger scale across, as the player measures).
@@ -150,7 +153,7 @@ public class StageLayoutTests
         }
         var reached = new bool[Nx, Nz];
         var queue = new Queue<(int, int)>();
-        (int si, int sk) = ((int)Math.Round(-MinX / Step), (int)Math.Round((-PlayerController.Offset - MinZ) / Step));
+        (int si, int sk) = ((int)Math.Round(-MinX / Step), (int)Math.Round((HoleStartZ - MinZ) / Step));
         Assert.True(free[si, sk], "the hole's start is covered");
         reached[si, sk] = true;
         queue.Enqueue((si, sk));

@@ -85,9 +85,9 @@ public sealed class HoleAndCameraTests
         RigidBody body = block.AddComponent<RigidBody>(b => b.Freeze = FreezeFlags.All);
         PlayerController player = PlayerController.Instance!;
         player.handleObjectTouched(block);
-        Assert.Equal((Layers.KillInField, FreezeFlags.None), (block.Layer, body.Freeze));
+        Assert.Equal((12, FreezeFlags.None), (block.Layer, body.Freeze));
         player.handleObjectUnTouched(block);
-        Assert.Equal((Layers.KillResting, FreezeFlags.None), (block.Layer, body.Freeze));
+        Assert.Equal((9, FreezeFlags.None), (block.Layer, body.Freeze));
         block.Layer = 5;
         player.handleObjectTouched(block);
         Assert.Equal(5, block.Layer);
@@ -99,7 +99,7 @@ public sealed class HoleAndCameraTests
         using GameSceneHarness game = Start();
         Transform camera = Camera.Main!.Transform;
         Level level = game.Controller.CurrentLevel!;
-        Assert.Equal(level.Transform.Parent!.Position + Drone.FlyOffset, camera.Position);
+        Assert.Equal(level.Transform.Parent!.Position + new Vector3(0f, 2.9f, -2.3f), camera.Position);
         Quaternion before = camera.LocalRotation;
         Drone.instance!.handleGameOver();
         game.RunSeconds(0.25f);

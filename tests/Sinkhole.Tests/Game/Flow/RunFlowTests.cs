@@ -84,7 +84,7 @@ public sealed class RunFlowTests
         game.RunSeconds(GameSceneHarness.Frame);
         Assert.Equal(3, gc.levels.Length);
         for (int i = 0; i < 3; i++)
-            Assert.Equal(new Vector3(0f, 0f, GameController.LevelGap * i), gc.levels[i].Transform.Parent!.Parent!.LocalPosition);
+            Assert.Equal(new Vector3(0f, 0f, 14.174f * i), gc.levels[i].Transform.Parent!.Parent!.LocalPosition);
 
         game.RunUntil(() => game.Events.Contains("onNextLevel"), maxSeconds: 12f);
         Level next = gc.CurrentLevel!;
@@ -92,7 +92,7 @@ public sealed class RunFlowTests
         Transform camera = Camera.Main!.Transform;
         Transform hole = PlayerController.Instance!.hole!;
         Vector3 cameraAtSwitch = camera.Position;
-        Vector3 target = next.Transform.Parent!.Position + Drone.FlyOffset;
+        Vector3 target = next.Transform.Parent!.Position + new Vector3(0f, 2.9f, -2.3f);
 
         game.RunSeconds(0.95f);
         Assert.False(PlayerController.Instance.InputEnabled);
@@ -103,7 +103,7 @@ public sealed class RunFlowTests
         game.RunSeconds(0.4f);
         Assert.True(hole.Position.Z < next.Transform.Position.Z - 5f, "the hole waits on the old stage until 1.5 s");
         game.RunSeconds(0.1f);
-        Assert.Equal(next.Transform.Position.Z - PlayerController.Offset, hole.Position.Z, 3);
+        Assert.Equal(next.Transform.Position.Z - 0.8414438f, hole.Position.Z, 3);
 
         game.RunSeconds(1.15f);
         Assert.False(PlayerController.Instance.InputEnabled);

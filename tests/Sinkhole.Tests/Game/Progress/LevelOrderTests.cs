@@ -1,5 +1,6 @@
 using Sinkhole.Game;
 using Sinkhole.Platform.Diagnostics;
+using Sinkhole.Tests.Support;
 using static Sinkhole.Tests.Game.Progress.ProgressFixture;
 
 namespace Sinkhole.Tests.Game.Progress;
@@ -13,7 +14,7 @@ public class LevelOrderTests
     {
         LoadGameScene();
 
-        Assert.Equal(PlayerPrefsManager.DefaultLevelOrder, GameDataManager.DATA);
+        Assert.Equal(ShippedLevelOrder.Text, GameDataManager.DATA);
         Assert.Equal("1", GameDataManager.FIRST);
         Assert.Equal(252, GameDataManager.array.Length);
         Assert.All(GameDataManager.array, run => Assert.DoesNotContain(',', run));

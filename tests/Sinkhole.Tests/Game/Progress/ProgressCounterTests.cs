@@ -1,5 +1,6 @@
 using Sinkhole.Game;
 using Sinkhole.Platform.Storage;
+using Sinkhole.Tests.Support;
 using static Sinkhole.Tests.Game.Progress.ProgressFixture;
 
 namespace Sinkhole.Tests.Game.Progress;
@@ -28,7 +29,7 @@ public class ProgressCounterTests
         Assert.Equal(0, PlayerPrefsManager.GetLevel());
         Assert.Equal(0, PlayerPrefsManager.GetLevelDif());
         Assert.Equal(0, PlayerPrefsManager.GetLevelMax());
-        Assert.Equal(PlayerPrefsManager.DefaultLevelOrder, PlayerPrefsManager.GetLevelOrder());
+        Assert.Equal(ShippedLevelOrder.Text, PlayerPrefsManager.GetLevelOrder());
     }
 
     [Fact]

@@ -17,8 +17,8 @@ public class SoundSettingsTests
     [InlineData(2, -1, 0, 0)] // anything but 1 is off
     public void WinSound_FollowsEachSwitchOnItsOwn(int? sound, int? vibrate, int sounds, int vibrations)
     {
-        Store(SoundManager.SoundKey, sound);
-        Store(SoundManager.VibrateKey, vibrate);
+        Store("IsSoundOn", sound);
+        Store("IsVibrateOn", vibrate);
         SoundManager manager = CreateManager();
 
         manager.PlayWinSound();
@@ -35,8 +35,8 @@ public class SoundSettingsTests
     [InlineData(0, 1, 0)]
     public void FailClip_PlaysWithSoundOn_AndNeverVibrates(int? sound, int? vibrate, int sounds)
     {
-        Store(SoundManager.SoundKey, sound);
-        Store(SoundManager.VibrateKey, vibrate);
+        Store("IsSoundOn", sound);
+        Store("IsVibrateOn", vibrate);
         SoundManager manager = CreateManager();
 
         manager.PlayFailClip();
@@ -59,10 +59,10 @@ public class SoundSettingsTests
     }
 
     [Theory]
-    [InlineData(SoundManager.SoundKey, null)]
-    [InlineData(SoundManager.SoundKey, 1)]
-    [InlineData(SoundManager.VibrateKey, null)]
-    [InlineData(SoundManager.VibrateKey, 1)]
+    [InlineData("IsSoundOn", null)]
+    [InlineData("IsSoundOn", 1)]
+    [InlineData("IsVibrateOn", null)]
+    [InlineData("IsVibrateOn", 1)]
     public void FlippingTwice_RestoresOn(string key, int? stored)
     {
         Store(key, stored);
@@ -77,8 +77,8 @@ public class SoundSettingsTests
     }
 
     [Theory]
-    [InlineData(SoundManager.SoundKey)]
-    [InlineData(SoundManager.VibrateKey)]
+    [InlineData("IsSoundOn")]
+    [InlineData("IsVibrateOn")]
     public void OddStoredValue_ReadsOff_AndTheNextFlipWritesOne(string key)
     {
         Store(key, 7);
@@ -97,17 +97,17 @@ public class SoundSettingsTests
         Assert.Null(SoundManager.Instance);
         Assert.True(SoundManager.IsSoundOn);
         Assert.False(SoundManager.IsVibrateOn);
-        Assert.Equal(0, Prefs.GetInt(SoundManager.VibrateKey, -1));
+        Assert.Equal(0, Prefs.GetInt("IsVibrateOn", -1));
     }
 
     // What the settings buttons do: write the negation of the current value.
     private static void Flip(string key)
     {
-        if (key == SoundManager.SoundKey)
+        if (key == "IsSoundOn")
             SoundManager.IsSoundOn = !SoundManager.IsSoundOn;
         else
             SoundManager.IsVibrateOn = !SoundManager.IsVibrateOn;
     }
 
-    private static bool Read(string key) => key == SoundManager.SoundKey ? SoundManager.IsSoundOn : SoundManager.IsVibrateOn;
+    private static bool Read(string key) => key == "IsSoundOn" ? SoundManager.IsSoundOn : SoundManager.IsVibrateOn;
 }

@@ -38,11 +38,11 @@ public sealed class StageBuildTests
     }
 
     [Theory]
-    [InlineData("0", Layers.KillResting, ObjectType.Kill, ObjectColor.KillColor)]
-    [InlineData("1", Layers.SaveResting, ObjectType.Save, ObjectColor.SaveColor)]
-    [InlineData("00", Layers.SaveResting, ObjectType.Save, ObjectColor.SaveColor)]
-    [InlineData(" 0", Layers.SaveResting, ObjectType.Save, ObjectColor.SaveColor)]
-    [InlineData("", Layers.SaveResting, ObjectType.Save, ObjectColor.SaveColor)]
+    [InlineData("0", 9, ObjectType.Kill, ObjectColor.KillColor)]
+    [InlineData("1", 10, ObjectType.Save, ObjectColor.SaveColor)]
+    [InlineData("00", 10, ObjectType.Save, ObjectColor.SaveColor)]
+    [InlineData(" 0", 10, ObjectType.Save, ObjectColor.SaveColor)]
+    [InlineData("", 10, ObjectType.Save, ObjectColor.SaveColor)]
     public void Only_exactly_zero_makes_a_target(string flag, int layer, ObjectType type, ObjectColor slot)
     {
         Level level = NewStage();
@@ -96,7 +96,7 @@ public sealed class StageBuildTests
         level.GenerateLevelWithCSV("C,0.3@0.1@0.2,0@0@0,0,0;");
         Block block = Assert.Single(Blocks(level));
         Assert.Equal(new Vector3(0.3f, 0.1f, 0.2f), block.Transform.LocalScale);
-        Assert.Equal(Layers.KillResting, block.SceneObject.Layer);
+        Assert.Equal(9, block.SceneObject.Layer);
     }
 
     [Fact]
