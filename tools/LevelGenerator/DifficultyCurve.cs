@@ -1,10 +1,12 @@
 namespace Sinkhole.LevelGenerator;
 
 /// <summary>What a stage at one place of the order asks of the player.</summary>
+/// <param name="Position">Index of the stage's entry in the level order.</param>
 /// <param name="Tier">0 open floor, 1 islands, 2 walls, 3 paths, 4 close interleaving.</param>
 /// <param name="Budget">Blocks the stage aims for, forbidden ones included.</param>
 /// <param name="ForbiddenShare">Part of the budget that goes to forbidden blocks.</param>
 /// <param name="SizeHint">Preferred block width in thousandths of a unit.</param>
+/// <param name="Breather">Whether this is one of the easier stages that come every tenth place.</param>
 public readonly record struct Difficulty(int Position, int Tier, int Budget, double ForbiddenShare, int SizeHint, bool Breather);
 
 /// <summary>

@@ -8,9 +8,9 @@ public sealed class SubscriptionTests
 {
     private sealed class Publisher
     {
-        public event Action? fired;
+        public event Action? Fired;
 
-        public void Raise() => fired?.Invoke();
+        public void Raise() => Fired?.Invoke();
     }
 
     private sealed class Listener : Behaviour
@@ -27,15 +27,15 @@ public sealed class SubscriptionTests
             {
                 // A lambda works too, when the same instance is added and removed.
                 Action handler = () => heard.Add(tag + " lambda");
-                Subscribe(() => p.fired += handler, () => p.fired -= handler);
+                Subscribe(() => p.Fired += handler, () => p.Fired -= handler);
             }
             else
             {
-                Subscribe(() => p.fired += handleFired, () => p.fired -= handleFired);
+                Subscribe(() => p.Fired += HandleFired, () => p.Fired -= HandleFired);
             }
         }
 
-        private void handleFired() => heard.Add(tag);
+        private void HandleFired() => heard.Add(tag);
     }
 
     private static Publisher Fresh()
