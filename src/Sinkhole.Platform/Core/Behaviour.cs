@@ -1,5 +1,4 @@
 using System.Collections;
-using Sinkhole.Platform.Diagnostics;
 using Sinkhole.Platform.Physics;
 
 namespace Sinkhole.Platform.Core;
@@ -111,15 +110,8 @@ public abstract class Behaviour : Component
             return;
         for (int i = undo.Count - 1; i >= 0; i--)
         {
-            try
-            {
-                undo[i]();
-            }
-            catch (Exception e)
-            {
-                // One failed undo must not keep the others from running.
-                Log.Error($"{GetType().Name}: undoing a subscription failed: {e}");
-            }
+            // One failed undo must not keep the others from running.
+            HookFailure.Run(undo[i], $"{GetType().Name}: undoing a subscription");
         }
     }
 

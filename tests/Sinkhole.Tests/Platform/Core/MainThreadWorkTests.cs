@@ -1,6 +1,6 @@
 using System.Collections;
 using Sinkhole.Platform.Core;
-using Sinkhole.Tests.Platform.Devices;
+using Sinkhole.Tests.Support;
 
 namespace Sinkhole.Tests.Platform.Core;
 

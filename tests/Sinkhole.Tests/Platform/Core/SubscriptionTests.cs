@@ -107,7 +107,7 @@ public sealed class SubscriptionTests
     }
 
     [Fact]
-    public void A_failing_undo_is_logged_and_the_others_still_run()
+    public void A_failing_undo_fails_the_frame_and_the_others_still_run()
     {
         Fresh();
         var obj = new SceneObject("o");
@@ -115,7 +115,7 @@ public sealed class SubscriptionTests
         Frame();
         using var log = new LogCapture();
         Objects.Destroy(obj);
-        Frame();
+        Assert.Throws<InvalidOperationException>(Frame);
         Assert.Equal(["first"], b.undone);
         Assert.True(log.Any(LogLevel.Error, "boom"));
     }
