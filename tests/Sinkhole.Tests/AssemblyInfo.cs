@@ -12,4 +12,8 @@ internal static class TestAssemblySetup
         Sinkhole.Platform.Core.HookFailure.DefaultPolicy = Sinkhole.Platform.Core.FailurePolicy.FailFrame;
         Sinkhole.Platform.Core.HookFailure.Policy = Sinkhole.Platform.Core.FailurePolicy.FailFrame;
     }
+
+    /// <summary>Main-thread-only engine calls made from another thread throw, in Release test runs too.</summary>
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void CheckMainThreadCalls() => Sinkhole.Platform.Core.MainThread.ChecksEnabled = true;
 }

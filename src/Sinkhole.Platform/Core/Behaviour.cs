@@ -44,7 +44,11 @@ public abstract class Behaviour : Component
     protected virtual void OnDestroy() { }
 
     /// <summary>Starts a routine owned by this behaviour; its first step runs inside this call.</summary>
-    public RoutineHandle StartRoutine(IEnumerator routine) => EngineCore.Routines.Start(this, routine);
+    public RoutineHandle StartRoutine(IEnumerator routine)
+    {
+        MainThread.Ensure("StartRoutine");
+        return EngineCore.Routines.Start(this, routine);
+    }
 
     /// <summary>Stops a routine; it never resumes. A finished or foreign handle is ignored.</summary>
     public void StopRoutine(RoutineHandle? handle) => EngineCore.Routines.Stop(handle);

@@ -34,6 +34,7 @@ public sealed class GameLoop
 
     public void RunFrame(float unscaledDelta)
     {
+        MainThread.Bind();
         Time.BeginFrame(unscaledDelta);
         EngineCore.Routines.BeginFrame();
         Lifecycle lifecycle = EngineCore.Lifecycle;

@@ -30,6 +30,7 @@ public static class Objects
     /// <summary>Removes the object and its children at the end of the frame.</summary>
     public static void Destroy(SceneObject? obj)
     {
+        MainThread.Ensure("Destroy");
         if (obj is null || obj.IsDestroyed || obj.IsTemplatePart)
             return;
         EngineCore.Graph.QueueDestroy(obj);
@@ -38,6 +39,7 @@ public static class Objects
     /// <summary>Removes the object at once (tools and tests; game code uses <see cref="Destroy"/>).</summary>
     public static void DestroyImmediate(SceneObject obj)
     {
+        MainThread.Ensure("DestroyImmediate");
         EngineCore.Graph.DestroyNow(obj);
         EngineCore.Lifecycle.MarkSweep();
     }

@@ -22,8 +22,10 @@ public static class ProcessState
         }
     }
 
+    /// <summary>Puts everything back; the calling thread becomes the main thread.</summary>
     public static void Reset()
     {
+        MainThread.Bind();
         EngineCore.Reset();
         SceneManager.Reset();
         EngineReset?.Invoke();

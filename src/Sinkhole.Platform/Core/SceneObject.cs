@@ -100,6 +100,7 @@ public sealed class SceneObject
 
     private T AddComponent<T>(T component) where T : Component
     {
+        MainThread.Ensure("AddComponent");
         if (IsDestroyed)
             throw new InvalidOperationException($"'{Name}' is destroyed.");
         component.Attach(this);

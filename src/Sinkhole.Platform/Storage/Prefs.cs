@@ -5,7 +5,8 @@ namespace Sinkhole.Platform.Storage;
 /// <summary>
 /// The settings store the game talks to. Starts as an in-memory store, so tests and headless tools need no
 /// folder; the launcher binds the real file with <see cref="OpenDirectory"/> or <see cref="Use"/>.
-/// <see cref="ProcessState.Reset"/> puts it back to a fresh in-memory store.
+/// <see cref="ProcessState.Reset"/> puts it back to a fresh in-memory store. Writes through here are main-thread only
+/// (<see cref="MainThread"/>); reads are safe anywhere.
 /// </summary>
 public static class Prefs
 {
@@ -30,15 +31,44 @@ public static class Prefs
     }
 
     public static int GetInt(string key, int defaultValue = 0) => Current.GetInt(key, defaultValue);
-    public static void SetInt(string key, int value) => Current.SetInt(key, value);
+    public static void SetInt(string key, int value)
+    {
+        MainThread.Ensure("a settings write");
+        Current.SetInt(key, value);
+    }
+
     public static float GetFloat(string key, float defaultValue = 0f) => Current.GetFloat(key, defaultValue);
-    public static void SetFloat(string key, float value) => Current.SetFloat(key, value);
+    public static void SetFloat(string key, float value)
+    {
+        MainThread.Ensure("a settings write");
+        Current.SetFloat(key, value);
+    }
+
     public static string GetString(string key, string defaultValue = "") => Current.GetString(key, defaultValue);
-    public static void SetString(string key, string value) => Current.SetString(key, value);
+    public static void SetString(string key, string value)
+    {
+        MainThread.Ensure("a settings write");
+        Current.SetString(key, value);
+    }
+
     public static bool HasKey(string key) => Current.HasKey(key);
-    public static void DeleteKey(string key) => Current.DeleteKey(key);
-    public static void DeleteAll() => Current.DeleteAll();
-    public static SettingsBatch BeginBatch() => Current.BeginBatch();
+    public static void DeleteKey(string key)
+    {
+        MainThread.Ensure("a settings write");
+        Current.DeleteKey(key);
+    }
+
+    public static void DeleteAll()
+    {
+        MainThread.Ensure("a settings write");
+        Current.DeleteAll();
+    }
+
+    public static SettingsBatch BeginBatch()
+    {
+        MainThread.Ensure("a settings write");
+        return Current.BeginBatch();
+    }
 
     /// <summary>Every setting of the current store, sorted by key.</summary>
     public static IReadOnlyList<SettingEntry> Entries => Current.Entries;

@@ -1,0 +1,7 @@
+namespace Sinkhole.Platform.Outside;
+
+/// <summary>The calendar clock. Any thread.</summary>
+public interface IWallClock
+{
+    DateTimeOffset UtcNow { get; }
+}
