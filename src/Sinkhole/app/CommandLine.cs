@@ -21,6 +21,8 @@ public static class CommandLine
           --screenshot FILE    write the window's picture as PNG when the game stops
           --theme ID           force the first colour theme, "01" to "05"
           --skip-title         open the game scene at once, without the title card
+          --service-url URL    the web service's base address (http or https, ending in "/"); none: play offline
+          --offline            the device reports no network
           --help               show this text
         """;
 
@@ -40,6 +42,16 @@ public static class CommandLine
                 case "--print-prefs": options.PrintPrefs = true; break;
                 case "--skip-title": options.SkipTitle = true; break;
                 case "--help" or "-h": options.ShowHelp = true; break;
+                case "--offline": options.Offline = true; break;
+                case "--service-url":
+                    if (!TryText(args, ref i, out string? url, out error)) return false;
+                    if (!Platform.Outside.WebService.TryParseBase(url!, out Uri? serviceUrl, out string why))
+                    {
+                        error = $"--service-url: {why}";
+                        return false;
+                    }
+                    options.ServiceUrl = serviceUrl;
+                    break;
                 case "--data-dir":
                     if (!TryText(args, ref i, out string? dir, out error)) return false;
                     options.DataDir = dir;

@@ -3,6 +3,7 @@ using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Devices;
 using Sinkhole.Platform.Diagnostics;
 using Sinkhole.Platform.Hosting;
+using Sinkhole.Platform.Outside;
 using Sinkhole.Platform.Storage;
 using Sinkhole.Player;
 using Sinkhole.Scenes;
@@ -57,6 +58,9 @@ public static class GameApp
         ProcessState.Reset();
         UI.ThemeController.ForceFirstTheme(options.Theme);
         Prefs.OpenDirectory(dataDir);
+        WebService.BaseUrl = options.ServiceUrl;
+        if (options.Offline)
+            Facilities.Network = new OfflineNetwork();
         if (options.Seed is int seed)
             Rng.SetSeed(seed);
         if (levelOrder is not null)

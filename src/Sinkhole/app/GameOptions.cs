@@ -20,4 +20,8 @@ public sealed class GameOptions
     /// <summary>Skip the title scene and open "Game" at once (tools and tests).</summary>
     public bool SkipTitle { get; set; }
     public bool ShowHelp { get; set; }
+    /// <summary>The web service's base address (http or https, ending in "/"); none: no service, the device counts as offline.</summary>
+    public Uri? ServiceUrl { get; set; }
+    /// <summary>The device reports no network at all.</summary>
+    public bool Offline { get; set; }
 }

@@ -11,11 +11,12 @@ public sealed class CommandLineTests
         [
             "--data-dir", "/tmp/d", "--seed", "-7", "--fullscreen", "--headless", "--frames", "10", "--runs", "2", "--events",
             "--script", "s.txt", "--autoplay", "--level-order", "o.txt", "--print-prefs", "--screenshot", "p.png", "--theme", "03",
-            "--skip-title",
+            "--skip-title", "--offline", "--service-url", "http://127.0.0.1:5080/",
         ];
         Assert.True(CommandLine.TryParse(args, out GameOptions o, out string error), error);
         Assert.Equal(("/tmp/d", -7, 10, 2, "s.txt", "o.txt", "p.png", "03"), (o.DataDir, o.Seed, o.Frames, o.Runs, o.ScriptPath, o.LevelOrderPath, o.ScreenshotPath, o.Theme));
-        Assert.True(o.Fullscreen && o.Headless && o.Events && o.Autoplay && o.PrintPrefs && o.SkipTitle);
+        Assert.True(o.Fullscreen && o.Headless && o.Events && o.Autoplay && o.PrintPrefs && o.SkipTitle && o.Offline);
+        Assert.Equal("http://127.0.0.1:5080/", o.ServiceUrl?.OriginalString);
     }
 
     [Theory]
@@ -27,6 +28,9 @@ public sealed class CommandLineTests
     [InlineData("--data-dir", "--data-dir needs a value")]
     [InlineData("--script --headless", "--script needs a value")]
     [InlineData("--theme 06", "not one of")]
+    [InlineData("--service-url http://127.0.0.1:5080", "must end in \"/\"")]
+    [InlineData("--service-url file:///tmp/", "not an http or https address")]
+    [InlineData("--service-url", "--service-url needs a value")]
     public void Bad_options_are_refused_with_a_message(string line, string message)
     {
         Assert.False(CommandLine.TryParse(line.Split(' '), out _, out string error));
