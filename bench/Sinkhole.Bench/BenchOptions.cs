@@ -14,19 +14,22 @@ internal sealed class BenchOptions
     public int WarmupFrames { get; private set; } = 120;
     public int MeasuredFrames { get; private set; } = 300;
     public int FrameRuns { get; private set; } = 3;
+    public int VersusRuns { get; private set; } = 5;
     public bool Windowed { get; private set; }
     public bool AllocationTypes { get; private set; }
     public bool SplitPhysics { get; private set; }
+    public int VersusFrames { get; private set; } = 240;
 
     public const string Usage =
         "usage: Sinkhole.Bench stage [--blocks N] [--steps N] [--runs N]\n" +
-        "       Sinkhole.Bench frames [--counts 200,1000,3000] [--warmup N] [--frames N] [--runs N] [--windowed] [--alloc-types] [--physics-split]";
+        "       Sinkhole.Bench frames [--counts 200,1000,3000] [--warmup N] [--frames N] [--runs N] [--windowed] [--alloc-types] [--physics-split]\n" +
+        "       Sinkhole.Bench versus [--counts 200,1000,3000] [--frames N] [--runs N] [--windowed]";
 
     public static BenchOptions? Parse(string[] args, out string? error)
     {
         error = null;
         var o = new BenchOptions();
-        if (args.Length == 0 || args[0] is not ("stage" or "frames"))
+        if (args.Length == 0 || args[0] is not ("stage" or "frames" or "versus"))
         {
             error = Usage;
             return null;
@@ -47,9 +50,13 @@ internal sealed class BenchOptions
                     int runs = Positive(Value(), a, ref error);
                     o.Runs = runs;
                     o.FrameRuns = runs;
+                    o.VersusRuns = runs;
                     break;
                 case "--warmup": o.WarmupFrames = Positive(Value(), a, ref error); break;
-                case "--frames": o.MeasuredFrames = Positive(Value(), a, ref error); break;
+                case "--frames":
+                    o.MeasuredFrames = Positive(Value(), a, ref error);
+                    o.VersusFrames = o.MeasuredFrames;
+                    break;
                 case "--counts":
                     string? list = Value();
                     int[]? counts = list?.Split(',').Select(s => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : -1).ToArray();

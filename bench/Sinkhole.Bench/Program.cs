@@ -18,6 +18,7 @@ Console.WriteLine($"load average at start: {LoadAverage()}");
 int status = options.Command switch
 {
     "stage" => RunStage(options),
+    "versus" => Sinkhole.Bench.Versus.VersusBenchmark.Run(options),
     _ => FrameBenchmark.Run(options),
 };
 Console.WriteLine();

@@ -17,6 +17,8 @@ public sealed class Transform
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    private ITransformWatcher? _watcher;
+    private List<ITransformWatcher>? _moreWatchers;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -230,9 +232,48 @@ public sealed class Transform
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
 
-    private void Invalidate()
+    /// <summary>Starts telling <paramref name="watcher"/> about every change; adding it twice is harmless.</summary>
+    internal void AddWatcher(ITransformWatcher watcher)
+    {
+        if (_watcher == watcher || _moreWatchers?.Contains(watcher) == true)
+            return;
+        if (_watcher is null)
+            _watcher = watcher;
+        else
+            (_moreWatchers ??= []).Add(watcher);
+    }
+
+    internal void RemoveWatcher(ITransformWatcher watcher)
+    {
+        if (_watcher == watcher)
+        {
+            _watcher = null;
+            if (_moreWatchers is { Count: > 0 })
+            {
+                _watcher = _moreWatchers[^1];
+                _moreWatchers.RemoveAt(_moreWatchers.Count - 1);
+            }
+            return;
+        }
+        _moreWatchers?.Remove(watcher);
+    }
+
+    private void Changed()
     {
         Version++;
+        if (_watcher is null)
+            return;
+        _watcher.TransformChanged();
+        if (_moreWatchers is { } more)
+        {
+            for (int i = 0; i < more.Count; i++)
+                more[i].TransformChanged();
+        }
+    }
+
+    private void Invalidate()
+    {
+        Changed();
         if (_dirty)
         {
             // Children are already dirty whenever this one is, but their versions must still move.
@@ -248,7 +289,7 @@ public sealed class Transform
     {
         foreach (Transform child in _children)
         {
-            child.Version++;
+            child.Changed();
             child._dirty = true;
             child.BumpDescendants();
         }

@@ -15,7 +15,7 @@ namespace Sinkhole.Platform.Physics;
 /// hooks, on both objects (see <see cref="PhysicsWorld"/> for the rules). Changes take effect at the next
 /// physics step. Main thread only.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, ITransformWatcher
 {
     private Vector3 _center;
     private bool _isTrigger;
@@ -30,6 +30,7 @@ public abstract class Collider : Component
     internal bool Queued;
     internal int SyncedVersion;
     internal Matrix4x4 ShapeFrame;
+    internal bool MovedQueued;
 
     /// <summary>Bumps every time the collider leaves the world; trigger bookkeeping uses it to drop stale pairs.</summary>
     internal int Generation;
@@ -107,5 +108,14 @@ public abstract class Collider : Component
         Queued = false;
         SyncedVersion = 0;
         Generation = 0;
+        MovedQueued = false;
+    }
+
+    void ITransformWatcher.TransformChanged()
+    {
+        if (Owner is { } owner)
+            World?.BodyMoved(owner);
+        else if (StaticBody is not null)
+            World?.StaticMoved(this);
     }
 }

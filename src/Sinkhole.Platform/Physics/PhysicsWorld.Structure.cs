@@ -141,6 +141,7 @@ public sealed partial class PhysicsWorld
         body.SyncedVersion = t.Version;
         body.Index = _bodies.Count;
         _bodies.Add(body);
+        t.AddWatcher(body);
         ApplySettings(body);
         if (body.Motion != MotionKind.Static)
         {
@@ -168,6 +169,9 @@ public sealed partial class PhysicsWorld
         body.Native = null;
         body.HasMoveTarget = false;
         body.DrivenLastStep = false;
+        body.DrivenByTransform = false;
+        body.Transform.RemoveWatcher(body);
+        TrackKinematic(body, false);
 
         // Colliders still in the scene (a body removed on its own) fall back to an outer body or become static.
         foreach (Collider c in body.Colliders)
@@ -211,6 +215,7 @@ public sealed partial class PhysicsWorld
             _triggers.Remove(c);
             c.Trigger = null;
         }
+        c.Transform.RemoveWatcher(c);
         c.Generation++;
     }
 
@@ -222,10 +227,14 @@ public sealed partial class PhysicsWorld
             c.Owner = owner;
             owner.Colliders.Add(c);
             QueueShapes(owner);
+            // The body watches its own transform; a collider further down tells it when it moves on its own.
+            if (c.Transform != owner.Transform)
+                c.Transform.AddWatcher(c);
         }
         else
         {
             AddStatic(c);
+            c.Transform.AddWatcher(c);
         }
         if (c.IsTrigger)
         {

@@ -11,6 +11,12 @@ namespace Sinkhole.Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     private float _dampingStep = 1f / 60f;
+    private readonly List<RigidBody> _movedBodies = [];
+    private readonly List<Collider> _movedStatics = [];
+    private readonly List<RigidBody> _kinematicBodies = [];
+    private readonly List<RigidBody> _awakeBeforeStep = [];
+    private RigidBody? _writingBack;
+    private int _stepStamp;
 
     internal void ApplySettings(RigidBody body)
     {
@@ -26,8 +32,10 @@ public sealed partial class PhysicsWorld
         {
             native.MotionType = type;
             body.DrivenLastStep = false;
+            body.DrivenByTransform = false;
             ApplyMass(body);
         }
+        TrackKinematic(body, body.Motion == MotionKind.Kinematic);
         native.AffectedByGravity = body.UseGravity;
         native.Friction = body.Friction;
         native.Restitution = body.Restitution;
@@ -128,59 +136,116 @@ public sealed partial class PhysicsWorld
         return axes;
     }
 
-    /// <summary>Before the step: transforms that game code moved since the last write-back win over the simulation.</summary>
+    /// <summary>A watched transform of a joined body (or of one of its colliders) changed: look at it next step.</summary>
+    internal void BodyMoved(RigidBody body)
+    {
+        // The body's own write-back is already in step with the simulation.
+        if (body.MovedQueued || body == _writingBack || _disposed || body.Native is null || body.World != this)
+            return;
+        body.MovedQueued = true;
+        _movedBodies.Add(body);
+    }
+
+    /// <summary>A static collider's transform changed: move its static body next step.</summary>
+    internal void StaticMoved(Collider collider)
+    {
+        if (collider.MovedQueued || _disposed || collider.StaticBody is null || collider.World != this)
+            return;
+        collider.MovedQueued = true;
+        _movedStatics.Add(collider);
+    }
+
+    private void TrackKinematic(RigidBody body, bool kinematic)
+    {
+        if (body.InKinematicList == kinematic)
+            return;
+        body.InKinematicList = kinematic;
+        if (kinematic)
+            _kinematicBodies.Add(body);
+        else
+            _kinematicBodies.Remove(body);
+    }
+
+    /// <summary>
+    /// Before the step: transforms that game code moved since the last write-back win over the simulation.
+    /// Only what moved is visited (the watched transforms queue their bodies), plus the kinematic bodies, which
+    /// may have a move target or be coasting to a stop; a resting heap costs nothing here.
+    /// </summary>
     private void PushTransforms(float dt)
     {
-        foreach (RigidBody body in _bodies)
+        for (int i = 0; i < _kinematicBodies.Count; i++)
+            PushKinematic(_kinematicBodies[i], dt);
+
+        for (int i = 0; i < _movedBodies.Count; i++)
         {
-            JRigidBody native = body.Native!;
-            Transform t = body.Transform;
-            body.DrivenByTransform = false;
+            RigidBody body = _movedBodies[i];
+            body.MovedQueued = false;
+            if (body.Native is not { } native || body.World != this || body.Motion == MotionKind.Kinematic)
+                continue;
             if (CollidersReshaped(body))
                 RebuildShapes(body);
-
-            if (body.Motion == MotionKind.Kinematic)
-            {
-                if (t.Version != body.SyncedVersion)
-                {
-                    Drive(body, native, t.Position, t.Rotation, dt);
-                    body.DrivenByTransform = true;
-                    body.SyncedVersion = t.Version;
-                }
-                else if (body.HasMoveTarget)
-                {
-                    Drive(body, native, body.MoveTargetPosition, body.MoveTargetRotation, dt);
-                }
-                else if (body.DrivenLastStep)
-                {
-                    // Arrived: stop, or it would coast on.
-                    native.Velocity = JVector.Zero;
-                    native.AngularVelocity = JVector.Zero;
-                    body.DrivenLastStep = false;
-                }
-                body.HasMoveTarget = false;
-            }
-            else if (t.Version != body.SyncedVersion)
+            Transform t = body.Transform;
+            if (t.Version != body.SyncedVersion)
             {
                 native.Position = t.Position.ToJitter();
                 native.Orientation = t.Rotation.ToJitter();
                 RecordSynced(body);
             }
-            body.AwakeBeforeStep = native.IsActive;
         }
+        _movedBodies.Clear();
 
-        foreach (Collider c in _staticColliders)
+        for (int i = 0; i < _movedStatics.Count; i++)
         {
+            Collider c = _movedStatics[i];
+            c.MovedQueued = false;
+            if (c.StaticBody is not { } native || c.World != this)
+                continue;
             Transform t = c.Transform;
             if (t.Version == c.SyncedVersion)
                 continue;
-            JRigidBody native = c.StaticBody!;
             native.Position = t.Position.ToJitter();
             native.Orientation = t.Rotation.ToJitter();
             if (ShapeFrameChanged(c, RigidFrame(t.Position, t.Rotation)))
                 RebuildStaticShape(c);
             c.SyncedVersion = t.Version;
         }
+        _movedStatics.Clear();
+
+        // What is awake now also writes back after the step, even if the step puts it to sleep.
+        _stepStamp++;
+        _awakeBeforeStep.Clear();
+        foreach (JRigidBody native in _world.RigidBodies.Active)
+        {
+            if (native.Tag is RigidBody body)
+                _awakeBeforeStep.Add(body);
+        }
+    }
+
+    private void PushKinematic(RigidBody body, float dt)
+    {
+        JRigidBody native = body.Native!;
+        Transform t = body.Transform;
+        body.DrivenByTransform = false;
+        if (CollidersReshaped(body))
+            RebuildShapes(body);
+        if (t.Version != body.SyncedVersion)
+        {
+            Drive(body, native, t.Position, t.Rotation, dt);
+            body.DrivenByTransform = true;
+            body.SyncedVersion = t.Version;
+        }
+        else if (body.HasMoveTarget)
+        {
+            Drive(body, native, body.MoveTargetPosition, body.MoveTargetRotation, dt);
+        }
+        else if (body.DrivenLastStep)
+        {
+            // Arrived: stop, or it would coast on.
+            native.Velocity = JVector.Zero;
+            native.AngularVelocity = JVector.Zero;
+            body.DrivenLastStep = false;
+        }
+        body.HasMoveTarget = false;
     }
 
     /// <summary>Whether a collider of the body moved, turned or scaled relative to the body since its shape was built.</summary>
@@ -242,24 +307,35 @@ public sealed partial class PhysicsWorld
         body.DrivenLastStep = true;
     }
 
-    /// <summary>After the step: bodies that moved write their pose back, and remember it as their own.</summary>
+    /// <summary>After the step: bodies that were or are awake write their pose back, and remember it as their own.</summary>
     private void PullTransforms()
     {
-        foreach (RigidBody body in _bodies)
+        for (int i = 0; i < _awakeBeforeStep.Count; i++)
+            Pull(_awakeBeforeStep[i]);
+        _awakeBeforeStep.Clear();
+        foreach (JRigidBody native in _world.RigidBodies.Active)
         {
-            JRigidBody native = body.Native!;
-            if (body.Motion == MotionKind.Static || body.DrivenByTransform)
-                continue;
-            if (!native.IsActive && !body.AwakeBeforeStep)
-                continue;
-            if (!IsFinite(native))
-            {
-                RepairNonFinite(body, native);
-                continue;
-            }
-            body.Transform.SetPositionAndRotation(native.Position.ToNumerics(), native.Orientation.ToNumerics());
-            RecordSynced(body);
+            if (native.Tag is RigidBody body)
+                Pull(body);
         }
+    }
+
+    private void Pull(RigidBody body)
+    {
+        if (body.PullStamp == _stepStamp)
+            return;
+        body.PullStamp = _stepStamp;
+        if (body.Native is not { } native || body.World != this || body.Motion == MotionKind.Static || body.DrivenByTransform)
+            return;
+        if (!IsFinite(native))
+        {
+            RepairNonFinite(body, native);
+            return;
+        }
+        _writingBack = body;
+        body.Transform.SetPositionAndRotation(native.Position.ToNumerics(), native.Orientation.ToNumerics());
+        _writingBack = null;
+        RecordSynced(body);
     }
 
     private static bool IsFinite(JRigidBody native)

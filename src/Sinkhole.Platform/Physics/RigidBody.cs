@@ -13,7 +13,7 @@ namespace Sinkhole.Platform.Physics;
 /// writes its pose back after every physics step. Before it joins, the properties read back what was set.
 /// Main thread only.
 /// </summary>
-public sealed class RigidBody : Component
+public sealed class RigidBody : Component, ITransformWatcher
 {
     /// <summary>Per-second drag that matches the physics library's own damping at 60 steps a second.</summary>
     public const float DefaultDrag = 0.12f;
@@ -44,7 +44,9 @@ public sealed class RigidBody : Component
     internal Quaternion MoveTargetRotation;
     internal bool DrivenLastStep;
     internal bool DrivenByTransform;
-    internal bool AwakeBeforeStep;
+    internal bool MovedQueued;
+    internal bool InKinematicList;
+    internal int PullStamp;
 
     public MotionKind Motion
     {
@@ -268,6 +270,10 @@ public sealed class RigidBody : Component
         HasMoveTarget = false;
         DrivenLastStep = false;
         DrivenByTransform = false;
-        AwakeBeforeStep = false;
+        MovedQueued = false;
+        InKinematicList = false;
+        PullStamp = 0;
     }
+
+    void ITransformWatcher.TransformChanged() => World?.BodyMoved(this);
 }

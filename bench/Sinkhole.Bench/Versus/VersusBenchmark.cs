@@ -1,0 +1,193 @@
+using System.Globalization;
+using Raylib_cs;
+using Sinkhole.Platform.Core;
+using Sinkhole.Platform.Hosting;
+using Sinkhole.Platform.Rendering;
+
+namespace Sinkhole.Bench.Versus;
+
+/// <summary>
+/// The engine against the bare libraries on the same scene: for each block count and state, both sides are built
+/// and warmed (at rest: until both heaps sleep), then measured in alternating windows of frames, the order
+/// swapped every round. Each round gives a ratio of medians, engine over bare; a case prints the median ratio
+/// and the spread over the rounds, for the physics step and for the whole frame.
+/// </summary>
+internal static class VersusBenchmark
+{
+    private const int WarmupFrames = 120;
+    private const int MaxSettleFrames = 2400;
+    private const int AfterSleepFrames = 120;
+
+    public static int Run(BenchOptions options)
+    {
+        bool windowed = options.Windowed;
+        if (windowed && !OpenWindow())
+            return 1;
+        try
+        {
+            using var draw = new DrawSubmission(windowed);
+            using BareDraw? bareDraw = windowed ? new BareDraw() : null;
+            IRenderSystem engineRenderer = new EngineRenderer(draw);
+            int frames = options.VersusFrames;
+            int rounds = options.VersusRuns;
+            Console.WriteLine($"## versus: engine against bare Jitter2 + Raylib-cs, {(windowed ? "in a window (540 x 960, no MSAA)" : "headless (frame = update, physics, draw batching)")}; " +
+                              $"{rounds} alternating rounds of {frames} frames per side and case");
+
+            // Both sides once, small, so the JIT has compiled the hot paths of each before anything is measured.
+            RunCase(200, dragged: true, 2, 300, engineRenderer, bareDraw, quiet: true);
+            foreach (int count in options.FrameBlocks)
+            {
+                foreach (bool dragged in new[] { false, true })
+                    RunCase(count, dragged, rounds, frames, engineRenderer, bareDraw, quiet: false);
+            }
+            return 0;
+        }
+        finally
+        {
+            if (windowed)
+                CloseWindow();
+        }
+    }
+
+    private static void RunCase(int count, bool dragged, int rounds, int frames, IRenderSystem engineRenderer, BareDraw? bareDraw, bool quiet)
+    {
+        var engine = new EngineSide(count, dragged, engineRenderer);
+        var bare = new BareSide(count, dragged, bareDraw);
+        try
+        {
+            int engineFrame = 0;
+            int bareFrame = 0;
+            for (; engineFrame < WarmupFrames; engineFrame++)
+                engine.RunFrame(engineFrame);
+            for (; bareFrame < WarmupFrames; bareFrame++)
+                bare.RunFrame(bareFrame);
+            if (!dragged)
+            {
+                // A heap at rest: big heaps take longer than the warm-up to fall asleep, and the broad phase then
+                // drops their pairs a slice per step.
+                engineFrame = Settle(engine, engineFrame);
+                bareFrame = Settle(bare, bareFrame);
+            }
+
+            var physicsRatios = new List<double>();
+            var frameRatios = new List<double>();
+            var engineWindows = new List<Window>();
+            var bareWindows = new List<Window>();
+            for (int r = 0; r < rounds; r++)
+            {
+                Window e, b;
+                if (r % 2 == 0)
+                {
+                    e = Measure(engine, ref engineFrame, frames);
+                    b = Measure(bare, ref bareFrame, frames);
+                }
+                else
+                {
+                    b = Measure(bare, ref bareFrame, frames);
+                    e = Measure(engine, ref engineFrame, frames);
+                }
+                engineWindows.Add(e);
+                bareWindows.Add(b);
+                physicsRatios.Add(e.PhysicsMs / b.PhysicsMs);
+                frameRatios.Add(e.FrameMs / b.FrameMs);
+            }
+            if (quiet)
+                return;
+
+            string state = dragged ? "drag" : "rest";
+            Console.WriteLine($"  {count} {state}: engine physics {Ms(Median(engineWindows, w => w.PhysicsMs))} ms, frame {Ms(Median(engineWindows, w => w.FrameMs))} ms; " +
+                              $"bare physics {Ms(Median(bareWindows, w => w.PhysicsMs))} ms, frame {Ms(Median(bareWindows, w => w.FrameMs))} ms (medians of round medians); " +
+                              $"allocated per frame: engine {Fmt(engineWindows.Average(w => w.MeanBytes), "0.#")} B (largest {engineWindows.Max(w => w.LargestBytes)} B), " +
+                              $"bare {Fmt(bareWindows.Average(w => w.MeanBytes), "0.#")} B (largest {bareWindows.Max(w => w.LargestBytes)} B); " +
+                              $"awake {engine.Awake()} / {bare.Awake()}, mean height {Fmt(engine.MeanHeight(), "0.000")} / {Fmt(bare.MeanHeight(), "0.000")}");
+            Print(count, state, "physics", physicsRatios);
+            Print(count, state, "frame", frameRatios);
+        }
+        finally
+        {
+            bare.Dispose();
+            engine.Dispose();
+        }
+    }
+
+    private static int Settle(IVersusSide side, int frame)
+    {
+        int limit = frame + MaxSettleFrames;
+        while (frame < limit && side.Awake() > 0)
+        {
+            for (int i = 0; i < 30; i++)
+                side.RunFrame(frame++);
+        }
+        for (int i = 0; i < AfterSleepFrames; i++)
+            side.RunFrame(frame++);
+        return frame;
+    }
+
+    private static Window Measure(IVersusSide side, ref int frame, int count)
+    {
+        var physics = new double[count];
+        var total = new double[count];
+        long bytes = 0;
+        long largest = 0;
+        for (int i = 0; i < count; i++)
+        {
+            FrameTimes t = side.RunFrame(frame++);
+            physics[i] = Samples.TicksToMs(t.PhysicsTicks);
+            total[i] = Samples.TicksToMs(t.FrameTicks);
+            bytes += t.Bytes;
+            largest = Math.Max(largest, t.Bytes);
+        }
+        return new Window(Samples.Median(physics), Samples.Median(total), (double)bytes / count, largest);
+    }
+
+    private static void Print(int count, string state, string section, List<double> ratios) =>
+        Console.WriteLine($"versus {count} {state} {section} ratio {Fmt(Samples.Median(ratios), "0.00")} " +
+                          $"(min {Fmt(ratios.Min(), "0.00")}, max {Fmt(ratios.Max(), "0.00")})");
+
+    private static double Median(List<Window> windows, Func<Window, double> pick) => Samples.Median(windows.Select(pick).ToList());
+
+    private static string Ms(double v) => Fmt(v, "0.000");
+
+    private static string Fmt(double v, string format) => v.ToString(format, CultureInfo.InvariantCulture);
+
+    private static bool OpenWindow()
+    {
+        if (!GameHost.HasDisplay)
+        {
+            Console.Error.WriteLine("--windowed needs a display: run under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
+            return false;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // No MSAA: both sides draw into the same plain window.
+        Raylib.InitWindow(Screen.DefaultWidth, Screen.DefaultHeight, "Sinkhole versus");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("the window could not be opened");
+            return false;
+        }
+        Raylib.SetTargetFPS(0);
+        WindowState.IsOpen = true;
+        Console.WriteLine($"window {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}, GL {Rlgl.GetVersion()}");
+        return true;
+    }
+
+    private static void CloseWindow()
+    {
+        WindowState.IsOpen = false;
+        Raylib.CloseWindow();
+    }
+
+    private readonly record struct Window(double PhysicsMs, double FrameMs, double MeanBytes, long LargestBytes);
+
+    /// <summary>The engine's renderer in the loop's draw slot: the whole draw in a window, its batching alone headless.</summary>
+    private sealed class EngineRenderer(DrawSubmission draw) : IRenderSystem
+    {
+        public void Draw()
+        {
+            if (draw.Windowed)
+                draw.DrawWithGpu();
+            else
+                draw.Collect();
+        }
+    }
+}
