@@ -44,6 +44,30 @@ public sealed class TransformSyncTests
         Assert.Equal(1f, block.Position.Z, 2);
     }
 
+    /// <summary>A step visits only what moved: a sleeping body must still hear of a move of its own transform or of a plain parent's.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SleepingBody_MovedOffTheFloorByGameCode_Falls(bool moveParent)
+    {
+        Fresh();
+        Floor();
+        var holder = new SceneObject("Holder");
+        RigidBody block = Block(new Vector3(0f, 0.1f, 0f));
+        block.Transform.SetParent(holder.Transform);
+        Assert.True(RunUntil(() => block.IsSleeping, 600) < 600);
+
+        // Past the floor's edge at x = 5.
+        if (moveParent)
+            holder.Transform.Position = new Vector3(7f, 0f, 1f);
+        else
+            block.Transform.Position = new Vector3(7f, 0.1f, 1f);
+        Run(30);
+
+        Assert.Equal(7f, block.Transform.Position.X, 2);
+        Assert.True(block.Transform.Position.Y < -0.5f, $"the block stayed at height {block.Transform.Position.Y}");
+    }
+
     [Fact]
     public void BodyPositionSetter_MovesTransformAndBodyAtOnce()
     {
