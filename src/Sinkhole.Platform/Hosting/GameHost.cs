@@ -2,6 +2,7 @@ using Raylib_cs;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Devices;
 using Sinkhole.Platform.Diagnostics;
+using Sinkhole.Platform.Outside;
 using Sinkhole.Platform.Physics;
 using Sinkhole.Platform.Rendering;
 
@@ -97,6 +98,8 @@ public static class GameHost
         finally
         {
             DetachFrom(GameLoop.Current, input, renderer);
+            // No decoder may outlive the window it drew into.
+            Facilities.Video.CloseAll();
             renderer.Dispose();
             AudioSystem.Shutdown();
             WindowState.IsOpen = false;
@@ -146,6 +149,7 @@ public static class GameHost
         finally
         {
             DetachFrom(GameLoop.Current, input, null);
+            Facilities.Video.CloseAll();
         }
     }
 

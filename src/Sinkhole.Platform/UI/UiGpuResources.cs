@@ -12,6 +12,9 @@ internal static class UiGpuResources
     private static nint _window;
     private static double _lastTime = double.MaxValue;
 
+    /// <summary>Goes up whenever a new window replaces the old one: textures made before belong to a gone context.</summary>
+    public static int WindowGeneration { get; private set; }
+
     public static unsafe void EnsureCurrentWindow()
     {
         nint handle = (nint)Raylib.GetWindowHandle();
@@ -21,6 +24,7 @@ internal static class UiGpuResources
         _lastTime = now;
         if (!fresh)
             return;
+        WindowGeneration++;
         UiFonts.Forget();
         ShapeTextures.Forget();
         SpriteTextures.Forget();
