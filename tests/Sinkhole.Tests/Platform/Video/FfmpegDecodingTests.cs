@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Video;
-using Sinkhole.Tests.Game;
+using Sinkhole.Tests.Support;
 
 namespace Sinkhole.Tests.Platform.Video;
 

@@ -6,7 +6,7 @@ using Sinkhole.Platform.Outside;
 using Sinkhole.Platform.Rendering;
 using Sinkhole.Platform.UI;
 using Sinkhole.Platform.Video;
-using Sinkhole.Tests.Platform.UI;
+using Sinkhole.Tests.Support;
 
 namespace Sinkhole.Tests.Platform.Video;
 
