@@ -191,6 +191,8 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
 
     private static void TryDelete(string path)
     {
+        if (!File.Exists(path))
+            return;
         try
         {
             File.Delete(path);

@@ -51,6 +51,27 @@ public sealed class FacilitiesTests
         Assert.False(WebService.IsReachable);
     }
 
+    [Fact]
+    public void FakeWebRequests_AnswerFromAWorker_AndTheAnswerArrivesOnTheMainThread()
+    {
+        ProcessState.Reset();
+        var fake = new FakeWebRequests();
+        Facilities.WebRequests = fake;
+        fake.Reply("http://service.test/a", "{}");
+        WebRequest request = Facilities.WebRequests.Get("http://service.test/a");
+        WebRequest missing = Facilities.WebRequests.Get("http://service.test/b");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!(request.IsDone && missing.IsDone) && clock.Elapsed < TimeSpan.FromSeconds(2))
+        {
+            GameLoop.Current.RunFrame(1f / 60f);
+            Thread.Sleep(2);
+        }
+        Assert.Equal((WebRequestOutcome.Done, "{}"), (request.Outcome, request.Text));
+        Assert.Equal(WebRequestOutcome.NetworkError, missing.Outcome);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, fake.LastReplyThread);
+        Assert.Equal(["http://service.test/a", "http://service.test/b"], fake.Asked);
+    }
+
     [Theory]
     [InlineData("http://127.0.0.1:5080/", true)]
     [InlineData("https://games.example.org/api/", true)]
