@@ -17,6 +17,12 @@ public static class Time
     /// <summary>Multiplies frame time; 0 pauses physics, routines' waits and tweens.</summary>
     public static float TimeScale { get; set; } = 1f;
 
+    /// <summary>
+    /// The player's pause: while true, game time stands still whatever <see cref="TimeScale"/> says (no physics
+    /// step, no tween or timed wait advances); unscaled time, per-frame hooks and the interface go on.
+    /// </summary>
+    public static bool Paused { get; set; }
+
     /// <summary>Length of one physics step in seconds (60 Hz).</summary>
     public static float FixedDeltaTime { get; set; } = 1f / 60f;
 
@@ -40,7 +46,7 @@ public static class Time
     internal static void BeginFrame(float unscaledDelta)
     {
         UnscaledDeltaTime = unscaledDelta;
-        _frameDelta = unscaledDelta * TimeScale;
+        _frameDelta = Paused ? 0f : unscaledDelta * TimeScale;
         Elapsed += _frameDelta;
         RealElapsed += unscaledDelta;
     }
@@ -52,6 +58,7 @@ public static class Time
         _frameDelta = 0f;
         UnscaledDeltaTime = 0f;
         TimeScale = 1f;
+        Paused = false;
         FixedDeltaTime = 1f / 60f;
         Elapsed = 0;
         RealElapsed = 0;

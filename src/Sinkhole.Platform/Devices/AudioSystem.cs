@@ -18,7 +18,21 @@ public static class AudioSystem
     {
         PlayedCount = 0;
         LastPlayed = null;
+        LastVolume = 0f;
+        EffectsVolume = 1f;
     };
+
+    /// <summary>The player's effects volume, 0..1, multiplying every one-shot (a bad value counts as full).</summary>
+    public static float EffectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    private static float _effectsVolume = 1f;
+
+    /// <summary>Volume the latest counted one-shot was played at, after the effects volume.</summary>
+    public static float LastVolume { get; private set; }
 
     /// <summary>A device is open and sounds are heard.</summary>
     public static bool IsDeviceReady { get; private set; }
@@ -64,6 +78,8 @@ public static class AudioSystem
     {
         PlayedCount++;
         LastPlayed = clip.Name;
+        volume *= _effectsVolume;
+        LastVolume = volume;
         if (!IsDeviceReady || !clip.IsValid)
             return;
         if (clip.Pool is null)

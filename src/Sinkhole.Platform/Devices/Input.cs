@@ -20,11 +20,60 @@ public static class Input
     private static List<int> CancelPending = [];
     private static List<int> CancelNow = [];
 
+    private const int KeySlots = 512;
+    private static readonly bool[] KeysHeld = new bool[KeySlots];
+    private static readonly bool[] KeysBefore = new bool[KeySlots];
+    private static GamepadState _pad;
+    private static GamepadState _padBefore;
+
     static Input() => ProcessState.EngineReset += () =>
     {
         Clear();
         MultiTouchEnabled = true;
+        Array.Clear(KeysHeld);
+        Array.Clear(KeysBefore);
+        _pad = _padBefore = default;
+        GamepadConnected = false;
+        HasFocus = null;
     };
+
+    /// <summary>True while the key is held, including the frame it went down.</summary>
+    public static bool GetKey(Key key) => Slot(key) is int i && KeysHeld[i];
+
+    /// <summary>True in the frame the key went down.</summary>
+    public static bool GetKeyDown(Key key) => Slot(key) is int i && KeysHeld[i] && !KeysBefore[i];
+
+    /// <summary>True in the frame the key came up.</summary>
+    public static bool GetKeyUp(Key key) => Slot(key) is int i && !KeysHeld[i] && KeysBefore[i];
+
+    /// <summary>Whether a gamepad is connected this frame.</summary>
+    public static bool GamepadConnected { get; private set; }
+
+    /// <summary>The first gamepad's state this frame (nothing held when none is connected).</summary>
+    public static GamepadState Gamepad => _pad;
+
+    /// <summary>True in the frame the gamepad button went down.</summary>
+    public static bool GetGamepadButtonDown(GamepadButton button) => _pad.IsHeld(button) && !_padBefore.IsHeld(button);
+
+    /// <summary>Whether the window has the keyboard focus; null without a window (headless).</summary>
+    public static bool? HasFocus { get; private set; }
+
+    internal static void SetDevices(List<Key> held, bool padConnected, GamepadState pad, bool? focus)
+    {
+        Array.Copy(KeysHeld, KeysBefore, KeySlots);
+        Array.Clear(KeysHeld);
+        foreach (Key key in held)
+        {
+            if (Slot(key) is int i)
+                KeysHeld[i] = true;
+        }
+        _padBefore = _pad;
+        _pad = padConnected ? pad : default;
+        GamepadConnected = padConnected;
+        HasFocus = focus;
+    }
+
+    private static int? Slot(Key key) => (uint)key < KeySlots && key != Key.None ? (int)key : null;
 
     /// <summary>When false only the first finger (id 0) is listed; further fingers are ignored.</summary>
     public static bool MultiTouchEnabled { get; set; } = true;

@@ -12,14 +12,18 @@ namespace Sinkhole.Platform.Devices;
 /// <see cref="TouchPhase.Canceled"/>. Window positions are turned to screen positions (bottom-left origin) with
 /// the current <see cref="Screen.Height"/>. Main thread only.
 /// </summary>
-public sealed class InputSystem(IPointerSource source) : IInputSystem
+public sealed class InputSystem(IPointerSource source, IDeviceSource? devices = null) : IInputSystem
 {
     private readonly List<PointerContact> _contacts = [];
+    private readonly List<Key> _keys = [];
     private List<PointerContact> _held = [];
     private List<PointerContact> _nextHeld = [];
     private bool _cancelHeld;
 
     public IPointerSource Source { get; private set; } = source;
+
+    /// <summary>The window's keyboard and gamepad; null headless (scripted keys still count).</summary>
+    public IDeviceSource? Devices { get; } = devices;
 
     /// <summary>Switches to another source; pointers held on the old one end as canceled in the next poll.</summary>
     public void SetSource(IPointerSource source)
@@ -69,6 +73,17 @@ public sealed class InputSystem(IPointerSource source) : IInputSystem
         }
         _cancelHeld = false;
         (_held, _nextHeld) = (_nextHeld, _held);
+        PollDevices();
+    }
+
+    private void PollDevices()
+    {
+        _keys.Clear();
+        Devices?.SampleKeys(_keys);
+        ScriptedKeys.Sample(_keys);
+        GamepadState pad = default;
+        bool connected = Devices?.SampleGamepad(out pad) ?? false;
+        Input.SetDevices(_keys, connected, pad, Devices?.HasFocus);
     }
 
     private static Vector2 ToScreen(Vector2 window, int height) => new(window.X, height - window.Y);

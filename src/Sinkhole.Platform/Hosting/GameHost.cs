@@ -54,13 +54,17 @@ public static class GameHost
         WindowState.IsOpen = true;
         SetWindowIcon(options.IconPath);
         // Borderless over the whole monitor keeps the desktop's video mode; the screen size follows the window.
+        AppWindow.WindowedSize = (width, height);
         if (options.Fullscreen)
             Raylib.ToggleBorderlessWindowed();
+        AppWindow.IsFullscreen = options.Fullscreen;
         Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
         AudioSystem.Initialize();
 
         var renderer = new RaylibRenderer();
-        var input = new InputSystem(options.PointerSource ?? new RaylibPointerSource());
+        // Escape is the game's to use (it pauses), not the window library's quit key.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var input = new InputSystem(options.PointerSource ?? new RaylibPointerSource(), new RaylibDeviceSource());
         using var shake = new ViewShake();
         try
         {
@@ -69,10 +73,13 @@ public static class GameHost
             options.Started?.Invoke();
             int targetFrameRate = Time.TargetFrameRate;
             int frames = 0;
-            while (!Raylib.WindowShouldClose() && !Reached(options, frames))
+            while (!Raylib.WindowShouldClose() && !Reached(options, frames) && !AppWindow.QuitRequested)
             {
                 if (GameLoop.Current != installed)
                     installed = Install(GameLoop.Current, input, renderer);
+                AppWindow.ApplyPending(static _ => Raylib.ToggleBorderlessWindowed());
+                if (!AppWindow.IsFullscreen)
+                    AppWindow.WindowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 if (Time.TargetFrameRate != targetFrameRate)
                 {
                     // The game may ask for a rate; "as fast as possible" (the clock's default) leaves the host's.
@@ -134,10 +141,12 @@ public static class GameHost
             options.Started?.Invoke();
             const float dt = 1f / 60f;
             int frames = 0;
-            while (maxFrames is null || frames < maxFrames)
+            AppWindow.WindowedSize = (width, height);
+            while ((maxFrames is null || frames < maxFrames) && !AppWindow.QuitRequested)
             {
                 if (GameLoop.Current != installed)
                     installed = Install(GameLoop.Current, input, null);
+                AppWindow.ApplyPending(null);
                 shake.Update(dt);
                 installed.RunFrame(dt);
                 frames++;

@@ -20,7 +20,7 @@ internal sealed class ViewShake : IDisposable
 
     public bool IsShaking => _left > 0f;
 
-    public void Start() => _left = Duration;
+    public void Start() => _left = MotionPreference.Reduced ? 0f : Duration;
 
     /// <summary>Advances the shake by <paramref name="dt"/> real seconds; runs before every frame.</summary>
     public void Update(float dt)

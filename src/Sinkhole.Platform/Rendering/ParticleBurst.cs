@@ -44,6 +44,9 @@ public sealed class ParticleBurst : Behaviour
     /// <summary>Chips alive now.</summary>
     public int AliveCount => _alive;
 
+    /// <summary>Share of the lifetime chips keep while the player asks for reduced motion.</summary>
+    public const float ReducedMotionShare = 0.35f;
+
     /// <summary>Makes the chip pattern repeatable.</summary>
     public void SetSeed(int seed) => _random = new Random(seed);
 
@@ -57,6 +60,8 @@ public sealed class ParticleBurst : Behaviour
             return;
         }
         float lifetime = Lifetime > 0f ? Lifetime : 2f;
+        if (Hosting.MotionPreference.Reduced)
+            lifetime *= ReducedMotionShare;
         EnsureCapacity(_alive + count);
         Vector3 origin = Transform.Position;
         for (int i = 0; i < count; i++)

@@ -1,3 +1,5 @@
+using Sinkhole.Platform.Devices;
+
 namespace Sinkhole.App;
 
 /// <summary>
@@ -9,5 +11,6 @@ public static class ScriptWords
     public static void Register()
     {
         // Features register theirs here with ScriptCommands.Register("word", command => ...).
+        ScriptedKeys.Register();
     }
 }

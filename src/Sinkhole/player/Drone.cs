@@ -3,6 +3,7 @@ using System.Numerics;
 using Sinkhole.Game;
 using Sinkhole.Motion;
 using Sinkhole.Platform.Core;
+using Sinkhole.Platform.Hosting;
 
 namespace Sinkhole.Player;
 
@@ -57,7 +58,12 @@ public sealed class Drone : Behaviour
         MovesManager.instance!.executeWithDelay(flyToLevel, FlightDelay);
     }
 
-    public void handleGameOver() => StartRoutine(shake());
+    public void handleGameOver()
+    {
+        // A player who asked for reduced motion gets the loss without the camera's wobble.
+        if (!MotionPreference.Reduced)
+            StartRoutine(shake());
+    }
 
     public void flyToLevel()
     {

@@ -147,7 +147,27 @@ public sealed class PlayerController : Behaviour
             hole!.LocalPosition += _difference * _touchMultiplier;
             _lastPosition = _touch;
             checkLimits();
+            return;
         }
+        steerWithKeys();
+    }
+
+    /// <summary>Arrow keys, WASD and the gamepad's left stick slide the hole as a steady drag would, inside the same
+    /// limits; the first move starts the run as the first touch does. Paused game time moves nothing.</summary>
+    private void steerWithKeys()
+    {
+        if (Time.Paused)
+            return;
+        Vector2 steer = KeySteering.Read();
+        if (steer == Vector2.Zero)
+            return;
+        if (!_gameStarted)
+        {
+            GameController.instance?.startGame();
+            _gameStarted = true;
+        }
+        hole!.LocalPosition += new Vector3(steer.X, 0f, steer.Y) * (KeySteering.Speed * Time.DeltaTime);
+        checkLimits();
     }
 
     private static bool IsPointerOverInterface()

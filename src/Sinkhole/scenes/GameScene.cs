@@ -62,6 +62,7 @@ public static class GameScene
         });
         ThemeSetup.Build();
         HudBuilder.Build();
+        PausePanelBuilder.Build();
     }
 
     private static void BuildSoundManager()

@@ -1,0 +1,17 @@
+namespace Sinkhole.Platform.Devices;
+
+/// <summary>
+/// Where keyboard and gamepad state comes from: the window's devices, or nothing (headless). Scripted keys are
+/// added on top by the input system. Sampled once per frame, at the start of the frame. Main thread only.
+/// </summary>
+public interface IDeviceSource
+{
+    /// <summary>Appends the keys held now.</summary>
+    void SampleKeys(List<Key> held);
+
+    /// <summary>The first gamepad, or false when none is connected.</summary>
+    bool SampleGamepad(out GamepadState state);
+
+    /// <summary>Whether the window has the keyboard focus now; null when the source has no window.</summary>
+    bool? HasFocus { get; }
+}

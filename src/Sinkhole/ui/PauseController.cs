@@ -1,0 +1,117 @@
+using Sinkhole.Platform.Core;
+using Sinkhole.Platform.Devices;
+using Sinkhole.Platform.Diagnostics;
+using Sinkhole.Platform.Hosting;
+
+namespace Sinkhole.UI;
+
+/// <summary>
+/// The desktop player's pause and window keys. Escape or the gamepad's start button pauses and resumes; a window
+/// that loses the focus it had pauses. While paused, game time stands still (physics, tweens, timed waits, the
+/// camera flight) and the pause panel covers the view. F11 and Alt+Enter switch full screen. Reports
+/// <c>paused</c> / <c>resumed</c> with a <c>reason</c> and <c>fullscreen</c> with <c>on</c>.
+/// </summary>
+public sealed class PauseController : Behaviour
+{
+    public const string ReasonKey = "key";
+    public const string ReasonFocus = "focus";
+    public const string ReasonButton = "button";
+
+    /// <summary>The panel shown while paused (its object is switched on and off).</summary>
+    public SceneObject? panel;
+
+    /// <summary>Run each time the panel opens, so its labels show the stored settings.</summary>
+    public readonly List<Action> refreshOnShow = [];
+
+    /// <summary>When set and true, pausing is refused (an advert or a dialog owns the window and is not paused).</summary>
+    public static Func<bool>? OverlayOwnsWindow;
+
+    private bool _focused;
+
+    static PauseController() => ProcessState.Register(static () =>
+    {
+        Instance = null;
+        OverlayOwnsWindow = null;
+    });
+
+    public static PauseController? Instance { get; private set; }
+
+    public bool IsPaused => Time.Paused;
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        panel?.SetActive(Time.Paused);
+        AppWindow.FullscreenChanged += OnFullscreenChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        AppWindow.FullscreenChanged -= OnFullscreenChanged;
+        if (Instance == this)
+            Instance = null;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Input.GetKeyDown(Key.F11) || (Input.GetKeyDown(Key.Enter) && (Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt))))
+            AppWindow.ToggleFullscreen();
+
+        if (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.Start))
+        {
+            if (Time.Paused)
+                Resume(ReasonKey);
+            else
+                Pause(ReasonKey);
+        }
+
+        // Only a window that had the focus and lost it pauses: one that never had it (a virtual display without a
+        // window manager) and headless runs (no focus at all) do not.
+        bool? focus = Input.HasFocus;
+        if (focus == true)
+        {
+            _focused = true;
+        }
+        else if (focus == false && _focused)
+        {
+            _focused = false;
+            Pause(ReasonFocus);
+        }
+    }
+
+    public void Pause(string reason)
+    {
+        if (Time.Paused || OverlayOwnsWindow?.Invoke() == true)
+            return;
+        Time.Paused = true;
+        foreach (Action refresh in refreshOnShow)
+            refresh();
+        panel?.SetActive(true);
+        EventStream.Emit("paused", ("reason", reason));
+    }
+
+    public void Resume(string reason)
+    {
+        if (!Time.Paused)
+            return;
+        Time.Paused = false;
+        panel?.SetActive(false);
+        EventStream.Emit("resumed", ("reason", reason));
+    }
+
+    /// <summary>The panel's Resume button.</summary>
+    public void ResumeBtn() => Resume(ReasonButton);
+
+    /// <summary>The panel's Quit button: ends the game as closing the window does.</summary>
+    public void QuitBtn()
+    {
+        EventStream.Emit("quit");
+        AppWindow.Quit();
+    }
+
+    private static void OnFullscreenChanged(bool on)
+    {
+        EventStream.Emit("fullscreen", ("on", on));
+        DesktopSettings.RememberWindow(on, AppWindow.WindowedSize.Width, AppWindow.WindowedSize.Height);
+    }
+}
