@@ -3,8 +3,9 @@ using Sinkhole.Platform.Core;
 namespace Sinkhole.Platform.Hosting;
 
 /// <summary>
-/// What the game asks of the window: full screen on or off, and quitting. The host carries requests out between
-/// frames. Headless, full screen is only a remembered state (there is no window), so the same code runs in tests.
+/// What the game asks of the window: full screen on or off, and quitting. A window host carries full-screen
+/// requests out between frames; without one (headless, tests) full screen is only a state that changes at once,
+/// so the same game code runs everywhere.
 /// The windowed size is the window's size while not full screen. Main thread only.
 /// </summary>
 public static class AppWindow
@@ -16,6 +17,9 @@ public static class AppWindow
         QuitRequested = false;
         FullscreenChanged = null;
     };
+
+    /// <summary>Switches the real window; set by the window host while it runs.</summary>
+    internal static Action<bool>? Switcher { get; set; }
 
     /// <summary>Whether the window covers the whole monitor (as last carried out by the host).</summary>
     public static bool IsFullscreen { get; internal set; }
@@ -31,22 +35,27 @@ public static class AppWindow
 
     internal static bool? PendingFullscreen { get; set; }
 
-    public static void SetFullscreen(bool on) => PendingFullscreen = on;
+    public static void SetFullscreen(bool on)
+    {
+        PendingFullscreen = on;
+        if (Switcher is null)
+            ApplyPending();
+    }
 
-    public static void ToggleFullscreen() => PendingFullscreen = !(PendingFullscreen ?? IsFullscreen);
+    public static void ToggleFullscreen() => SetFullscreen(!(PendingFullscreen ?? IsFullscreen));
 
     /// <summary>Ends the game after this frame, the same way as closing the window.</summary>
     public static void Quit() => QuitRequested = true;
 
-    /// <summary>Carries out a pending full-screen request with <paramref name="apply"/> (null headless).</summary>
-    internal static void ApplyPending(Action<bool>? apply)
+    /// <summary>Carries out a pending full-screen request (the window host, between frames).</summary>
+    internal static void ApplyPending()
     {
         if (PendingFullscreen is not bool on)
             return;
         PendingFullscreen = null;
         if (on == IsFullscreen)
             return;
-        apply?.Invoke(on);
+        Switcher?.Invoke(on);
         IsFullscreen = on;
         FullscreenChanged?.Invoke(on);
     }

@@ -58,6 +58,7 @@ public static class GameHost
         if (options.Fullscreen)
             Raylib.ToggleBorderlessWindowed();
         AppWindow.IsFullscreen = options.Fullscreen;
+        AppWindow.Switcher = static _ => Raylib.ToggleBorderlessWindowed();
         Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
         AudioSystem.Initialize();
 
@@ -77,7 +78,7 @@ public static class GameHost
             {
                 if (GameLoop.Current != installed)
                     installed = Install(GameLoop.Current, input, renderer);
-                AppWindow.ApplyPending(static _ => Raylib.ToggleBorderlessWindowed());
+                AppWindow.ApplyPending();
                 if (!AppWindow.IsFullscreen)
                     AppWindow.WindowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 if (Time.TargetFrameRate != targetFrameRate)
@@ -107,6 +108,7 @@ public static class GameHost
             DetachFrom(GameLoop.Current, input, renderer);
             // No decoder may outlive the window it drew into.
             Facilities.Video.CloseAll();
+            AppWindow.Switcher = null;
             renderer.Dispose();
             AudioSystem.Shutdown();
             WindowState.IsOpen = false;
@@ -146,7 +148,6 @@ public static class GameHost
             {
                 if (GameLoop.Current != installed)
                     installed = Install(GameLoop.Current, input, null);
-                AppWindow.ApplyPending(null);
                 shake.Update(dt);
                 installed.RunFrame(dt);
                 frames++;

@@ -23,6 +23,7 @@ public static class CommandLine
           --skip-title         open the game scene at once, without the title card
           --service-url URL    the web service's base address (http or https, ending in "/"); none: play offline
           --offline            the device reports no network
+          --size WxH           window size in pixels (default: the last window's size, else 540x960)
           --help               show this text
         """;
 
@@ -77,6 +78,15 @@ public static class CommandLine
                     }
                     options.Theme = theme;
                     break;
+                case "--size":
+                    if (!TryText(args, ref i, out string? size, out error)) return false;
+                    if (!TryParseSize(size!, out (int, int) parsed))
+                    {
+                        error = $"--size: '{size}' is not WIDTHxHEIGHT with sides from 200 to 8192 pixels";
+                        return false;
+                    }
+                    options.WindowSize = parsed;
+                    break;
                 case "--seed":
                     if (!TryInt(args, ref i, int.MinValue, out int seed, out error)) return false;
                     options.Seed = seed;
@@ -94,6 +104,20 @@ public static class CommandLine
                     return false;
             }
         }
+        return true;
+    }
+
+    private static bool TryParseSize(string text, out (int Width, int Height) size)
+    {
+        size = default;
+        string[] parts = text.Split('x');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            || w is < UI.DesktopSettings.MinWindowSide or > UI.DesktopSettings.MaxWindowSide
+            || h is < UI.DesktopSettings.MinWindowSide or > UI.DesktopSettings.MaxWindowSide)
+            return false;
+        size = (w, h);
         return true;
     }
 

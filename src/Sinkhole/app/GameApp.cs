@@ -4,6 +4,7 @@ using Sinkhole.Platform.Devices;
 using Sinkhole.Platform.Diagnostics;
 using Sinkhole.Platform.Hosting;
 using Sinkhole.Platform.Outside;
+using Sinkhole.Platform.Rendering;
 using Sinkhole.Platform.Storage;
 using Sinkhole.Player;
 using Sinkhole.Scenes;
@@ -65,6 +66,8 @@ public static class GameApp
             Rng.SetSeed(seed);
         if (levelOrder is not null)
             PlayerPrefsManager.SetLevelOrder(levelOrder);
+        UI.DesktopSettings.Apply();
+        (int width, int height) = options.WindowSize ?? UI.DesktopSettings.WindowSize ?? (Screen.DefaultWidth, Screen.DefaultHeight);
 
         var session = new GameSession(options);
         session.InstallEventSink();
@@ -80,7 +83,9 @@ public static class GameApp
 
         var host = new HostOptions
         {
-            Fullscreen = options.Fullscreen,
+            Fullscreen = options.Fullscreen || (!options.Headless && UI.DesktopSettings.Fullscreen),
+            Width = width,
+            Height = height,
             IconPath = Path.Combine(AppContext.BaseDirectory, "Resources", "Icon", "sinkhole-256.png"),
             MaxFrames = options.Frames,
             ShouldStop = () => session.ShouldStop,
@@ -89,6 +94,8 @@ public static class GameApp
             Started = () => SceneManager.LoadSceneNow(options.SkipTitle ? SceneNames.Game : SceneNames.Startup),
         };
         int code = options.Headless ? GameHost.RunHeadless(host) : GameHost.RunWindowed(host);
+        if (!options.Headless)
+            UI.DesktopSettings.RememberWindow(AppWindow.IsFullscreen, AppWindow.WindowedSize.Width, AppWindow.WindowedSize.Height);
 
         if (options.PrintPrefs)
         {
