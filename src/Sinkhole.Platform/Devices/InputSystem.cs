@@ -22,6 +22,9 @@ public sealed class InputSystem(IPointerSource source, IDeviceSource? devices = 
 
     public IPointerSource Source { get; private set; } = source;
 
+    /// <summary>Writes every frame's input as a script when set (<c>--record</c>).</summary>
+    public InputRecorder? Recorder { get; set; }
+
     /// <summary>The window's keyboard and gamepad; null headless (scripted keys still count).</summary>
     public IDeviceSource? Devices { get; } = devices;
 
@@ -84,6 +87,7 @@ public sealed class InputSystem(IPointerSource source, IDeviceSource? devices = 
         GamepadState pad = default;
         bool connected = Devices?.SampleGamepad(out pad) ?? false;
         Input.SetDevices(_keys, connected, pad, Devices?.HasFocus);
+        Recorder?.Record(Time.RealElapsed, _contacts, _keys);
     }
 
     private static Vector2 ToScreen(Vector2 window, int height) => new(window.X, height - window.Y);

@@ -65,7 +65,7 @@ public static class GameHost
         var renderer = new RaylibRenderer();
         // Escape is the game's to use (it pauses), not the window library's quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
-        var input = new InputSystem(options.PointerSource ?? new RaylibPointerSource(), new RaylibDeviceSource());
+        var input = new InputSystem(options.PointerSource ?? new RaylibPointerSource(), new RaylibDeviceSource()) { Recorder = options.Recorder };
         using var shake = new ViewShake();
         try
         {
@@ -135,7 +135,7 @@ public static class GameHost
         if (options.ScreenshotPath is not null)
             Log.Info($"headless run: no picture for '{options.ScreenshotPath}'.");
 
-        var input = new InputSystem(options.PointerSource ?? new ScriptedPointerSource([]));
+        var input = new InputSystem(options.PointerSource ?? new ScriptedPointerSource([])) { Recorder = options.Recorder };
         using var shake = new ViewShake();
         GameLoop installed = Install(GameLoop.Current, input, null);
         try

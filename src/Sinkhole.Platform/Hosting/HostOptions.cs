@@ -35,6 +35,9 @@ public sealed class HostOptions
     /// <summary>Replaces the window's mouse and touch input (a scripted replay); headless runs without one get no input.</summary>
     public IPointerSource? PointerSource { get; init; }
 
+    /// <summary>Writes the session's input as a replayable script (see <see cref="InputRecorder"/>).</summary>
+    public InputRecorder? Recorder { get; init; }
+
     /// <summary>Runs once the window and systems are ready, before the first frame (load the first scene here).</summary>
     public Action? Started { get; init; }
 }

@@ -23,6 +23,7 @@ public static class CommandLine
           --skip-title         open the game scene at once, without the title card
           --service-url URL    the web service's base address (http or https, ending in "/"); none: play offline
           --offline            the device reports no network
+          --record FILE        write this session's input as a script that --script replays
           --size WxH           window size in pixels (default: the last window's size, else 540x960)
           --help               show this text
         """;
@@ -77,6 +78,10 @@ public static class CommandLine
                         return false;
                     }
                     options.Theme = theme;
+                    break;
+                case "--record":
+                    if (!TryText(args, ref i, out string? record, out error)) return false;
+                    options.RecordPath = record;
                     break;
                 case "--size":
                     if (!TryText(args, ref i, out string? size, out error)) return false;

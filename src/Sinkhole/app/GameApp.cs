@@ -81,8 +81,21 @@ public static class GameApp
         else if (options.ScriptPath is not null)
             pointer = ScriptedPointerSource.FromFile(options.ScriptPath);
 
+        InputRecorder? recorder = null;
+        if (options.RecordPath is not null)
+        {
+            recorder = InputRecorder.Create(options.RecordPath, out string recordError);
+            if (recorder is null)
+            {
+                Console.Error.WriteLine($"sinkhole: --record: cannot write '{options.RecordPath}': {recordError}");
+                return 2;
+            }
+        }
+        using InputRecorder? recording = recorder;
+
         var host = new HostOptions
         {
+            Recorder = recorder,
             Fullscreen = options.Fullscreen || (!options.Headless && UI.DesktopSettings.Fullscreen),
             Width = width,
             Height = height,

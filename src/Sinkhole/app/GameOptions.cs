@@ -24,6 +24,8 @@ public sealed class GameOptions
     public Uri? ServiceUrl { get; set; }
     /// <summary>The device reports no network at all.</summary>
     public bool Offline { get; set; }
+    /// <summary>Write the session's input (pointer, keys) as a replayable script to this file.</summary>
+    public string? RecordPath { get; set; }
     /// <summary>Window size in pixels (headless: the size of the virtual screen).</summary>
     public (int Width, int Height)? WindowSize { get; set; }
 }
