@@ -1,0 +1,16 @@
+using Sinkhole.Service;
+
+if (!ServiceOptions.TryParse(args, out ServiceOptions options, out string error))
+{
+    Console.Error.WriteLine($"sinkhole-service: {error}");
+    Console.Error.WriteLine(ServiceOptions.Usage);
+    return 2;
+}
+if (options.ShowHelp)
+{
+    Console.WriteLine(ServiceOptions.Usage);
+    return 0;
+}
+await using var app = DevService.Build(options);
+await app.RunAsync();
+return 0;
