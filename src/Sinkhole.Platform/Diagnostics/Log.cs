@@ -1,15 +1,22 @@
 using System.Globalization;
+using System.Text;
 
 namespace Sinkhole.Platform.Diagnostics;
 
 /// <summary>
 /// The engine log. Lines go to standard error and, once <see cref="OpenFile"/> has been called,
-/// to a log file in the data directory. Safe to call from any thread.
+/// to a log file in the data directory. Safe to call from any thread. Writing a line never throws: text that
+/// cannot be encoded is replaced, and a log file that refuses a write (a full disk) gets that line on standard
+/// error with one notice and is dropped; the game goes on without it.
 /// </summary>
 public static class Log
 {
     private static readonly Lock Gate = new();
     private static StreamWriter? _file;
+    private static string _filePath = "";
+
+    // Replaces a lone half of a character pair instead of throwing, as the default UTF-8 writer does.
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
     /// <summary>Lines below this level are dropped.</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
@@ -35,10 +42,52 @@ public static class Log
         lock (Gate)
         {
             if (ToStandardError)
-                Console.Error.WriteLine(line);
-            _file?.WriteLine(line);
+                ToStandardErrorSafely(line);
+            if (_file is not null)
+                WriteToFile(line);
         }
         LineWritten?.Invoke(level, message);
+    }
+
+    private static void WriteToFile(string line)
+    {
+        try
+        {
+            _file!.WriteLine(line);
+        }
+        catch (Exception e)
+        {
+            if (!ToStandardError)
+                ToStandardErrorSafely(line);
+            ToStandardErrorSafely($"log: cannot write to {_filePath}: {e.Message}; further lines are not kept in it.");
+            DropFile();
+        }
+    }
+
+    // Standard error can fail too (a closed pipe); there is nowhere left to report that.
+    private static void ToStandardErrorSafely(string line)
+    {
+        try
+        {
+            Console.Error.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static void DropFile()
+    {
+        StreamWriter? file = _file;
+        _file = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // The unwritten tail is lost with the file; the line that failed already went to standard error.
+        }
     }
 
     /// <summary>Appends every later line to <paramref name="path"/> (the folder is created).</summary>
@@ -46,11 +95,12 @@ public static class Log
     {
         lock (Gate)
         {
-            _file?.Dispose();
+            DropFile();
+            _filePath = path;
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
+                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), Utf8)
                 {
                     AutoFlush = true,
                 };
@@ -58,7 +108,7 @@ public static class Log
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _file = null;
-                Console.Error.WriteLine($"log: cannot open {path}: {e.Message}");
+                ToStandardErrorSafely($"log: cannot open {path}: {e.Message}");
             }
         }
     }
@@ -66,10 +116,7 @@ public static class Log
     public static void CloseFile()
     {
         lock (Gate)
-        {
-            _file?.Dispose();
-            _file = null;
-        }
+            DropFile();
     }
 
     private static string Tag(LogLevel level) => level switch

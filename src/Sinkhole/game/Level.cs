@@ -115,7 +115,5 @@ public sealed class Level : Behaviour
     }
 
     private void LogBadRecord(int index, string record, string why) =>
-        Log.Warning($"Stage '{stageName}': record {index} '{Shorten(record)}' skipped: {why}.");
-
-    private static string Shorten(string s) => s.Length <= 80 ? s : s[..77] + "...";
+        Log.Warning($"Stage '{stageName}': record {index} '{LogText.Shorten(record, 80)}' skipped: {why}.");
 }

@@ -1,0 +1,21 @@
+namespace Sinkhole.Platform.Diagnostics;
+
+/// <summary>Helpers for putting outside text (stage records, file contents) into log lines.</summary>
+public static class LogText
+{
+    private const string Ellipsis = "...";
+
+    /// <summary>
+    /// <paramref name="text"/> cut to at most <paramref name="maxChars"/> characters with "..." at the end, never
+    /// between the two halves of a character pair (an emoji): a half pair cannot be written as UTF-8.
+    /// </summary>
+    public static string Shorten(string text, int maxChars)
+    {
+        if (text.Length <= maxChars)
+            return text;
+        int keep = Math.Max(0, maxChars - Ellipsis.Length);
+        if (keep > 0 && char.IsHighSurrogate(text[keep - 1]))
+            keep--;
+        return string.Concat(text.AsSpan(0, keep), Ellipsis);
+    }
+}
