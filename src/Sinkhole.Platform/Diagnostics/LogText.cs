@@ -18,4 +18,7 @@ public static class LogText
             keep--;
         return string.Concat(text.AsSpan(0, keep), Ellipsis);
     }
+
+    /// <summary>An exception's message as a clause: without the final full stop, so it can go inside a sentence.</summary>
+    public static string Reason(Exception e) => e.Message.TrimEnd().TrimEnd('.');
 }

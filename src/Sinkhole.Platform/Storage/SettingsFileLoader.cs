@@ -45,12 +45,19 @@ internal static class SettingsFileLoader
         return [];
     }
 
-    private static string SetAside(string path)
+    /// <summary>A free name beside <paramref name="path"/> to keep what was found there (<c>prefs.txt.damaged-20250101-120000</c>).</summary>
+    public static string AsideName(string path)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string aside = $"{path}.damaged-{stamp}";
         for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
             aside = $"{path}.damaged-{stamp}-{n}";
+        return aside;
+    }
+
+    private static string SetAside(string path)
+    {
+        string aside = AsideName(path);
         try
         {
             if (Directory.Exists(path))

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Sinkhole.Platform.Storage;
 
 /// <summary>What reading one settings file gave: nothing there, its entries, or why it cannot be used.</summary>
@@ -9,25 +7,14 @@ internal readonly record struct SettingsFileRead(bool Exists, List<SettingEntry>
 
     public static SettingsFileRead From(string path)
     {
-        try
+        return OutsideFile.TryReadBytes(path, SettingsFileFormat.MaxFileBytes, out byte[] bytes, out string problem) switch
         {
-            if (Directory.Exists(path))
-                return Bad("it is a folder, not a file");
-            var info = new FileInfo(path);
-            if (!info.Exists)
-                return new SettingsFileRead(false, null, "");
-            if (info.Length > SettingsFileFormat.MaxFileBytes)
-                return Bad(string.Create(CultureInfo.InvariantCulture, $"it is far too large ({info.Length} bytes)"));
-
-            byte[] bytes = File.ReadAllBytes(path);
-            return SettingsFileFormat.TryRead(bytes, out List<SettingEntry> entries, out string problem)
+            OutsideFileStatus.Missing => new SettingsFileRead(false, null, ""),
+            OutsideFileStatus.Refused => Bad(problem),
+            _ => SettingsFileFormat.TryRead(bytes, out List<SettingEntry> entries, out string bad)
                 ? new SettingsFileRead(true, entries, "")
-                : Bad(problem);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Bad($"it cannot be read ({e.Message})");
-        }
+                : Bad(bad),
+        };
     }
 
     private static SettingsFileRead Bad(string problem) => new(true, null, problem);

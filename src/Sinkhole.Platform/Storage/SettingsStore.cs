@@ -6,7 +6,10 @@ namespace Sinkhole.Platform.Storage;
 /// The player's settings: keys holding a whole number, a number or a text. Values live in memory; a store
 /// opened on a file writes the whole file again after every change (see <see cref="DurableFile"/>), keeping the
 /// previous good file as <c>prefs.txt.bak</c>. Reading a key as another type than it holds gives the default.
-/// A failed save is logged and the change stays in memory; the next change tries again. Safe to call from any thread.
+/// A failed save is logged (once per session) and the change stays in memory; the next change tries again, and
+/// <see cref="HasUnsavedChanges"/> tells the launcher at exit that the session's changes never reached the disk.
+/// The backup is best effort: when it cannot be kept, that is logged once and the file is saved without it.
+/// Safe to call from any thread.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -16,6 +19,9 @@ public sealed class SettingsStore
     private readonly Lock _gate = new();
     private bool _fileIsGood;
     private bool _saveFailing;
+    private bool _failureReported;
+    private bool _backupProblemReported;
+    private string _lastProblem = "";
     private bool _unsaved;
     private int _batchDepth;
 
@@ -36,6 +42,37 @@ public sealed class SettingsStore
 
     /// <summary>The previous good settings file, kept beside <see cref="FilePath"/>.</summary>
     public string? BackupPath => FilePath == null ? null : SettingsFileLoader.BackupPathFor(FilePath);
+
+    /// <summary>True while changes are held in memory only because the last save failed.</summary>
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            lock (_gate)
+                return _unsaved && _batchDepth == 0;
+        }
+    }
+
+    /// <summary>Why the last save failed, or empty.</summary>
+    public string LastSaveProblem
+    {
+        get
+        {
+            lock (_gate)
+                return _lastProblem;
+        }
+    }
+
+    /// <summary>Tries once more to save what is held in memory only; true when nothing is left unsaved.</summary>
+    public bool TrySaveNow()
+    {
+        lock (_gate)
+        {
+            if (_unsaved && _batchDepth == 0)
+                Save();
+            return !_unsaved || _batchDepth > 0;
+        }
+    }
 
     public int Count
     {
@@ -185,21 +222,30 @@ public sealed class SettingsStore
         }
 
         byte[] bytes = SettingsFileFormat.Write(_entries.Values);
+        string backupProblem;
         try
         {
             // Only a file this store read or wrote itself may become the backup; a damaged one was moved aside.
-            DurableFile.Replace(FilePath, bytes, _fileIsGood ? BackupPath : null);
+            DurableFile.Replace(FilePath, bytes, _fileIsGood ? BackupPath : null, out backupProblem);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!_saveFailing)
-                Log.Error($"Cannot save settings to {FilePath}: {e.Message}. Changes are kept in memory and saved on the next change.");
+            _lastProblem = LogText.Reason(e);
+            if (!_failureReported)
+                Log.Error($"Cannot save settings to {FilePath}: {_lastProblem}. Changes are kept in memory and saved on the next change.");
+            _failureReported = true;
             _saveFailing = true;
             return;
         }
 
+        if (backupProblem.Length > 0 && !_backupProblemReported)
+        {
+            Log.Warning($"Settings saved to {FilePath} without a backup: {BackupPath} could not be kept ({backupProblem}); the backup is best effort.");
+            _backupProblemReported = true;
+        }
         _fileIsGood = true;
         _unsaved = false;
+        _lastProblem = "";
         if (_saveFailing)
             Log.Info($"Settings saved to {FilePath} again.");
         _saveFailing = false;
