@@ -37,7 +37,7 @@ public sealed class InstanceLock : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (IOException) when (File.Exists(path))
+        catch (IOException e) when (IsHeldElsewhere(e))
         {
             message = $"Another copy of Sinkhole is already running on the data directory {Path.GetDirectoryName(path)}. "
                 + "Close it first, or start this copy with another data directory.";
@@ -45,7 +45,8 @@ public sealed class InstanceLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            message = $"Cannot create the lock file {path}: {e.Message}";
+            // Not another copy: the folder or the file refuses us (a read-only disk, no permission).
+            message = $"Cannot create or open the lock file {path}: {Diagnostics.LogText.Reason(e)}.";
             return false;
         }
 
@@ -63,6 +64,13 @@ public sealed class InstanceLock : IDisposable
         message = "";
         return true;
     }
+
+    // The lock is taken with the open; only "would block" means another holder. Every other refusal
+    // (EROFS, EACCES, ENOSPC...) is a problem of the disk and is reported as such.
+    private static bool IsHeldElsewhere(IOException e) =>
+        OperatingSystem.IsWindows()
+            ? e.HResult == unchecked((int)0x80070020) // ERROR_SHARING_VIOLATION
+            : e.HResult == (OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD() ? 35 : 11); // EWOULDBLOCK
 
     /// <summary>Releases the lock. The file stays: deleting it could let two later copies lock two different files.</summary>
     public void Dispose() => Interlocked.Exchange(ref _stream, null)?.Dispose();
