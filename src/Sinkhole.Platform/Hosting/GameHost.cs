@@ -19,6 +19,9 @@ public static class GameHost
     /// <summary>Longest frame time handed to the loop, so a stall (a dragged window, a debugger) is not replayed.</summary>
     public const float MaxFrameTime = 0.1f;
 
+    /// <summary>Exit code of a run whose picture (<see cref="HostOptions.ScreenshotPath"/>) could not be written.</summary>
+    public const int ScreenshotNotWritten = 4;
+
     /// <summary>Frames a headless run without any stop condition runs (ten seconds of game time).</summary>
     public const int DefaultHeadlessFrames = 600;
 
@@ -29,21 +32,22 @@ public static class GameHost
 
     /// <summary>
     /// Opens the window, runs until it is closed (or <see cref="HostOptions.MaxFrames"/> / <see cref="HostOptions.ShouldStop"/>),
-    /// then releases the GPU, the audio device and the window. Returns 0, or 1 when no window could be opened.
+    /// then releases the GPU, the audio device and the window. SIGTERM and SIGINT stop it the same way. Returns 0,
+    /// 1 when no window could be opened, or <see cref="ScreenshotNotWritten"/>.
     /// </summary>
     public static int RunWindowed(HostOptions options)
     {
-        if (!HasDisplay)
+        // raylib crashes the process when it cannot reach a display, so refuse first.
+        if (DisplayCheck.Problem() is string noDisplay)
         {
-            // raylib crashes the process when it cannot reach a display, so refuse first.
-            Log.Error("no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run or headless.");
+            Log.Error($"no display to open a window on ({noDisplay}); run under xvfb-run or headless.");
             return 1;
         }
         (int width, int height) = CheckedSize(options);
         ConfigFlags flags = ConfigFlags.Msaa4xHint;
         if (options.Resizable)
             flags |= ConfigFlags.ResizableWindow;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLogs.RouteWindowLibrary();
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, options.Title);
         if (!Raylib.IsWindowReady())
@@ -60,6 +64,7 @@ public static class GameHost
         AppWindow.IsFullscreen = options.Fullscreen;
         AppWindow.Switcher = static _ => Raylib.ToggleBorderlessWindowed();
         Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
+        NativeLogs.SilenceSoundLibrary();
         AudioSystem.Initialize();
 
         var renderer = new RaylibRenderer();
@@ -67,6 +72,7 @@ public static class GameHost
         Raylib.SetExitKey(KeyboardKey.Null);
         var input = new InputSystem(options.PointerSource ?? new RaylibPointerSource(), new RaylibDeviceSource()) { Recorder = options.Recorder };
         using var shake = new ViewShake();
+        using var signals = new StopSignals();
         try
         {
             GameLoop installed = Install(GameLoop.Current, input, renderer);
@@ -74,7 +80,7 @@ public static class GameHost
             options.Started?.Invoke();
             int targetFrameRate = Time.TargetFrameRate;
             int frames = 0;
-            while (!Raylib.WindowShouldClose() && !Reached(options, frames) && !AppWindow.QuitRequested)
+            while (!Raylib.WindowShouldClose() && !Reached(options, frames) && !AppWindow.QuitRequested && !signals.StopRequested)
             {
                 if (GameLoop.Current != installed)
                     installed = Install(GameLoop.Current, input, renderer);
@@ -100,6 +106,11 @@ public static class GameHost
                 // One more picture of the final state, captured before it is shown.
                 Screenshot.Request(options.ScreenshotPath);
                 renderer.Draw();
+                if (!Screenshot.LastWritten)
+                {
+                    Log.Error($"the screenshot '{options.ScreenshotPath}' was not written.");
+                    return ScreenshotNotWritten;
+                }
             }
             return 0;
         }
@@ -120,7 +131,8 @@ public static class GameHost
     /// Runs fixed 1/60 s frames as fast as possible with no window, no GPU and no sound device: the screen is
     /// <see cref="HostOptions.Width"/> x <see cref="HostOptions.Height"/> and input comes from
     /// <see cref="HostOptions.PointerSource"/> (none: no pointer ever down). Without <see cref="HostOptions.MaxFrames"/>
-    /// or <see cref="HostOptions.ShouldStop"/> it stops after <see cref="DefaultHeadlessFrames"/> frames. Returns 0.
+    /// or <see cref="HostOptions.ShouldStop"/> it stops after <see cref="DefaultHeadlessFrames"/> frames; SIGTERM and SIGINT
+    /// stop it after the current frame. Returns 0, or <see cref="ScreenshotNotWritten"/> when a picture was asked for.
     /// </summary>
     public static int RunHeadless(HostOptions options)
     {
@@ -133,10 +145,11 @@ public static class GameHost
             maxFrames = DefaultHeadlessFrames;
         }
         if (options.ScreenshotPath is not null)
-            Log.Info($"headless run: no picture for '{options.ScreenshotPath}'.");
+            Log.Warning($"headless run: no picture for '{options.ScreenshotPath}' (screenshots need a window).");
 
         var input = new InputSystem(options.PointerSource ?? new ScriptedPointerSource([])) { Recorder = options.Recorder };
         using var shake = new ViewShake();
+        using var signals = new StopSignals();
         GameLoop installed = Install(GameLoop.Current, input, null);
         try
         {
@@ -144,7 +157,7 @@ public static class GameHost
             const float dt = 1f / 60f;
             int frames = 0;
             AppWindow.WindowedSize = (width, height);
-            while ((maxFrames is null || frames < maxFrames) && !AppWindow.QuitRequested)
+            while ((maxFrames is null || frames < maxFrames) && !AppWindow.QuitRequested && !signals.StopRequested)
             {
                 if (GameLoop.Current != installed)
                     installed = Install(GameLoop.Current, input, null);
@@ -154,7 +167,7 @@ public static class GameHost
                 if (options.ShouldStop?.Invoke() == true)
                     break;
             }
-            return 0;
+            return options.ScreenshotPath is null ? 0 : ScreenshotNotWritten;
         }
         finally
         {

@@ -15,6 +15,9 @@ public static class Screenshot
 
     static Screenshot() => ProcessState.EngineReset += () => _pending = null;
 
+    /// <summary>Whether the last capture wrote its file (false before any).</summary>
+    public static bool LastWritten { get; private set; }
+
     /// <summary>The path of the request not yet served, if any.</summary>
     public static string? PendingPath => _pending;
 
@@ -23,6 +26,12 @@ public static class Screenshot
 
     /// <summary>Captures now; true when the file was written.</summary>
     public static bool SaveNow(string path)
+    {
+        LastWritten = SaveNowCore(path);
+        return LastWritten;
+    }
+
+    private static bool SaveNowCore(string path)
     {
         if (!WindowState.IsOpen)
         {

@@ -135,6 +135,13 @@ public static class CommandLine
             error = $"{name} needs a value";
             return false;
         }
+        if (string.IsNullOrWhiteSpace(args[i + 1]))
+        {
+            // A blank folder would quietly mean the default one; a blank file name names nothing.
+            value = null;
+            error = $"{name}: '{args[i + 1]}' is blank";
+            return false;
+        }
         value = args[++i];
         error = "";
         return true;

@@ -11,9 +11,19 @@ using Sinkhole.Scenes;
 
 namespace Sinkhole.App;
 
-/// <summary>Starts the game from parsed options: data directory, lock, settings, scenes, then the frame loop.</summary>
+/// <summary>
+/// Starts the game from parsed options: data directory, lock, settings, scenes, then the frame loop. Exit codes:
+/// 0 done; 1 could not start (no display, data directory locked or unusable); 2 bad command line or input file;
+/// 3 the settings changes of the session could not be saved; 4 the screenshot could not be written.
+/// </summary>
 public static class GameApp
 {
+    public const int SettingsNotSaved = 3;
+
+    // Far above anything real (the shipped order is 1.3 KB); a cap keeps a wrong file from filling the memory.
+    private const int MaxLevelOrderBytes = 1024 * 1024;
+    private const int MaxScriptBytes = 16 * 1024 * 1024;
+
     public static int Run(GameOptions options)
     {
         if (!DataDirectory.TryResolve(options.DataDir, out string dataDir, out string message))
@@ -45,15 +55,16 @@ public static class GameApp
         string? levelOrder = null;
         if (options.LevelOrderPath is not null)
         {
-            try
-            {
-                levelOrder = File.ReadAllText(options.LevelOrderPath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"sinkhole: --level-order: cannot read '{options.LevelOrderPath}': {e.Message}");
+            if (!TryReadInput("--level-order", options.LevelOrderPath, MaxLevelOrderBytes, out string text))
                 return 2;
-            }
+            levelOrder = WithoutOneTrailingLineBreak(text);
+        }
+        List<PointerEvent>? script = null;
+        if (options.ScriptPath is not null)
+        {
+            if (!TryReadInput("--script", options.ScriptPath, MaxScriptBytes, out string text))
+                return 2;
+            script = PointerScript.Parse(text, Path.GetFileName(options.ScriptPath));
         }
 
         ProcessState.Reset();
@@ -78,8 +89,10 @@ public static class GameApp
         IPointerSource? pointer = null;
         if (options.Autoplay)
             pointer = new AutoPlayer();
-        else if (options.ScriptPath is not null)
-            pointer = ScriptedPointerSource.FromFile(options.ScriptPath);
+        else if (script is not null)
+            pointer = new ScriptedPointerSource(script);
+        if (options.Headless && options.Frames is null && options.Runs is null)
+            Log.Info("headless run without --frames or --runs: runs until SIGINT or SIGTERM.");
 
         InputRecorder? recorder = null;
         if (options.RecordPath is not null)
@@ -113,8 +126,31 @@ public static class GameApp
         if (options.PrintPrefs)
         {
             foreach (SettingEntry entry in Prefs.Entries)
-                Console.WriteLine($"{entry.Key}\t{entry.TypeName}\t{entry.ValueText}");
+                Console.WriteLine(entry.ToPrintLine());
+        }
+
+        SettingsStore settings = Prefs.Current;
+        if (!settings.TrySaveNow())
+        {
+            Log.Error($"The settings changes of this session could not be saved to {settings.FilePath}: {settings.LastSaveProblem}. Exiting with code {SettingsNotSaved}.");
+            return SettingsNotSaved;
         }
         return code;
+    }
+
+    private static bool TryReadInput(string option, string path, int maxBytes, out string text)
+    {
+        if (OutsideFile.TryReadText(path, maxBytes, out text, out string problem) == OutsideFileStatus.Read)
+            return true;
+        Console.Error.WriteLine($"sinkhole: {option}: cannot read '{path}': {problem}");
+        return false;
+    }
+
+    // "echo order > file" adds a line break the order never meant; only that one is taken off.
+    internal static string WithoutOneTrailingLineBreak(string text)
+    {
+        if (text.EndsWith("\r\n", StringComparison.Ordinal))
+            return text[..^2];
+        return text.EndsWith('\n') ? text[..^1] : text;
     }
 }
