@@ -1,5 +1,6 @@
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Diagnostics;
+using Sinkhole.Platform.Storage;
 
 namespace Sinkhole.Game;
 
@@ -63,8 +64,12 @@ public sealed class GameDataManager : Behaviour
 
         if (PlayerPrefsManager.GetLevelMax() < oldMaxLevel)
         {
-            PlayerPrefsManager.SetLevelMax(oldMaxLevel);
-            PlayerPrefsManager.SetLevelDif(level <= oldMaxLevel ? level : oldMaxLevel + 1);
+            // One write for both, so the carry-over is never half done on disk.
+            using (Prefs.BeginBatch())
+            {
+                PlayerPrefsManager.SetLevelMax(oldMaxLevel);
+                PlayerPrefsManager.SetLevelDif(level <= oldMaxLevel ? level : oldMaxLevel + 1);
+            }
         }
 
         int d = PlayerPrefsManager.GetLevelDif();

@@ -40,7 +40,11 @@ public static class PlayerPrefsManager
     /// <summary>Records a finished (won or skipped) run; <paramref name="level"/> is the already raised level number.</summary>
     public static void OnLevelEnd(int level)
     {
-        SetLevel(Math.Max(GetLevel(), level));
-        SetLevelDif(GetLevelDif() + 1);
+        // One write for both: a death between two writes would leave the counters out of step.
+        using (Prefs.BeginBatch())
+        {
+            SetLevel(Math.Max(GetLevel(), level));
+            SetLevelDif(GetLevelDif() + 1);
+        }
     }
 }
