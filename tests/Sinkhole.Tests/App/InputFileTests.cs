@@ -1,6 +1,7 @@
 using Sinkhole.App;
 using Sinkhole.Platform.Content;
 using Sinkhole.Platform.Storage;
+using Sinkhole.Tests.Support;
 using Sinkhole.Tests.Platform.Storage;
 
 namespace Sinkhole.Tests.App;

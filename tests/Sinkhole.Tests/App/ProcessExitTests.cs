@@ -1,5 +1,5 @@
 using Sinkhole.Platform.Storage;
-using Sinkhole.Tests.Platform.UI;
+using Sinkhole.Tests.Support;
 
 namespace Sinkhole.Tests.App;
 

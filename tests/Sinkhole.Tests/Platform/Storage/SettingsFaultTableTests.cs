@@ -1,6 +1,7 @@
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Diagnostics;
 using Sinkhole.Platform.Storage;
+using Sinkhole.Tests.Support;
 
 namespace Sinkhole.Tests.Platform.Storage;
 
