@@ -59,13 +59,9 @@ public static class GameApp
                 return 2;
             levelOrder = WithoutOneTrailingLineBreak(text);
         }
-        List<PointerEvent>? script = null;
-        if (options.ScriptPath is not null)
-        {
-            if (!TryReadInput("--script", options.ScriptPath, MaxScriptBytes, out string text))
-                return 2;
-            script = PointerScript.Parse(text, Path.GetFileName(options.ScriptPath));
-        }
+        string? script = null;
+        if (options.ScriptPath is not null && !TryReadInput("--script", options.ScriptPath, MaxScriptBytes, out script))
+            return 2;
 
         ProcessState.Reset();
         UI.ThemeController.ForceFirstTheme(options.Theme);
@@ -90,7 +86,7 @@ public static class GameApp
         if (options.Autoplay)
             pointer = new AutoPlayer();
         else if (script is not null)
-            pointer = new ScriptedPointerSource(script);
+            pointer = ScriptedPointerSource.FromText(script);
         if (options.Headless && options.Frames is null && options.Runs is null)
             Log.Info("headless run without --frames or --runs: runs until SIGINT or SIGTERM.");
 
