@@ -10,7 +10,7 @@ namespace Sinkhole.Platform.Devices;
 /// <see cref="TouchPhase.Moved"/> or <see cref="TouchPhase.Stationary"/>, one that goes is listed once more as
 /// <see cref="TouchPhase.Ended"/> at its last position. Replacing the source ends held pointers as
 /// <see cref="TouchPhase.Canceled"/>. Window positions are turned to screen positions (bottom-left origin) with
-/// the current <see cref="Screen.Height"/>. Main thread only.
+/// the view's place in the window (<see cref="Screen.WindowToView"/>). Main thread only.
 /// </summary>
 public sealed class InputSystem(IPointerSource source, IDeviceSource? devices = null) : IInputSystem
 {
@@ -41,9 +41,8 @@ public sealed class InputSystem(IPointerSource source, IDeviceSource? devices = 
     {
         _contacts.Clear();
         Source.Sample(Time.RealElapsed, _contacts);
-        int height = Screen.Height;
         Input.BeginUpdate();
-        Input.SetMousePosition(ToScreen(Source.PointerPosition, height));
+        Input.SetMousePosition(ToScreen(Source.PointerPosition));
         _nextHeld.Clear();
 
         foreach (PointerContact old in _held)
@@ -52,7 +51,7 @@ public sealed class InputSystem(IPointerSource source, IDeviceSource? devices = 
             if (now < 0)
             {
                 TouchPhase phase = _cancelHeld ? TouchPhase.Canceled : TouchPhase.Ended;
-                Input.AddTouch(new Touch(old.Id, ToScreen(old.Position, height), Vector2.Zero, phase));
+                Input.AddTouch(new Touch(old.Id, ToScreen(old.Position), Vector2.Zero, phase));
                 continue;
             }
             PointerContact current = _contacts[now];
@@ -60,7 +59,7 @@ public sealed class InputSystem(IPointerSource source, IDeviceSource? devices = 
             // Window y grows downwards, screen y upwards.
             delta.Y = -delta.Y;
             TouchPhase held = delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
-            Input.AddTouch(new Touch(current.Id, ToScreen(current.Position, height), delta, held));
+            Input.AddTouch(new Touch(current.Id, ToScreen(current.Position), delta, held));
             _nextHeld.Add(current);
         }
 
@@ -70,7 +69,7 @@ public sealed class InputSystem(IPointerSource source, IDeviceSource? devices = 
             {
                 if (IndexOf(_held, current.Id) >= 0)
                     continue;
-                Input.AddTouch(new Touch(current.Id, ToScreen(current.Position, height), Vector2.Zero, TouchPhase.Began));
+                Input.AddTouch(new Touch(current.Id, ToScreen(current.Position), Vector2.Zero, TouchPhase.Began));
                 _nextHeld.Add(current);
             }
         }
@@ -90,7 +89,7 @@ public sealed class InputSystem(IPointerSource source, IDeviceSource? devices = 
         Recorder?.Record(Time.RealElapsed, _contacts, _keys);
     }
 
-    private static Vector2 ToScreen(Vector2 window, int height) => new(window.X, height - window.Y);
+    private static Vector2 ToScreen(Vector2 window) => Screen.WindowToView(window);
 
     private static int IndexOf(List<PointerContact> list, int id)
     {

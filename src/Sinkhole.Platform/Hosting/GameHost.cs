@@ -137,7 +137,7 @@ public static class GameHost
     public static int RunHeadless(HostOptions options)
     {
         (int width, int height) = CheckedSize(options);
-        Screen.SetSize(width, height);
+        Screen.SetWindowSize(width, height);
         int? maxFrames = options.MaxFrames;
         if (maxFrames is null && options.ShouldStop is null)
         {
@@ -247,7 +247,7 @@ public static class GameHost
 
     private static bool Reached(HostOptions options, int frames) => options.MaxFrames is int max && frames >= max;
 
-    private static void FollowWindowSize() => Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    private static void FollowWindowSize() => Screen.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     private static (int Width, int Height) CheckedSize(HostOptions options)
     {

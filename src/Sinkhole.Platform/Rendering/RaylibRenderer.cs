@@ -20,6 +20,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
     private readonly Dictionary<BatchKey, InstanceBatch> _batchByKey = [];
     private readonly List<InstanceBatch> _batches = [];
     private readonly GpuMeshes _meshes = new();
+    private readonly Letterbox _letterbox = new();
     private LitShader? _shader;
     private bool _reportedShader;
     private bool _disposed;
@@ -35,6 +36,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         if (!WindowState.IsOpen || _disposed)
             return;
         Raylib.BeginDrawing();
+        _letterbox.Begin();
         Camera? camera = Camera.Main;
         Raylib.ClearBackground(RaylibConversion.ToRaylib(camera?.BackgroundColor ?? Color.Black));
         DrawCalls = 0;
@@ -42,6 +44,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         if (camera is not null)
             DrawScene(camera);
         Renderer.DrawOverlays();
+        _letterbox.End();
         Screenshot.ServePending();
         Raylib.EndDrawing();
     }
@@ -54,6 +57,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         if (!WindowState.IsOpen)
             return;
         _meshes.Dispose();
+        _letterbox.Dispose();
         _shader?.Dispose();
         _shader = null;
     }

@@ -1,28 +1,75 @@
+using System.Numerics;
+
 namespace Sinkhole.Platform.Rendering;
 
 /// <summary>
-/// Size of the drawing surface in pixels. The window host keeps it equal to the window's size every frame;
-/// without a window it stays at the portrait default (540 x 960) unless a test sets it.
+/// The view the game draws into, in pixels, and where it sits in the window. The game is portrait: at any window
+/// shape the view is the largest 9:16 rectangle that fits, centred, with bars beside or above and below it.
+/// <see cref="Width"/> and <see cref="Height"/> are the view's; camera and interface work in the view only. The
+/// window host keeps it in step with the window every frame; without a window it stays at the portrait default
+/// (540 x 960) unless a test or the headless host sets it.
 /// </summary>
 public static class Screen
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
+    /// <summary>The view's shape, width over height.</summary>
+    public const float ViewAspect = 9f / 16f;
+
     static Screen() => Core.ProcessState.EngineReset += Reset;
 
+    /// <summary>View width in pixels.</summary>
     public static int Width { get; private set; } = DefaultWidth;
+
+    /// <summary>View height in pixels.</summary>
     public static int Height { get; private set; } = DefaultHeight;
 
-    /// <summary>Width over height.</summary>
+    public static int WindowWidth { get; private set; } = DefaultWidth;
+    public static int WindowHeight { get; private set; } = DefaultHeight;
+
+    /// <summary>The view's top-left corner in window pixels (top-left origin).</summary>
+    public static int ViewX { get; private set; }
+    public static int ViewY { get; private set; }
+
+    /// <summary>The view does not cover the whole window (it is drawn off-screen and placed with bars).</summary>
+    public static bool IsLetterboxed => Width != WindowWidth || Height != WindowHeight;
+
+    /// <summary>Width over height of the view.</summary>
     public static float Aspect => (float)Width / Height;
 
-    /// <summary>Sets the size (the host on resize; tests for other screen shapes). Sizes below 1 are raised to 1.</summary>
+    /// <summary>Makes view and window one size, of any shape (tests of other screen shapes). Sizes below 1 are raised to 1.</summary>
     public static void SetSize(int width, int height)
     {
-        Width = Math.Max(1, width);
-        Height = Math.Max(1, height);
+        Width = WindowWidth = Math.Max(1, width);
+        Height = WindowHeight = Math.Max(1, height);
+        ViewX = ViewY = 0;
     }
+
+    /// <summary>Fits the portrait view into a window of this size (the host, every frame).</summary>
+    public static void SetWindowSize(int width, int height)
+    {
+        WindowWidth = Math.Max(1, width);
+        WindowHeight = Math.Max(1, height);
+        if ((float)WindowWidth / WindowHeight > ViewAspect)
+        {
+            Height = WindowHeight;
+            Width = Math.Clamp((int)MathF.Round(WindowHeight * ViewAspect), 1, WindowWidth);
+        }
+        else
+        {
+            Width = WindowWidth;
+            Height = Math.Clamp((int)MathF.Round(WindowWidth / ViewAspect), 1, WindowHeight);
+        }
+        ViewX = (WindowWidth - Width) / 2;
+        ViewY = (WindowHeight - Height) / 2;
+    }
+
+    /// <summary>A window position (top-left origin, y down) as a view position (bottom-left origin, y up).</summary>
+    public static Vector2 WindowToView(Vector2 window) => new(window.X - ViewX, Height - (window.Y - ViewY));
+
+    /// <summary>A view position (bottom-left origin) as a window position (top-left origin).</summary>
+    public static Vector2 ViewToWindow(Vector2 view) => new(view.X + ViewX, ViewY + Height - view.Y);
 
     private static void Reset() => SetSize(DefaultWidth, DefaultHeight);
 }

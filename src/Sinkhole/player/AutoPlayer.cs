@@ -39,7 +39,7 @@ public sealed class AutoPlayer : IPointerSource
     private float _targetTime;
     private Vector2 _goal;
 
-    public Vector2 PointerPosition => _pointer;
+    public Vector2 PointerPosition => InWindow(_pointer);
 
     public void Sample(double time, List<PointerContact> contacts)
     {
@@ -61,7 +61,7 @@ public sealed class AutoPlayer : IPointerSource
                 return;
             _pointer = ScreenCentre();
             _down = true;
-            contacts.Add(new PointerContact(0, _pointer));
+            contacts.Add(new PointerContact(0, InWindow(_pointer)));
             return;
         }
 
@@ -79,7 +79,7 @@ public sealed class AutoPlayer : IPointerSource
             return;
         }
         _pointer = next;
-        contacts.Add(new PointerContact(0, _pointer));
+        contacts.Add(new PointerContact(0, InWindow(_pointer)));
     }
 
     private Vector2 Steer(Level level, Vector2 hole)
@@ -236,6 +236,9 @@ public sealed class AutoPlayer : IPointerSource
         float dy = (a * worldStep.Y - c * worldStep.X) / det;
         return new Vector2(dx, -dy);
     }
+
+    /// <summary>The player works in the view's pixels (top-left origin); the window may put bars around the view.</summary>
+    private static Vector2 InWindow(Vector2 view) => view + new Vector2(Screen.ViewX, Screen.ViewY);
 
     private static bool OnScreen(Vector2 p) => p.X >= 4f && p.Y >= 4f && p.X <= Screen.Width - 4f && p.Y <= Screen.Height - 4f;
 

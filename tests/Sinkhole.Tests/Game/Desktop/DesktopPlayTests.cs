@@ -146,6 +146,37 @@ public sealed class DesktopPlayTests
         Assert.InRange(hole.Position.Z - start.Z, 0.5f, 0.6f);
     }
 
+    [Theory]
+    [InlineData(540, 960, 0, 0)]
+    [InlineData(1280, 720, 437, 0)]
+    [InlineData(720, 1280, 0, 0)]
+    [InlineData(900, 2000, 0, 200)]
+    public void A_drag_over_the_same_share_of_the_view_moves_the_hole_as_far_at_every_window_shape(int width, int height, int viewX, int viewY)
+    {
+        // The same drag in view terms: from 83 % to 75 % of the way down, a twentieth to the right.
+        Vector2 At(float fx, float fy) => new(Sinkhole.Platform.Rendering.Screen.ViewX + fx * Sinkhole.Platform.Rendering.Screen.Width,
+            Sinkhole.Platform.Rendering.Screen.ViewY + fy * Sinkhole.Platform.Rendering.Screen.Height);
+        var game = new GameSceneHarness(new Dictionary<string, string> { ["s"] = FarBlock }, "s",
+            beforeLoad: () => Sinkhole.Platform.Rendering.Screen.SetWindowSize(width, height));
+        using var owned = game;
+        Assert.Equal((viewX, viewY), (Sinkhole.Platform.Rendering.Screen.ViewX, Sinkhole.Platform.Rendering.Screen.ViewY));
+        var drag = new List<PointerEvent> { new(0.5, PointerEventKind.Press, At(0.5f, 0.83f)) };
+        for (int i = 1; i <= 20; i++)
+            drag.Add(new PointerEvent(0.5 + i * 0.02, PointerEventKind.Move, At(0.5f + 0.05f * i / 20, 0.83f - 0.08f * i / 20)));
+        drag.Add(new PointerEvent(1.2, PointerEventKind.Release, At(0.55f, 0.75f)));
+        GameLoop.Current.Input = new InputSystem(new ScriptedPointerSource(drag));
+        game.RunSeconds(0.3f);
+        Vector3 start = PlayerController.Instance!.hole!.Position;
+
+        game.RunSeconds(1.5f);
+
+        Vector3 moved = PlayerController.Instance.hole!.Position - start;
+        // Measured at 540 x 960, the reference window where the view is the whole window; every shape must agree.
+        Assert.Equal(0.1095f, moved.X, 3);
+        Assert.Equal(0.4240f, moved.Z, 3);
+        Assert.Contains("onGameStarted", game.Events);
+    }
+
     [Fact]
     public void F11_and_alt_enter_switch_full_screen_and_remember_it_with_the_window_size()
     {

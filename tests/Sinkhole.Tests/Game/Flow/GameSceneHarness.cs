@@ -21,9 +21,10 @@ internal sealed class GameSceneHarness : IDisposable
 
     public List<string> Events { get; } = [];
 
-    public GameSceneHarness(IReadOnlyDictionary<string, string> stages, string run, IEnumerable<PointerEvent>? pointer = null)
+    public GameSceneHarness(IReadOnlyDictionary<string, string> stages, string run, IEnumerable<PointerEvent>? pointer = null, Action? beforeLoad = null)
     {
         ProcessState.Reset();
+        beforeLoad?.Invoke();
         Directory.CreateDirectory(Path.Combine(_root, "Levels"));
         foreach ((string name, string text) in stages)
             File.WriteAllText(Path.Combine(_root, "Levels", name + ".txt"), text);
