@@ -28,7 +28,9 @@ public sealed class HeadlessHostTests
         Assert.Equal(0, result);
         Assert.Equal(30, Time.FrameCount);
         Assert.Equal(0.5, Time.Elapsed, 4);
-        Assert.Equal((300, 600), (Screen.Width, Screen.Height));
+        // A 300 x 600 window holds a 300 x 533 portrait view, centred with bars above and below.
+        Assert.Equal((300, 600), (Screen.WindowWidth, Screen.WindowHeight));
+        Assert.Equal((300, 533, 33), (Screen.Width, Screen.Height, Screen.ViewY));
         Assert.Equal([6], presses); // the first frame ending at or after 0.1 s
         Assert.True(source.IsFinished);
     }
