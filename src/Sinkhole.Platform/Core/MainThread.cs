@@ -2,8 +2,9 @@ namespace Sinkhole.Platform.Core;
 
 /// <summary>
 /// Which thread owns the engine, and a check for calls that only the main thread may make (adding components,
-/// destroying objects, starting routines, writing settings). The thread that calls <see cref="ProcessState.Reset"/>
-/// or runs a frame becomes the main thread. Checks are on in debug builds; the test assembly turns them on too.
+/// copying and destroying objects, loading scenes, starting routines, writing settings). The thread that calls
+/// <see cref="ProcessState.Reset"/> or runs a frame becomes the main thread. Checks are on in debug builds; the
+/// test assembly turns them on too.
 /// </summary>
 public static class MainThread
 {

@@ -12,6 +12,7 @@ public static class Objects
     /// <summary>Copies any object tree, as <see cref="Instantiate(Template, Transform?)"/> does.</summary>
     public static SceneObject Instantiate(SceneObject original, Transform? parent = null)
     {
+        MainThread.Ensure("Instantiate");
         SceneObject copy = TemplateCloner.Clone(original);
         if (parent is null)
             EngineCore.Graph.AddRoot(copy);

@@ -29,9 +29,17 @@ public static class SceneManager
     public static bool IsRegistered(string name) => Find(name) is not null;
 
     /// <summary>Requests a load at the end of the current frame.</summary>
-    public static void LoadScene(string name) => Request(Find(name), name);
+    public static void LoadScene(string name)
+    {
+        MainThread.Ensure("LoadScene");
+        Request(Find(name), name);
+    }
 
-    public static void LoadScene(int buildIndex) => Request(Find(buildIndex), $"#{buildIndex}");
+    public static void LoadScene(int buildIndex)
+    {
+        MainThread.Ensure("LoadScene");
+        Request(Find(buildIndex), $"#{buildIndex}");
+    }
 
     /// <summary>Loads at once (start-up and tests, outside a frame).</summary>
     public static void LoadSceneNow(string name)

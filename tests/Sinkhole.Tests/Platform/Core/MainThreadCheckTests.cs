@@ -14,14 +14,16 @@ public sealed class MainThreadCheckTests
         yield return null;
     }
 
-    public static TheoryData<string> Calls => ["AddComponent", "Destroy", "StartRoutine", "Prefs.SetInt", "Prefs.SetString", "Prefs.DeleteKey"];
+    public static TheoryData<string> Calls => ["AddComponent", "Instantiate", "Destroy", "LoadScene", "StartRoutine", "Prefs.SetInt", "Prefs.SetString", "Prefs.DeleteKey"];
 
     private static void Call(string call, SceneObject obj, Probe probe)
     {
         switch (call)
         {
             case "AddComponent": obj.AddComponent<Probe>(); break;
+            case "Instantiate": Objects.Instantiate(obj); break;
             case "Destroy": Objects.Destroy(obj); break;
+            case "LoadScene": SceneManager.LoadScene("probe scene"); break;
             case "StartRoutine": probe.StartRoutine(Idle()); break;
             case "Prefs.SetInt": Prefs.SetInt("k", 1); break;
             case "Prefs.SetString": Prefs.SetString("k", "v"); break;
@@ -35,6 +37,7 @@ public sealed class MainThreadCheckTests
     public void MainThreadOnlyCall_ThrowsOnAWorker_AndWorksOnTheMainThread(string call)
     {
         ProcessState.Reset();
+        SceneManager.Register("probe scene", 0, static () => { });
         var obj = new SceneObject("probe");
         Probe probe = obj.AddComponent<Probe>();
         Exception? seen = null;
