@@ -23,13 +23,20 @@ public static class PausePanelBuilder
 
     public static PauseController Build()
     {
-        var canvasObject = new SceneObject("PauseCanvas");
-        canvasObject.AddComponent<RectTransform>();
-        canvasObject.AddComponent<Canvas>(c => c.SortOrder = SortOrder);
-
-        var panel = new SceneObject("pausePanel", canvasObject.Transform);
-        panel.AddComponent<RectTransform>(r => r.Stretch());
-        panel.AddComponent<Image>(i => i.Color = new Color(0.05f, 0.06f, 0.12f, 0.6f));
+        // The controller stays on an object of its own that is always active; the panel's canvas is switched on
+        // only while paused, and as a modal canvas it takes the pointer from the game and the screens below it.
+        PauseController controller = new SceneObject("PauseController").AddComponent<PauseController>();
+        var panel = new SceneObject("pausePanel");
+        panel.AddComponent<RectTransform>();
+        panel.AddComponent<Canvas>(c =>
+        {
+            c.SortOrder = SortOrder;
+            c.Modal = true;
+        });
+        var dim = new SceneObject("Backdrop", panel.Transform);
+        dim.AddComponent<RectTransform>(r => r.Stretch());
+        dim.AddComponent<Image>(i => i.Color = new Color(0.05f, 0.06f, 0.12f, 0.6f));
+        controller.panel = panel;
 
         var card = new SceneObject("Card", panel.Transform);
         card.AddComponent<RectTransform>(r => r.SizeDelta = new Vector2(440f, 680f));
@@ -41,10 +48,6 @@ public static class PausePanelBuilder
 
         Label(card.Transform, "Title", "Paused", 52f, new Vector2(0f, 282f), new Vector2(400f, 70f), Ink, bold: true);
         Label(card.Transform, "Hint", "Esc to resume", 22f, new Vector2(0f, 236f), new Vector2(400f, 30f), Color.FromBytes(0x6B, 0x72, 0x90), bold: false);
-
-        // The controller stays on the always-active canvas: the panel itself is switched off while playing.
-        PauseController controller = canvasObject.AddComponent<PauseController>();
-        controller.panel = panel;
 
         Button resume = PanelButton(card.Transform, "ResumeBtn", "Resume", new Vector2(0f, 160f), new Vector2(360f, 76f), Primary, Color.White, 32f);
         resume.OnClick.AddListener(controller.ResumeBtn);

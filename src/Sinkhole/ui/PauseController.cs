@@ -23,16 +23,9 @@ public sealed class PauseController : Behaviour
     /// <summary>Run each time the panel opens, so its labels show the stored settings.</summary>
     public readonly List<Action> refreshOnShow = [];
 
-    /// <summary>When set and true, pausing is refused (an advert or a dialog owns the window and is not paused).</summary>
-    public static Func<bool>? OverlayOwnsWindow;
-
     private bool _focused;
 
-    static PauseController() => ProcessState.Register(static () =>
-    {
-        Instance = null;
-        OverlayOwnsWindow = null;
-    });
+    static PauseController() => ProcessState.Register(static () => Instance = null);
 
     public static PauseController? Instance { get; private set; }
 
@@ -81,7 +74,8 @@ public sealed class PauseController : Behaviour
 
     public void Pause(string reason)
     {
-        if (Time.Paused || OverlayOwnsWindow?.Invoke() == true)
+        // An advert or a dialog that already owns the window is not paused and not covered.
+        if (Time.Paused || PointerCapture.IsActive)
             return;
         Time.Paused = true;
         foreach (Action refresh in refreshOnShow)
