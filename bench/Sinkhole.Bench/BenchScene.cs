@@ -26,6 +26,10 @@ internal sealed class BenchScene : IDisposable
         TextResources.Root = _root;
         TextResources.ClearCache();
         PlayerPrefsManager.SetLevelOrder("x|" + StageName);
+        // No advert may cover the measured frames.
+        var adsOff = Sinkhole.Platform.Ads.AdSandboxSettings.Default.With(headless: true, noAds: true);
+        Sinkhole.Platform.Outside.Facilities.StartApp = new Sinkhole.Platform.Ads.SandboxStartApp(adsOff, null, "Sinkhole");
+        Sinkhole.Platform.Outside.Facilities.AudienceNetwork = new Sinkhole.Platform.Ads.SandboxAudienceNetwork(adsOff);
         GameHost.InstallHeadlessSystems(pointer);
         GameScenes.Register();
         SceneManager.LoadSceneNow(SceneNames.Game);

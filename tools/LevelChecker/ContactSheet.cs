@@ -25,7 +25,7 @@ public static class ContactSheet
             Directory.CreateDirectory(work);
             string order = Path.Combine(work, "order.txt");
             File.WriteAllText(order, "x|" + stages[i]);
-            Run("dotnet", gameDll, "--skip-title", "--frames", "20", "--level-order", order,
+            Run("dotnet", gameDll, "--skip-title", "--no-ads", "--frames", "20", "--level-order", order,
                 "--data-dir", Path.Combine(work, "data"), "--screenshot", Path.Combine(dir, $"shot{i:D3}.png"));
         });
         int rows = (stages.Count + Columns - 1) / Columns;

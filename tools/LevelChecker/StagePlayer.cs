@@ -24,7 +24,7 @@ public sealed class StagePlayer(string gameDll, double limitSeconds)
         };
         foreach (string arg in new[]
         {
-            gameDll, "--headless", "--autoplay", "--events", "--runs", "1", "--skip-title", "--seed", "1",
+            gameDll, "--headless", "--autoplay", "--events", "--runs", "1", "--skip-title", "--seed", "1", "--no-ads",
             "--level-order", order, "--data-dir", Path.Combine(dir, "data"), "--frames", frames.ToString(),
         })
             start.ArgumentList.Add(arg);

@@ -5,7 +5,7 @@ namespace Sinkhole.Platform.Ads;
 /// <summary>
 /// One ad object of the second network. Its callbacks are called on the main thread, through the scene object
 /// given to <see cref="Register"/>, and only while that object lives; an object never registered gets none.
-/// After <see cref="Dispose"/> it calls nothing more. Main thread only.
+/// After <see cref="IDisposable.Dispose"/> it calls nothing more. Main thread only.
 /// </summary>
 public interface IAudienceNetworkAd : IDisposable
 {

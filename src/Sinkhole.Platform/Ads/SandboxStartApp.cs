@@ -82,7 +82,7 @@ public sealed class SandboxStartApp : IStartAppSdk, IDisposable
         try
         {
             byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(new ConsentFile { type = consentType, granted = granted, timestamp = timestamp });
-            DurableFile.Replace(Path.Combine(_dataDirectory, ConsentFileName), bytes, backupPath: null);
+            DurableFile.Replace(Path.Combine(_dataDirectory, ConsentFileName), bytes, backupPath: null, out _);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -25,6 +25,8 @@ public static class CommandLine
           --offline            the device reports no network
           --record FILE        write this session's input as a script that --script replays
           --size WxH           window size in pixels (default: the last window's size, else 540x960)
+          --ads FILE           the ad sandbox's configuration (default: ads-sandbox.json in the data directory)
+          --no-ads             every advert load fails, as on a device without ad service
           --help               show this text
         """;
 
@@ -43,6 +45,11 @@ public static class CommandLine
                 case "--autoplay": options.Autoplay = true; break;
                 case "--print-prefs": options.PrintPrefs = true; break;
                 case "--skip-title": options.SkipTitle = true; break;
+                case "--no-ads": options.NoAds = true; break;
+                case "--ads":
+                    if (!TryText(args, ref i, out string? ads, out error)) return false;
+                    options.AdsConfigPath = ads;
+                    break;
                 case "--help" or "-h": options.ShowHelp = true; break;
                 case "--offline": options.Offline = true; break;
                 case "--service-url":

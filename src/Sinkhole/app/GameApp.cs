@@ -63,12 +63,19 @@ public static class GameApp
         if (options.ScriptPath is not null && !TryReadInput("--script", options.ScriptPath, MaxScriptBytes, out script))
             return 2;
 
+        if (!AdSetup.TryCheck(options, out string adsError))
+        {
+            Console.Error.WriteLine($"sinkhole: {adsError}");
+            return 2;
+        }
+
         ProcessState.Reset();
         UI.ThemeController.ForceFirstTheme(options.Theme);
         Prefs.OpenDirectory(dataDir);
         WebService.BaseUrl = options.ServiceUrl;
         if (options.Offline)
             Facilities.Network = new OfflineNetwork();
+        AdSetup.Install(options, dataDir);
         if (options.Seed is int seed)
             Rng.SetSeed(seed);
         if (levelOrder is not null)

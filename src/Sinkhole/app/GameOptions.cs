@@ -28,4 +28,8 @@ public sealed class GameOptions
     public string? RecordPath { get; set; }
     /// <summary>Window size in pixels (headless: the size of the virtual screen).</summary>
     public (int Width, int Height)? WindowSize { get; set; }
+    /// <summary>The ad sandbox's configuration file (<c>--ads</c>); none: the data directory's, if there is one.</summary>
+    public string? AdsConfigPath { get; set; }
+    /// <summary>Every ad load of both networks fails, as on a device without ad service.</summary>
+    public bool NoAds { get; set; }
 }

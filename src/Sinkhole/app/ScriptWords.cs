@@ -12,5 +12,6 @@ public static class ScriptWords
     {
         // Features register theirs here with ScriptCommands.Register("word", command => ...).
         ScriptedKeys.Register();
+        AdScriptWords.Register();
     }
 }

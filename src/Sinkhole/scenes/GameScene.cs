@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sinkhole.Ads;
 using Sinkhole.Game;
 using Sinkhole.Motion;
 using Sinkhole.Platform.Core;
@@ -26,6 +27,8 @@ public static class GameScene
         new SceneObject("GameDataManager").AddComponent<GameDataManager>();
         new SceneObject("MovesManager").AddComponent<MovesManager>();
         BuildSoundManager();
+        new SceneObject("MainThreadDispatcher").AddComponent<MainThreadDispatcher>();
+        new SceneObject("MonetizationManager").AddComponent<MonetizationManager>();
 
         SceneObject cameraObject = new("Main Camera");
         cameraObject.Transform.Position = Drone.FlyOffset;

@@ -24,6 +24,7 @@ internal sealed class GameSceneHarness : IDisposable
     public GameSceneHarness(IReadOnlyDictionary<string, string> stages, string run, IEnumerable<PointerEvent>? pointer = null, Action? beforeLoad = null)
     {
         ProcessState.Reset();
+        Support.AdsOff.Install();
         beforeLoad?.Invoke();
         Directory.CreateDirectory(Path.Combine(_root, "Levels"));
         foreach ((string name, string text) in stages)

@@ -1,0 +1,19 @@
+using Sinkhole.Platform.Diagnostics;
+
+namespace Sinkhole.Ads;
+
+/// <summary>The <c>--events</c> lines of network adverts: shown, and closed (with the reward for rewarded videos).</summary>
+internal static class AdEvents
+{
+    public const string Interstitial = "interstitial";
+    public const string Rewarded = "rewarded";
+
+    public static void Shown(MonetizationNetwork network, string kind) =>
+        EventStream.Emit("adShown", ("network", network.ToString()), ("kind", kind));
+
+    public static void Closed(MonetizationNetwork network, string kind) =>
+        EventStream.Emit("adClosed", ("network", network.ToString()), ("kind", kind));
+
+    public static void Closed(MonetizationNetwork network, bool reward) =>
+        EventStream.Emit("adClosed", ("network", network.ToString()), ("kind", Rewarded), ("reward", reward));
+}

@@ -1,0 +1,160 @@
+using System.Collections;
+using Sinkhole.Engagement;
+using Sinkhole.Platform.Ads;
+using Sinkhole.Platform.Content;
+using Sinkhole.Platform.Core;
+using Sinkhole.Platform.Diagnostics;
+using Sinkhole.Platform.Outside;
+
+namespace Sinkhole.Ads;
+
+/// <summary>
+/// The game's one way to network adverts. When the game scene loads it records the player's ad consent with the
+/// first network, fetches the three priorities from the web service, creates the two mediators (once per process)
+/// and asks the first network for its splash advert. The screens then use the four static operations. One lives
+/// for the whole run of the app: the first one created keeps itself across scene loads, and the copies later loads
+/// bring destroy themselves (after recording consent, as every load does). Main thread only; the rewarded-video
+/// callback may be called on the first network's callback thread.
+/// </summary>
+public sealed partial class MonetizationManager : Behaviour
+{
+    /// <summary>The consent the first network is told about: personalised ads.</summary>
+    public const string ConsentType = "pas";
+    public const int SplashTemplateTheme = 3;
+    /// <summary>The first network's automatic orientation.</summary>
+    public const int SplashOrientation = 2;
+
+    private static InterstitialAds? interstitialAds;
+    private static RewardVideoAds? rewardVideoAds;
+
+    static MonetizationManager() => ProcessState.Register(static () =>
+    {
+        Instance = null;
+        interstitialAds = null;
+        rewardVideoAds = null;
+    });
+
+    /// <summary>The published manager, or null before the first has been created.</summary>
+    public static MonetizationManager? Instance { get; private set; }
+
+    /// <summary>The interstitial mediator; null until the published manager's first frame.</summary>
+    public static InterstitialAds? Interstitials => interstitialAds;
+
+    /// <summary>The rewarded-video mediator; null until the published manager's first frame.</summary>
+    public static RewardVideoAds? RewardVideos => rewardVideoAds;
+
+    /// <summary>A rewarded video can be shown now (asking may start a new load with the second network).</summary>
+    public static bool IsRewardVideoLoaded =>
+        rewardVideoAds is not null && AdsCoreData.IsAdsShow && rewardVideoAds.IsRewardVideoLoaded();
+
+    /// <summary>An interstitial can be shown now (asking may start a new load with the second network).</summary>
+    public static bool IsInterstitialLoaded =>
+        interstitialAds is not null && AdsCoreData.IsAdsShow && interstitialAds.IsInterstitialLoaded();
+
+    /// <summary>Passes the interstitial gate with <see cref="AdsCoreData.AdsPriority"/>, then asks the mediator to show.</summary>
+    public static void ShowInterstitialAd()
+    {
+        if (interstitialAds is null || !AdsCoreData.IsAdsShow)
+            return;
+        if (!FrequencyGate.Passes(AdsCoreData.AdsPriority))
+            return;
+        interstitialAds.ShowInterstitialAd();
+    }
+
+    /// <summary>
+    /// Asks the mediator to show a rewarded video; <paramref name="success"/> hears once, true when the reward was
+    /// earned, possibly on the first network's callback thread. Not called at all when nothing could be shown.
+    /// </summary>
+    public static void ShowRewardVideoAd(Action<bool> success)
+    {
+        ArgumentNullException.ThrowIfNull(success);
+        if (rewardVideoAds is not null && AdsCoreData.IsAdsShow)
+            rewardVideoAds.ShowRewardVideoAd(success);
+    }
+
+    protected override void OnCreate()
+    {
+        CreateInstance();
+        WritePersonalizedAdsConsent(true);
+        NotificationManager.RegisterNotifications();
+    }
+
+    protected override void OnStart()
+    {
+        if (Instance != this)
+            return;
+        CreateInstanceOfAds();
+        ShowSplashScreen();
+        NotificationManager.RequestNotification();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+            Instance = null;
+    }
+
+    private void CreateInstance()
+    {
+        if (Alive(Instance) && Instance != this)
+            Objects.Destroy(SceneObject);
+        else
+        {
+            Instance = this;
+            Objects.KeepAcrossLoads(SceneObject);
+        }
+        StartRoutine(GetAdsDataFromApi());
+    }
+
+    private static void WritePersonalizedAdsConsent(bool isGranted)
+    {
+        long timestamp = (long)(Facilities.Clock.UtcNow - DateTimeOffset.UnixEpoch).TotalMilliseconds;
+        Facilities.StartApp.SetUserConsent(ConsentType, isGranted, timestamp);
+        EventStream.Emit("consent", ("granted", isGranted));
+    }
+
+    private void CreateInstanceOfAds()
+    {
+        // Once per process, whatever later loads do.
+        interstitialAds ??= new InterstitialAds(SceneObject);
+        rewardVideoAds ??= new RewardVideoAds(SceneObject);
+    }
+
+    private static void ShowSplashScreen() =>
+        Facilities.StartApp.ShowSplash(new SplashConfig(SplashTemplateTheme, SplashOrientation));
+
+    /// <summary>
+    /// Reads the three priorities from the service. Only a whole 2xx reply that reads as one record changes them;
+    /// anything else leaves every setting as it was.
+    /// </summary>
+    private static IEnumerator GetAdsDataFromApi()
+    {
+        if (!WebService.IsReachable)
+            yield break;
+        WebRequest request = Facilities.WebRequests.Get(AdsCoreData.ApiURL);
+        yield return request;
+        if (request.Outcome != WebRequestOutcome.Done)
+        {
+            if (request.Outcome == WebRequestOutcome.HttpError)
+                Log.Warning($"ads configuration: the service answered {request.StatusCode}; settings unchanged");
+            yield break;
+        }
+        if (!TryReadApiDetails(request.Text, out ApiDetails? details))
+            yield break;
+        AdsCoreData.RatePriority = details.ratepriority;
+        AdsCoreData.AdsPriority = details.adspriority;
+        AdsCoreData.ZorvAdsPriority = details.zorvadspriority;
+        Log.Info($"ads configuration: rate {details.ratepriority}, ads {details.adspriority}, house ads {details.zorvadspriority}");
+        EventStream.Emit("adsConfig", ("rate", details.ratepriority), ("ads", details.adspriority), ("zorv", details.zorvadspriority));
+    }
+
+    /// <summary>
+    /// The reply is an array holding one record; every square bracket is dropped (inside values too) and the rest
+    /// read by member name, an absent member reading 0. A reply of several records does not read as one and is refused.
+    /// </summary>
+    internal static bool TryReadApiDetails(string reply, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out ApiDetails? details)
+    {
+        string text = reply.Replace("]", "", StringComparison.Ordinal).Replace("[", "", StringComparison.Ordinal);
+        return JsonRecord.TryRead(text, "ads configuration", out details);
+    }
+}
