@@ -61,6 +61,7 @@ public static class EventSystem
         if (_processedFrame == Time.FrameCount)
             return;
         _processedFrame = Time.FrameCount;
+        ButtonFocus.Step();
 
         Vector2 pointer = MousePixel();
         if (Input.RawButtonDown)

@@ -178,6 +178,45 @@ public sealed class DesktopPlayTests
     }
 
     [Fact]
+    public void Tab_moves_the_focus_through_the_pause_panel_in_reading_order_and_enter_presses_the_focused_button()
+    {
+        (GameSceneHarness game, FakeDevices devices, RecordingEventSink events) = Start(FarBlock, """
+            0.5 key down ESCAPE
+            0.55 key up ESCAPE
+            0.7 key down TAB
+            0.75 key up TAB
+            0.9 key down TAB
+            0.95 key up TAB
+            1.1 key down ENTER
+            1.15 key up ENTER
+            1.3 key down LEFT_SHIFT
+            1.35 key down TAB
+            1.4 key up TAB
+            1.45 key up LEFT_SHIFT
+            """);
+        using var owned = game;
+        SoundManager.IsSoundOn = true;
+        game.RunSeconds(0.8f);
+        Assert.Equal("ResumeBtn", ButtonFocusName());
+        game.RunSeconds(0.2f);
+        Assert.Equal("PauseSoundBtn", ButtonFocusName());
+        game.RunSeconds(0.2f);
+        Assert.False(SoundManager.IsSoundOn);
+        Assert.True(Time.Paused);
+        game.RunSeconds(0.3f);
+        Assert.Equal("ResumeBtn", ButtonFocusName());
+
+        // The pad: south presses the focused button, here Resume.
+        devices.Pad = new GamepadState(0, Vector2.Zero).With(GamepadButton.South, true);
+        game.RunSeconds(0.1f);
+        Assert.False(Time.Paused);
+        Assert.Equal(["resumed reason=button"], events.Named("resumed"));
+        Assert.Null(Sinkhole.Platform.UI.ButtonFocus.Focused);
+    }
+
+    private static string? ButtonFocusName() => Sinkhole.Platform.UI.ButtonFocus.Focused?.SceneObject.Name;
+
+    [Fact]
     public void F11_and_alt_enter_switch_full_screen_and_remember_it_with_the_window_size()
     {
         (GameSceneHarness game, _, RecordingEventSink events) = Start(FarBlock,
