@@ -46,6 +46,7 @@ public sealed class RecordReplayTests : IDisposable
     public void A_recorded_run_replays_to_the_same_event_stream()
     {
         // Drags across the first stage, steers with the keys, pauses and resumes: pointer, keys and game time.
+        // No splash advert: it would take the pointer and the pause key for its five seconds.
         string script = Path.Combine(_work, "play.txt");
         File.WriteAllText(script, """
             0.3 key down UP
@@ -67,9 +68,9 @@ public sealed class RecordReplayTests : IDisposable
         string second = Path.Combine(_work, "second");
         string recording = Path.Combine(_work, "recorded.txt");
 
-        List<string> played = RunGame("--headless", "--seed", "5", "--events", "--frames", "720", "--data-dir", first,
+        List<string> played = RunGame("--headless", "--seed", "5", "--no-ads", "--events", "--frames", "720", "--data-dir", first,
             "--script", script, "--record", recording);
-        List<string> replayed = RunGame("--headless", "--seed", "5", "--events", "--frames", "720", "--data-dir", second,
+        List<string> replayed = RunGame("--headless", "--seed", "5", "--no-ads", "--events", "--frames", "720", "--data-dir", second,
             "--script", recording);
 
         Assert.Contains(played, l => l.Contains("\"event\":\"onGameStarted\"", StringComparison.Ordinal));
