@@ -24,8 +24,19 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
 
     public WebRequest GetToFile(string url, string path, WebRequestOptions options = default)
     {
-        ArgumentException.ThrowIfNullOrEmpty(path);
-        return Start(url, Path.GetFullPath(path), options);
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            MainThread.Ensure("starting a web request");
+            var refused = new WebRequest(url, path);
+            refused.Complete(WebReply.Network($"'{path}' is not a usable file path"));
+            return refused;
+        }
+        return Start(url, full, options);
     }
 
     public void Dispose() => _lifetime.Cancel();

@@ -298,6 +298,21 @@ public sealed class WebRequestTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("bad\0name.mp4")]
+    public void GetToFile_WithAnUnusablePath_EndsAsANetworkError(string target)
+    {
+        Fetcher fetcher = NewFetcher();
+        using var log = new LogCapture();
+        WebRequest request = Facilities.WebRequests.GetToFile(_server.Url("valid"), target, new WebRequestOptions { Deadline = ShortDeadline });
+        fetcher.StartRoutine(fetcher.Fetch(request));
+        RunUntilFinished(fetcher, ShortDeadline);
+        Assert.Equal(WebRequestOutcome.NetworkError, request.Outcome);
+        Assert.Single(log.Problems);
+        Assert.Equal(0, _server.Requests);
+    }
+
     [Fact]
     public void CancelledOrResetRequests_DeliverNothingLater()
     {
