@@ -7,7 +7,7 @@ namespace Sinkhole.Platform.Devices;
 /// <summary>
 /// Reads pointer scripts: one event a line, <c>time kind x y</c>, where time is seconds since the start of the
 /// run, kind is <c>press</c>, <c>move</c> or <c>release</c>, and x, y are window pixels measured from the top left
-/// (as a mouse reports them). <c>release</c> may leave out x and y to lift where the pointer is. Anything after a
+/// (as a mouse reports them), at most <see cref="MaxCoordinate"/> away. <c>release</c> may leave out x and y to lift where the pointer is. Anything after a
 /// <c>#</c> is a comment; blank lines are ignored. Times must not go backwards; a press while pressed and a release
 /// while released are refused. A bad line is logged with its number and skipped. Example, a drag to the right:
 /// <code>
@@ -23,6 +23,10 @@ namespace Sinkhole.Platform.Devices;
 /// </summary>
 public static class PointerScript
 {
+    /// <summary>Farthest a pointer position may lie from the window's origin, in pixels, on either axis. Far beyond
+    /// any screen; positions past it overflow the camera's arithmetic and would leave the hole nowhere.</summary>
+    public const float MaxCoordinate = 1_000_000f;
+
     public static List<PointerEvent> Parse(string text, string sourceName = "pointer script") =>
         ParseAll(text, sourceName).Pointer;
 
@@ -125,6 +129,8 @@ public static class PointerScript
         {
             if (!TryCoordinate(parts[2], out float x) || !TryCoordinate(parts[3], out float y))
                 return $"'{parts[2]} {parts[3]}' is not a pixel position";
+            if (MathF.Abs(x) > MaxCoordinate || MathF.Abs(y) > MaxCoordinate)
+                return $"'{parts[2]} {parts[3]}' lies more than {MaxCoordinate.ToString(CultureInfo.InvariantCulture)} px from the window";
             position = new Vector2(x, y);
         }
         else

@@ -35,12 +35,11 @@ public sealed class PauseController : Behaviour
     {
         Instance = this;
         panel?.SetActive(Time.Paused);
-        AppWindow.FullscreenChanged += OnFullscreenChanged;
+        Subscribe(() => AppWindow.FullscreenChanged += OnFullscreenChanged, () => AppWindow.FullscreenChanged -= OnFullscreenChanged);
     }
 
     protected override void OnDestroy()
     {
-        AppWindow.FullscreenChanged -= OnFullscreenChanged;
         if (Instance == this)
             Instance = null;
     }

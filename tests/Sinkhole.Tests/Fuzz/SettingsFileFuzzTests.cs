@@ -105,7 +105,7 @@ public sealed class SettingsFileFuzzTests
             {
                 byte[] copy = [.. bytes];
                 if (copy.Length > 0)
-                    copy[(int)(at * copy.Length)] = b;
+                    copy[Math.Min(copy.Length - 1, (int)(at * copy.Length))] = b;
                 return copy;
             })),
             Gen.Double[0, 1].Select(at => (Func<byte[], byte[]>)(bytes => bytes[..(int)(at * bytes.Length)])));

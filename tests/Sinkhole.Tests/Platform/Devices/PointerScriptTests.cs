@@ -41,6 +41,10 @@ public sealed class PointerScriptTests
     [InlineData("0.5 move 1 two", "not a pixel position")]
     [InlineData("0.5 release", "release while not pressed")]
     [InlineData("0,5 press 1 2", "not a time")]
+    // Found by the pointer-script fuzz: a move to 1e30 px made the hole's position NaN for good.
+    [InlineData("0.5 move 1E+30 -58", "more than 1000000 px")]
+    [InlineData("0.5 move 19 -3E+38", "more than 1000000 px")]
+    [InlineData("0.5 move 1000000.1 0", "more than 1000000 px")]
     public void BadLine_IsLoggedWithItsNumber_AndSkipped(string bad, string reason)
     {
         using var log = new LogCapture();
