@@ -6,6 +6,12 @@ public static class DataDirectory
     public const string FolderName = "sinkhole";
 
     /// <summary>
+    /// The folder this run keeps its files in (the app's persistent data directory), set by the launcher once it is
+    /// resolved, or by a test; "" until then. Caches and downloads live below it. Main thread.
+    /// </summary>
+    public static string Current { get; set; } = "";
+
+    /// <summary>
     /// The folder given on the command line, else <c>$XDG_DATA_HOME/sinkhole</c>, else <c>~/.local/share/sinkhole</c>;
     /// created when missing. Throws IOException with a readable message when it cannot be created.
     /// </summary>

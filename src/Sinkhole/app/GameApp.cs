@@ -6,6 +6,7 @@ using Sinkhole.Platform.Hosting;
 using Sinkhole.Platform.Outside;
 using Sinkhole.Platform.Rendering;
 using Sinkhole.Platform.Storage;
+using Sinkhole.Platform.Video;
 using Sinkhole.Player;
 using Sinkhole.Scenes;
 
@@ -72,10 +73,15 @@ public static class GameApp
         ProcessState.Reset();
         UI.ThemeController.ForceFirstTheme(options.Theme);
         Prefs.OpenDirectory(dataDir);
+        DataDirectory.Current = dataDir;
         WebService.BaseUrl = options.ServiceUrl;
         if (options.Offline)
             Facilities.Network = new OfflineNetwork();
         AdSetup.Install(options, dataDir);
+        // Store pages of promoted games; nothing else is handed to the desktop.
+        Facilities.UrlOpener = new DesktopUrlOpener(["market"]);
+        if (options.Headless)
+            Facilities.Video = new NoVideoDecoding();
         if (options.Seed is int seed)
             Rng.SetSeed(seed);
         if (levelOrder is not null)

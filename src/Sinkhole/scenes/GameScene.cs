@@ -66,7 +66,16 @@ public static class GameScene
         ThemeSetup.Build();
         HudBuilder.Build();
         PausePanelBuilder.Build();
+        BuildHouseAds();
     }
+
+    /// <summary>The house-ad manager with its two view templates; a copy from a later load destroys itself.</summary>
+    private static void BuildHouseAds() =>
+        new SceneObject("ZorvAdsManager").AddComponent<ZorvAdsManager>(m =>
+        {
+            m.fullscreenAdTemplate = HouseAdViews.FullScreen();
+            m.smallscreenAdTemplate = HouseAdViews.SmallScreen();
+        });
 
     private static void BuildSoundManager()
     {
