@@ -15,7 +15,7 @@ public sealed class HouseAdProcessTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     private readonly string _dir = Directory.CreateTempSubdirectory("sinkhole-houseads-game-").FullName;
-    private readonly LoopbackServer _server = new();
+    private readonly ContentServer _server = new();
 
     public void Dispose()
     {
