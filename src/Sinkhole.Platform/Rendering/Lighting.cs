@@ -3,10 +3,14 @@ using Sinkhole.Platform.Core;
 
 namespace Sinkhole.Platform.Rendering;
 
-/// <summary>The scene's one directional light and its ambient share, read by the lit shader every frame.</summary>
+/// <summary>
+/// The scene's one directional light, its ambient share and its ground shadows, read by the renderer every frame.
+/// Shadows are off until a scene turns them on; a process reset puts every setting back. Main thread only.
+/// </summary>
 public static class Lighting
 {
     private static readonly Vector3 DefaultDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.6f));
+    private static readonly Color DefaultShadowColor = new(0.05f, 0.06f, 0.16f);
     private static Vector3 _direction = DefaultDirection;
 
     static Lighting() => ProcessState.EngineReset += Reset;
@@ -23,10 +27,28 @@ public static class Lighting
     /// <summary>Share of the base colour that faces turned away from the light still show, 0..1.</summary>
     public static float Ambient { get; set; } = 0.45f;
 
+    /// <summary>
+    /// Darkness of the soft shadow under each renderer that casts one (<see cref="MeshRenderer.CastsShadow"/>),
+    /// 0..1; 0 (the default) draws no shadows at all.
+    /// </summary>
+    public static float ShadowStrength { get; set; }
+
+    /// <summary>World height of the ground the shadows lie on.</summary>
+    public static float ShadowGroundHeight { get; set; }
+
+    /// <summary>How far above the ground a shape's bottom may be before its shadow has faded out.</summary>
+    public static float ShadowReach { get; set; } = 0.6f;
+
+    public static Color ShadowColor { get; set; } = DefaultShadowColor;
+
     private static void Reset()
     {
         _direction = DefaultDirection;
         Color = Color.White;
         Ambient = 0.45f;
+        ShadowStrength = 0f;
+        ShadowGroundHeight = 0f;
+        ShadowReach = 0.6f;
+        ShadowColor = DefaultShadowColor;
     }
 }

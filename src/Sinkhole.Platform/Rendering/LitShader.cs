@@ -7,28 +7,37 @@ namespace Sinkhole.Platform.Rendering;
 
 /// <summary>
 /// The instancing shader: one directional light plus a sky-tinted ambient, the colour carried per instance in the
-/// bottom row of the instance matrix. Needs a window.
+/// bottom row of the instance matrix and multiplied by the mesh's vertex colours. Two builds of it: the plain one
+/// turns normals by the instance matrix as it is, which is exact whenever the scale cannot bend a normal (a uniform
+/// scale, or a shape whose normals lie along its scaled axes); the stretched one also divides by the squared scale
+/// for curved shapes scaled unevenly. The renderer picks per instance on the CPU. Needs a window.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
+    // The instance matrix sits at the same attribute slots in every instancing shader: raylib leaves a mesh's
+    // instanced slots enabled in its vertex array after a draw, so one shape drawn by two shaders must find them there.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
+        in vec4 vertexColor;
+        layout(location = 8) in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragNormal;
         out vec4 fragColor;
         void main()
         {
-            mat4 model = instanceTransform;
-            fragColor = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
-            model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0; model[3][3] = 1.0;
-            // Normals of a rotated and scaled shape: R * S^-1 * n, which is M * S^-2 * n.
-            mat3 linear = mat3(model);
+            // The bottom row holds the colour; an affine transform never needs it, so the columns are used as they are.
+            fragColor = vec4(instanceTransform[0][3], instanceTransform[1][3], instanceTransform[2][3], instanceTransform[3][3]) * vertexColor;
+            mat3 linear = mat3(instanceTransform);
+        #ifdef STRETCHED
+            // R * S^-1 * n is M * S^-2 * n.
             vec3 scale2 = vec3(dot(linear[0], linear[0]), dot(linear[1], linear[1]), dot(linear[2], linear[2]));
-            fragNormal = normalize(linear * (vertexNormal / max(scale2, vec3(1e-8))));
-            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
+            fragNormal = linear * (vertexNormal / max(scale2, vec3(1e-8)));
+        #else
+            fragNormal = linear * vertexNormal;
+        #endif
+            gl_Position = mvp * vec4(linear * vertexPosition + instanceTransform[3].xyz, 1.0);
         }
         """;
 
@@ -45,8 +54,8 @@ internal sealed class LitShader : IDisposable
         {
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDirection), 0.0);
-            // Faces turned up get a little more of the sky than faces turned down.
-            float sky = ambient * (0.85 + 0.15 * n.y);
+            // Faces turned up get a little more of the sky than faces turned sideways or down.
+            float sky = ambient * (0.9 + 0.1 * n.y);
             vec3 lit = fragColor.rgb * (sky + (1.0 - ambient) * diffuse * lightColor);
             finalColor = vec4(mix(lit, fragColor.rgb, unlit), fragColor.a);
         }
@@ -57,9 +66,10 @@ internal sealed class LitShader : IDisposable
     private readonly int _ambient;
     private readonly int _unlit;
 
-    public LitShader()
+    public LitShader(bool stretched)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        string vertex = VertexSource.Replace("#version 330", stretched ? "#version 330\n#define STRETCHED" : "#version 330", StringComparison.Ordinal);
+        Shader = Raylib.LoadShaderFromMemory(vertex, FragmentSource);
         unsafe
         {
             Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(Shader, "mvp");

@@ -22,5 +22,11 @@ public sealed class Material
     /// <summary>Ignores the light: the surface shows its colour as it is (water, flat markers).</summary>
     public bool Unlit { get; set; }
 
+    /// <summary>
+    /// Draws no colour, only depth: whatever a later <see cref="MeshRenderer.Order"/> would draw behind the surface
+    /// stays hidden there, while what was drawn before shows through (an opening cut into a floor drawn later).
+    /// </summary>
+    public bool DepthOnly { get; set; }
+
     public override string ToString() => Name;
 }

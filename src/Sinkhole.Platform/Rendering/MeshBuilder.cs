@@ -20,8 +20,74 @@ internal static class MeshBuilder
         MeshKind.Disc => Annulus(0f),
         MeshKind.Quad => Quad(),
         MeshKind.Ring => Annulus(ringInner * 0.5f),
+        MeshKind.Shaft => Shaft(),
+        MeshKind.Halo => Halo(ringInner * 0.5f),
         _ => Box(),
     };
+
+    /// <summary>Share of the colour left at the bottom of a <see cref="MeshKind.Shaft"/>.</summary>
+    public const float ShaftBottomShade = 0.06f;
+
+    /// <summary>
+    /// An open tube of diameter 1 from y 0 down to y -1 seen from inside, closed by a floor at the bottom; the
+    /// colour darkens with depth (quickly at first, as light from the opening falls off), so the bottom reads as
+    /// far away.
+    /// </summary>
+    private static MeshData Shaft()
+    {
+        const int bands = 6;
+        var b = new Builder();
+        int columns = RoundSegments;
+        for (int band = 0; band <= bands; band++)
+        {
+            float depth = band / (float)bands;
+            byte shade = Shade(1f - depth * (2f - depth) * (1f - ShaftBottomShade));
+            for (int i = 0; i < columns; i++)
+            {
+                Vector3 p = OnCircle(i, columns, 0.5f, -depth);
+                b.Vertex(p, -Vector3.Normalize(p with { Y = 0f }), shade, shade, shade, 255);
+            }
+        }
+        for (int band = 0; band < bands; band++)
+        {
+            for (int i = 0; i < columns; i++)
+            {
+                int j = (i + 1) % columns;
+                int a = band * columns;
+                int c = (band + 1) * columns;
+                b.Quad(a + i, a + j, c + j, c + i);
+            }
+        }
+        byte bottom = Shade(ShaftBottomShade);
+        int centre = b.Vertex(new Vector3(0f, -1f, 0f), Vector3.UnitY, bottom, bottom, bottom, 255);
+        int first = b.VertexCount;
+        for (int i = 0; i < columns; i++)
+            b.Vertex(OnCircle(i, columns, 0.5f, -1f), Vector3.UnitY, bottom, bottom, bottom, 255);
+        for (int i = 0; i < columns; i++)
+            b.Triangle(centre, first + i, first + (i + 1) % columns);
+        return b.ToMesh();
+    }
+
+    /// <summary>Flat ring facing +y, opaque at its inner edge and fading out to its outer edge.</summary>
+    private static MeshData Halo(float innerRadius)
+    {
+        const int segments = 64;
+        var b = new Builder();
+        int start = b.VertexCount;
+        for (int i = 0; i < segments; i++)
+        {
+            b.Vertex(OnCircle(i, segments, innerRadius, 0f), Vector3.UnitY, 255, 255, 255, 255);
+            b.Vertex(OnCircle(i, segments, 0.5f, 0f), Vector3.UnitY, 255, 255, 255, 0);
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            int j = (i + 1) % segments;
+            b.Quad(start + 2 * i, start + 2 * i + 1, start + 2 * j + 1, start + 2 * j);
+        }
+        return b.ToMesh();
+    }
+
+    private static byte Shade(float share) => (byte)Math.Clamp(MathF.Round(share * 255f), 0f, 255f);
 
     private static MeshData Box()
     {
@@ -159,14 +225,21 @@ internal static class MeshBuilder
     {
         private readonly List<Vector3> _positions = [];
         private readonly List<Vector3> _normals = [];
+        private readonly List<byte> _colors = [];
         private readonly List<ushort> _indices = [];
 
         public int VertexCount => _positions.Count;
 
-        public int Vertex(Vector3 position, Vector3 normal)
+        public int Vertex(Vector3 position, Vector3 normal) => Vertex(position, normal, 255, 255, 255, 255);
+
+        public int Vertex(Vector3 position, Vector3 normal, byte r, byte g, byte b, byte a)
         {
             _positions.Add(position);
             _normals.Add(normal);
+            _colors.Add(r);
+            _colors.Add(g);
+            _colors.Add(b);
+            _colors.Add(a);
             return _positions.Count - 1;
         }
 
@@ -201,6 +274,6 @@ internal static class MeshBuilder
             _indices.Add((ushort)c);
         }
 
-        public MeshData ToMesh() => new([.. _positions], [.. _normals], [.. _indices]);
+        public MeshData ToMesh() => new([.. _positions], [.. _normals], [.. _colors], [.. _indices]);
     }
 }

@@ -23,4 +23,10 @@ public enum MeshKind
 
     /// <summary>Flat annulus of outer diameter 1 facing +y; the inner diameter is <see cref="MeshRenderer.RingInner"/>.</summary>
     Ring,
+
+    /// <summary>Open tube of diameter 1 from y 0 down to y -1, seen from inside, with a floor; darkens with depth.</summary>
+    Shaft,
+
+    /// <summary>Flat ring like <see cref="Ring"/>, opaque at its inner edge and fading to clear at the outer edge.</summary>
+    Halo,
 }

@@ -23,6 +23,15 @@ public sealed class MeshRenderer : Component
 
     public bool Visible { get; set; } = true;
 
+    /// <summary>
+    /// Renderers draw in ascending order (the opaque ones of every order first, then the see-through ones); equal
+    /// orders draw in no particular order. 0 by default.
+    /// </summary>
+    public int Order { get; set; }
+
+    /// <summary>Casts a soft shadow on the ground while the scene has shadows on (<see cref="Lighting.ShadowStrength"/>).</summary>
+    public bool CastsShadow { get; set; }
+
     /// <summary>Scales the shape in the object's own axes before the object's transform (fits a shape to a
     /// collider without scaling the object's children).</summary>
     public Vector3 MeshScale { get; set; } = Vector3.One;

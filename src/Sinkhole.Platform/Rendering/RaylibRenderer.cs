@@ -9,8 +9,9 @@ namespace Sinkhole.Platform.Rendering;
 
 /// <summary>
 /// Draws a frame into the window: the main camera's background, every visible <see cref="MeshRenderer"/> (one
-/// instanced draw per shape and shading, opaque before see-through), the live confetti, then the overlay passes
-/// in window pixels, then a requested screenshot. Nothing is allocated per frame once the batches have grown to
+/// instanced draw per shape and shading; the opaque ones by <see cref="MeshRenderer.Order"/>, then the ground
+/// shadows when the scene has them on, then the see-through ones by order), the live confetti, then the overlay
+/// passes in window pixels, then a requested screenshot. Nothing is allocated per frame once the batches have grown to
 /// the scene's size. Needs the window; main thread only.
 /// </summary>
 public sealed class RaylibRenderer : IRenderSystem, IDisposable
@@ -22,6 +23,8 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
     private readonly GpuMeshes _meshes = new();
     private readonly Letterbox _letterbox = new();
     private LitShader? _shader;
+    private LitShader? _stretchedShader;
+    private BlobShadowShader? _shadowShader;
     private bool _reportedShader;
     private bool _disposed;
 
@@ -60,12 +63,16 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         _letterbox.Dispose();
         _shader?.Dispose();
         _shader = null;
+        _stretchedShader?.Dispose();
+        _stretchedShader = null;
+        _shadowShader?.Dispose();
+        _shadowShader = null;
     }
 
     private void DrawScene(Camera camera)
     {
         Collect();
-        _shader ??= CreateShader();
+        _shader ??= CreateShader(stretched: false);
 
         // BeginMode3D flushes 2D work and saves the projection; the matrices are then replaced by the camera's own
         // left-handed ones.
@@ -74,7 +81,10 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         Rlgl.SetMatrixProjection(RaylibConversion.ToRaylib(camera.GetProjectionMatrix()));
         Rlgl.SetMatrixModelView(RaylibConversion.ToRaylib(camera.GetViewMatrix()));
         _shader.SetLight();
+        _stretchedShader?.SetLight();
         DrawBatches(transparent: false);
+        if (Lighting.ShadowStrength > 0f)
+            DrawShadows();
         DrawBatches(transparent: true);
         Raylib.EndMode3D();
     }
@@ -94,12 +104,15 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
             Color color = material?.Color ?? MissingMaterialColor;
             if (color.A <= 0f)
                 continue;
-            int ring = r.Mesh == MeshKind.Ring ? (int)MathF.Round(r.RingInner * 1000f) : 0;
-            var key = new BatchKey(r.Mesh, ring, material?.Unlit ?? false, color.A < 0.999f);
+            MeshKind mesh = r.Mesh;
+            int ring = mesh is MeshKind.Ring or MeshKind.Halo ? (int)MathF.Round(r.RingInner * 1000f) : 0;
             Matrix4x4 world = r.Transform.LocalToWorldMatrix;
             Vector3 meshScale = r.MeshScale;
             if (meshScale != Vector3.One)
                 world = Matrix4x4.CreateScale(meshScale) * world;
+            bool depthOnly = material?.DepthOnly ?? false;
+            var key = new BatchKey(mesh, ring, material?.Unlit ?? false, color.A < 0.999f && !depthOnly, r.Order, depthOnly,
+                Stretched(mesh, world), r.CastsShadow);
             Batch(key).Add(RaylibConversion.ToInstance(world, color));
         }
 
@@ -121,39 +134,108 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         }
     }
 
+    /// <summary>
+    /// Whether the scale can bend this shape's normals: only curved shapes scaled unevenly across their curve (a
+    /// box's or a flat shape's normals lie along its own axes, a cylinder's side normals across x and z).
+    /// </summary>
+    private static bool Stretched(MeshKind mesh, in Matrix4x4 world)
+    {
+        if (mesh is not (MeshKind.Sphere or MeshKind.Capsule or MeshKind.Cylinder or MeshKind.Shaft))
+            return false;
+        float x = world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13;
+        float y = world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23;
+        float z = world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33;
+        float tolerance = 1e-3f * MathF.Max(x, MathF.Max(y, z));
+        bool acrossEven = MathF.Abs(x - z) <= tolerance;
+        return mesh is MeshKind.Sphere or MeshKind.Capsule ? !acrossEven || MathF.Abs(x - y) > tolerance : !acrossEven;
+    }
+
+    /// <summary>Batches stay sorted by order; a new key is rare (a shape or material seen for the first time).</summary>
     private InstanceBatch Batch(BatchKey key)
     {
         if (_batchByKey.TryGetValue(key, out InstanceBatch? batch))
             return batch;
         batch = new InstanceBatch(key);
         _batchByKey[key] = batch;
-        _batches.Add(batch);
+        int at = _batches.Count;
+        while (at > 0 && _batches[at - 1].Key.Order > key.Order)
+            at--;
+        _batches.Insert(at, batch);
         return batch;
     }
 
     private void DrawBatches(bool transparent)
     {
-        LitShader shader = _shader!;
         foreach (InstanceBatch batch in _batches)
         {
             if (batch.Count == 0 || batch.Key.Transparent != transparent)
                 continue;
+            LitShader shader = batch.Key.Stretched ? StretchedShader() : _shader!;
             shader.SetUnlit(batch.Key.Unlit);
             Mesh mesh = _meshes.Get(batch.Key.Mesh, batch.Key.RingMilli);
+            if (batch.Key.DepthOnly)
+                Rlgl.ColorMask(false, false, false, false);
             Raylib.DrawMeshInstanced(mesh, shader.Material, batch.Matrices, batch.Count);
+            if (batch.Key.DepthOnly)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ColorMask(true, true, true, true);
+            }
             DrawCalls++;
             InstancesDrawn += batch.Count;
         }
     }
 
-    private LitShader CreateShader()
+    /// <summary>One flat quad per caster from the instance matrices already filled; see-through, writing no depth.</summary>
+    private void DrawShadows()
     {
-        var shader = new LitShader();
-        if (!shader.IsValid && !_reportedShader)
+        _shadowShader ??= CreateShadowShader();
+        _shadowShader.SetLight();
+        Mesh quad = _meshes.Get(MeshKind.Quad, 0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (InstanceBatch batch in _batches)
         {
-            _reportedShader = true;
-            Log.Error("lit shader failed to build; shapes will not draw correctly.");
+            if (batch.Count == 0 || !batch.Key.CastsShadow || batch.Key.Transparent)
+                continue;
+            Raylib.DrawMeshInstanced(quad, _shadowShader.Material, batch.Matrices, batch.Count);
+            DrawCalls++;
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private LitShader StretchedShader()
+    {
+        if (_stretchedShader is null)
+        {
+            _stretchedShader = CreateShader(stretched: true);
+            _stretchedShader.SetLight();
+        }
+        return _stretchedShader;
+    }
+
+    private LitShader CreateShader(bool stretched)
+    {
+        var shader = new LitShader(stretched);
+        if (!shader.IsValid)
+            ReportShader("lit shader");
         return shader;
+    }
+
+    private BlobShadowShader CreateShadowShader()
+    {
+        var shader = new BlobShadowShader();
+        if (!shader.IsValid)
+            ReportShader("shadow shader");
+        return shader;
+    }
+
+    private void ReportShader(string which)
+    {
+        if (_reportedShader)
+            return;
+        _reportedShader = true;
+        Log.Error($"{which} failed to build; shapes will not draw correctly.");
     }
 }

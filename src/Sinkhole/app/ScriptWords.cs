@@ -1,4 +1,5 @@
 using Sinkhole.Platform.Devices;
+using Sinkhole.Platform.Rendering;
 
 namespace Sinkhole.App;
 
@@ -13,5 +14,14 @@ public static class ScriptWords
         // Features register theirs here with ScriptCommands.Register("word", command => ...).
         ScriptedKeys.Register();
         AdScriptWords.Register();
+        // "screenshot FILE": the window's picture at the end of that frame (none headless), for pictures of a
+        // moment of play such as the flight between two stages.
+        ScriptCommands.Register("screenshot", static command =>
+        {
+            if (command.Words.Length >= 2)
+                Screenshot.Request(command.Words[1]);
+            else
+                Platform.Diagnostics.Log.Warning($"script {command}: screenshot needs a file name.");
+        });
     }
 }

@@ -48,6 +48,7 @@ public static class BlockTemplates
             r.Mesh = mesh;
             r.MeshScale = meshScale;
             r.Material = SlotMaterials.Get(ObjectColor.KillColor);
+            r.CastsShadow = true;
         });
         addCollider(root);
         root.AddComponent<RigidBody>(b =>

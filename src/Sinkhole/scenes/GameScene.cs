@@ -16,13 +16,20 @@ public static class GameScene
 {
     /// <summary>The camera looks down at the stage at this angle below the horizon.</summary>
     public const float CameraPitch = 50f;
-    public const float CameraFieldOfView = 60f;
+
+    /// <summary>
+    /// Wide enough that the whole hole, rim included, stays in a portrait picture at the near corners of its
+    /// limits. The drag follows the view (it is measured in the view's size), so the hole keeps pace with the
+    /// finger on the screen whatever the angle.
+    /// </summary>
+    public const float CameraFieldOfView = 67f;
 
     public static readonly Color Sky = Color.FromBytes(0xBF, 0xE6, 0xFA);
 
     public static void Build()
     {
         CollisionMatrix.Apply(PhysicsWorld.Current);
+        SceneLight.Apply();
 
         new SceneObject("GameDataManager").AddComponent<GameDataManager>();
         new SceneObject("MovesManager").AddComponent<MovesManager>();

@@ -9,7 +9,8 @@ using Sinkhole.UI;
 namespace Sinkhole.Scenes;
 
 /// <summary>
-/// The hole and everything that travels with it: the dark opening and its rim, a floor with a real opening that
+/// The hole and everything that travels with it: a dark shaft under a cut that opens the floor over it (so blocks
+/// are seen dropping in), its rim with a soft shade around it, a floor with a real opening that
 /// blocks inside the suction field stand on (they pass through the platform floor), the suction field, and the
 /// fall detector under the row of platforms.
 /// </summary>
@@ -34,8 +35,21 @@ public sealed class HoleRig
     /// <summary>Long enough for the longest run of stages.</summary>
     public const float FallDetectorLength = 400f;
 
-    /// <summary>Not themed: the same veil of shadow over the opening in every theme.</summary>
-    private static readonly Material DepthShade = new("HoleDepth", new Color(0.02f, 0.02f, 0.05f, 0.6f)) { Unlit = true };
+    /// <summary>How far down the drawn shaft under the opening reaches (blocks are gone before its floor).</summary>
+    public const float ShaftDepth = 0.8f;
+    /// <summary>Width of the soft shade on the floor around the rim.</summary>
+    public const float ShadeWidth = 0.09f;
+
+    /// <summary>Draw orders: blocks and the shaft first, then the cut that opens the floor, then the floors.</summary>
+    public const int CutOrder = 1;
+    public const int GroundOrder = 2;
+
+    /// <summary>Writes only depth over the opening, so the floors drawn after it leave the shaft and what falls
+    /// into it in view.</summary>
+    private static readonly Material Cut = new("HoleCut", Color.White) { DepthOnly = true };
+
+    /// <summary>Not themed: the same soft darkening around the opening in every theme.</summary>
+    private static readonly Material RimShade = new("HoleRimShade", new Color(0.03f, 0.03f, 0.1f, 0.4f)) { Unlit = true };
 
     public required SceneObject Hole { get; init; }
     public required Transform RimMarker { get; init; }
@@ -47,20 +61,30 @@ public sealed class HoleRig
         SceneObject hole = SceneParts.Empty("Hole", parent, new Vector3(0f, 0f, -PlayerController.Offset));
         Transform t = hole.Transform;
 
-        SceneParts.Drawn("Opening", t, MeshKind.Disc, new Vector3(0f, 0.002f, 0f), new Vector3(2f * Radius, 1f, 2f * Radius), ObjectColor.HoleColor);
-        // The opening takes the theme's hole colour; a fixed dark veil over its middle makes it read as depth in
-        // every theme, also where the hole colour is close to the floor's.
-        var shade = new SceneObject("Depth", t);
-        shade.Transform.LocalPosition = new Vector3(0f, 0.0025f, 0f);
-        shade.Transform.LocalScale = new Vector3(2f * Radius * 0.94f, 1f, 2f * Radius * 0.94f);
-        shade.AddComponent<MeshRenderer>(r =>
+        // The shaft takes the theme's hole colour at its lip and darkens to near black at its floor.
+        // A little wider than the cut, so its many-sided wall never shows a sliver of what lies behind it.
+        float shaftWidth = 2f * (Radius + RimWidth * 0.5f);
+        SceneParts.Drawn("Shaft", t, MeshKind.Shaft, Vector3.Zero, new Vector3(shaftWidth, ShaftDepth, shaftWidth), ObjectColor.HoleColor);
+        SceneObject cut = SceneParts.Empty("Cut", t, new Vector3(0f, 0.004f, 0f));
+        cut.Transform.LocalScale = new Vector3(2f * Radius, 1f, 2f * Radius);
+        cut.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = MeshKind.Disc;
-            r.Material = DepthShade;
+            r.Material = Cut;
+            r.Order = CutOrder;
         });
         SceneObject rim = SceneParts.Drawn("Rim", t, MeshKind.Ring, new Vector3(0f, 0.003f, 0f),
             new Vector3(2f * (Radius + RimWidth), 1f, 2f * (Radius + RimWidth)), ObjectColor.DoorColor);
         rim.GetComponent<MeshRenderer>()!.RingInner = Radius / (Radius + RimWidth);
+        float shadeOuter = Radius + RimWidth + ShadeWidth;
+        SceneObject shade = SceneParts.Empty("RimShade", t, new Vector3(0f, 0.0025f, 0f));
+        shade.Transform.LocalScale = new Vector3(2f * shadeOuter, 1f, 2f * shadeOuter);
+        shade.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshKind.Halo;
+            r.RingInner = (Radius + RimWidth) / shadeOuter;
+            r.Material = RimShade;
+        });
         SceneObject marker = SceneParts.Empty("RimMarker", t, new Vector3(Radius, 0f, 0f));
 
         BuildOpeningFloor(t);

@@ -16,4 +16,11 @@ public static class PlatformLayout
     public const float WallThickness = 0.12f;
     public const float WallHeight = 0.28f;
     public const float DoorHeight = 0.34f;
+
+    /// <summary>
+    /// Floor between the playing area's near edge and the front door, and the front door's lower height: with the
+    /// camera's pitch the door then hides nothing of the hole at the near limit, rim included.
+    /// </summary>
+    public const float FrontMargin = 0.1f;
+    public const float FrontDoorHeight = 0.15f;
 }

@@ -18,13 +18,17 @@ public static class PlatformTemplate
         var template = new Template("Platform");
         SceneObject root = template.Root;
         Transform t = root.Transform;
-        float depth = FarZ - NearZ;
+        // The floor and the side walls reach past the playing area's near edge by the front margin.
+        float depth = FarZ - NearZ + FrontMargin;
+        float middleZ = (FarZ + NearZ - FrontMargin) / 2f;
         float outerWidth = 2f * (HalfWidth + WallThickness);
 
-        SceneObject floor = SceneParts.SolidBox("Floor", t, new Vector3(0f, -FloorThickness / 2f, CenterZ),
+        SceneObject floor = SceneParts.SolidBox("Floor", t, new Vector3(0f, -FloorThickness / 2f, middleZ),
             new Vector3(outerWidth, FloorThickness, depth + 2f * WallThickness), ObjectColor.LightColor, Layers.PlatformFloor);
         // Only a thin slab at the top collides: a block that drops below the surface through the opening and then
         // leaves the suction field is under the slab and falls on, instead of being shoved out of a thick floor.
+        // Drawn after the hole's cut, which keeps the floor off the opening.
+        floor.GetComponent<Platform.Rendering.MeshRenderer>()!.Order = HoleRig.GroundOrder;
         BoxCollider slab = floor.GetComponent<BoxCollider>()!;
         float slabLocal = FloorCollisionDepth / FloorThickness;
         slab.Size = new Vector3(1f, slabLocal, 1f);
@@ -32,11 +36,11 @@ public static class PlatformTemplate
         foreach (float side in new[] { -1f, 1f })
         {
             SceneParts.SolidBox(side < 0 ? "WallLeft" : "WallRight", t,
-                new Vector3(side * (HalfWidth + WallThickness / 2f), WallHeight / 2f, CenterZ),
+                new Vector3(side * (HalfWidth + WallThickness / 2f), WallHeight / 2f, middleZ),
                 new Vector3(WallThickness, WallHeight, depth), ObjectColor.DarkColor, Layers.PlatformWalls);
         }
-        SceneObject front = SceneParts.SolidBox("FrontBlock", t, new Vector3(0f, DoorHeight / 2f, NearZ - WallThickness / 2f),
-            new Vector3(outerWidth, DoorHeight, WallThickness), ObjectColor.DoorColor, Layers.PlatformWalls);
+        SceneObject front = SceneParts.SolidBox("FrontBlock", t, new Vector3(0f, FrontDoorHeight / 2f, NearZ - FrontMargin - WallThickness / 2f),
+            new Vector3(outerWidth, FrontDoorHeight, WallThickness), ObjectColor.DoorColor, Layers.PlatformWalls);
         SceneObject back = SceneParts.SolidBox("BackBlock", t, new Vector3(0f, DoorHeight / 2f, FarZ + WallThickness / 2f),
             new Vector3(outerWidth, DoorHeight, WallThickness), ObjectColor.DoorColor, Layers.PlatformWalls);
         front.SetActive(false);
