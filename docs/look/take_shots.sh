@@ -44,7 +44,7 @@ limit near-right 260 340
 wait
 
 # The first stage is cleared about 4.3 s in; the camera flies from 1.0 s to 2.8 s after that.
-for f in 312 354 384 414; do
+for f in 250 275 300 325; do
     : > "$tmp/change$f.txt"
     run "change$f" 03 --autoplay --frames $f --screenshot "$out/${prefix}change-$f.png" &
 done

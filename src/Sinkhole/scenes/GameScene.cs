@@ -114,38 +114,6 @@ public static class GameScene
             r.Mesh = MeshKind.Quad;
             r.Material = SlotMaterials.Water;
         });
-        BuildRipples(water.Transform.LocalPosition.Y + 0.01f);
+        WaterScenery.Build(water.Transform.LocalPosition.Y);
     }
-
-    /// <summary>Rings of foam on the water between the platforms, so the flight to the next stage has something to
-    /// pass over. Placed by a fixed pattern, not the game's random numbers, so runs replay exactly.</summary>
-    private static void BuildRipples(float height)
-    {
-        var foam = new Material("Foam", new Color(1f, 1f, 1f, 0.35f)) { Unlit = true };
-        var parent = new SceneObject("Ripples");
-        for (int gap = 0; gap < RippleGaps; gap++)
-        {
-            for (int i = 0; i < 5; i++)
-            {
-                // A small golden-angle walk gives an even, unpatterned spread.
-                float t = gap * 5 + i;
-                float x = MathF.Sin(t * 2.3999f) * 1.6f;
-                float z = GameController.LevelGap * gap + 3.2f + i * 1.9f + MathF.Cos(t * 1.7f) * 0.5f;
-                float size = 0.35f + 0.25f * (0.5f + 0.5f * MathF.Sin(t * 3.1f));
-                var ring = new SceneObject("Ripple", parent.Transform);
-                ring.Layer = Layers.Scenery;
-                ring.Transform.LocalPosition = new Vector3(x, height, z);
-                ring.Transform.LocalScale = new Vector3(size, 1f, size);
-                ring.AddComponent<MeshRenderer>(r =>
-                {
-                    r.Mesh = MeshKind.Ring;
-                    r.RingInner = 0.82f;
-                    r.Material = foam;
-                });
-            }
-        }
-    }
-
-    /// <summary>Gaps between platforms that get ripples; more than any run has stages.</summary>
-    private const int RippleGaps = 12;
 }

@@ -35,8 +35,9 @@ public sealed class HoleRig
     /// <summary>Long enough for the longest run of stages.</summary>
     public const float FallDetectorLength = 400f;
 
-    /// <summary>How far down the drawn shaft under the opening reaches (blocks are gone before its floor).</summary>
-    public const float ShaftDepth = 0.8f;
+    /// <summary>How far down the drawn shaft reaches: to just above the platform's underside, so it never shows
+    /// below a platform seen from afar; what falls deeper is hidden by its floor.</summary>
+    public const float ShaftDepth = PlatformLayout.FloorThickness - 0.01f;
     /// <summary>Width of the soft shade on the floor around the rim.</summary>
     public const float ShadeWidth = 0.09f;
 
