@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Synthesizes the game's two sound clips as 16-bit mono WAV files.
+"""Synthesizes the game's sound clips (win, fail, and the drop of a block into the hole) as 16-bit mono WAV files.
 
 Run from the repository root:  python3 tools/sounds/make_sounds.py
 The output is deterministic (no randomness), so regenerating gives byte-identical files.
@@ -59,6 +59,22 @@ def fail_clip():
     return samples
 
 
+def drop_clip():
+    # A soft, round "plop": a sine whose pitch falls quickly, over a low thump, gone in a quarter of a second.
+    # The game plays it a little higher or lower each time, so it stays short and plain here.
+    length = 0.25
+    samples = []
+    phase = 0.0
+    for i in range(int(RATE * length)):
+        t = i / RATE
+        freq = 190.0 + 330.0 * math.exp(-t / 0.035)
+        phase += 2 * math.pi * freq / RATE
+        body = math.sin(phase) * math.exp(-t / 0.06)
+        thump = 0.5 * math.sin(2 * math.pi * 105.0 * t) * math.exp(-t / 0.05)
+        samples.append(0.42 * (body + thump) * envelope(t, length, attack=0.002, release=0.06))
+    return samples
+
+
 def write(name, samples):
     OUT.mkdir(parents=True, exist_ok=True)
     path = OUT / name
@@ -74,3 +90,4 @@ def write(name, samples):
 if __name__ == "__main__":
     write("win.wav", win_clip())
     write("fail.wav", fail_clip())
+    write("drop.wav", drop_clip())

@@ -18,8 +18,11 @@ public sealed class AudioSource : Component
     /// <summary>A muted source plays nothing (and its one-shots are not counted).</summary>
     public bool Mute { get; set; }
 
-    /// <summary>Plays <paramref name="clip"/> once at <paramref name="volume"/> (0..1) times <see cref="Volume"/>.</summary>
-    public void PlayOneShot(AudioClip? clip, float volume = 1f)
+    /// <summary>
+    /// Plays <paramref name="clip"/> once at <paramref name="volume"/> (0..1) times <see cref="Volume"/>, sped up or
+    /// slowed down by <paramref name="pitch"/> (1 as recorded; 0.25..4).
+    /// </summary>
+    public void PlayOneShot(AudioClip? clip, float volume = 1f, float pitch = 1f)
     {
         if (clip is null)
         {
@@ -29,6 +32,7 @@ public sealed class AudioSource : Component
         if (Mute)
             return;
         float v = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
-        AudioSystem.PlayOneShot(clip, v * _volume);
+        float p = float.IsFinite(pitch) ? Math.Clamp(pitch, 0.25f, 4f) : 1f;
+        AudioSystem.PlayOneShot(clip, v * _volume, p);
     }
 }

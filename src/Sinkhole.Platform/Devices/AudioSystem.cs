@@ -74,7 +74,7 @@ public static class AudioSystem
         _initialized = false;
     }
 
-    internal static void PlayOneShot(AudioClip clip, float volume)
+    internal static void PlayOneShot(AudioClip clip, float volume, float pitch = 1f)
     {
         PlayedCount++;
         LastPlayed = clip.Name;
@@ -89,6 +89,6 @@ public static class AudioSystem
             if (!clip.Pool.IsValid)
                 Log.Warning($"audio clip '{clip.Name}' could not be decoded; it stays silent.");
         }
-        clip.Pool.Play(volume);
+        clip.Pool.Play(volume, pitch);
     }
 }

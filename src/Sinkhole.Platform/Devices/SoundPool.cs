@@ -21,12 +21,13 @@ internal sealed class SoundPool
 
     public bool IsValid => _voices.Count > 0;
 
-    public void Play(float volume)
+    public void Play(float volume, float pitch = 1f)
     {
         if (!IsValid)
             return;
         Sound voice = FreeVoice();
         Raylib.SetSoundVolume(voice, volume);
+        Raylib.SetSoundPitch(voice, pitch);
         Raylib.PlaySound(voice);
     }
 

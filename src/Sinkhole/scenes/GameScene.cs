@@ -93,7 +93,9 @@ public static class GameScene
             s.audioSource = source;
             s.winClip = AudioClip.Load("Sounds/win");
             s.failClip = AudioClip.Load("Sounds/fail");
+            s.dropClip = AudioClip.Load("Sounds/drop");
         });
+        new SceneObject("DropSounds").AddComponent<DropSounds>();
     }
 
     private static ParticleBurst BuildConfetti(Transform camera)

@@ -6,7 +6,7 @@ using Sinkhole.Platform.Storage;
 namespace Sinkhole.UI;
 
 /// <summary>
-/// The player's sound and vibration switches, and the win and fail sounds. One lives for the whole run of the
+/// The player's sound and vibration switches, the win and fail sounds, and the drop sound of a block falling in. One lives for the whole run of the
 /// app: the first one created keeps itself across scene loads, and the copies later loads bring destroy themselves.
 /// </summary>
 public sealed class SoundManager : Behaviour
@@ -17,6 +17,16 @@ public sealed class SoundManager : Behaviour
     public AudioSource? audioSource;
     public AudioClip? winClip;
     public AudioClip? failClip;
+    public AudioClip? dropClip;
+
+    /// <summary>Drops heard at most in a burst, and how many more a second the burst allows back: a heap pouring
+    /// in patters instead of roaring.</summary>
+    public const float DropBurst = 3f;
+    public const float DropsPerSecond = 9f;
+
+    private float _dropAllowance = DropBurst;
+    private double _lastDropTime = double.NegativeInfinity;
+    private int _dropCount;
 
     static SoundManager() => ProcessState.Register(static () => Instance = null);
 
@@ -59,7 +69,7 @@ public sealed class SoundManager : Behaviour
     public void PlayWinSound()
     {
         if (IsSoundOn)
-            PlayOnce(winClip, nameof(winClip));
+            PlayOnce(winClip, nameof(winClip), "win");
         if (IsVibrateOn)
             Vibration.Vibrate();
     }
@@ -68,10 +78,34 @@ public sealed class SoundManager : Behaviour
     public void PlayFailClip()
     {
         if (IsSoundOn)
-            PlayOnce(failClip, nameof(failClip));
+            PlayOnce(failClip, nameof(failClip), "fail");
     }
 
-    private void PlayOnce(AudioClip? clip, string which)
+    /// <summary>
+    /// A block fell into the hole: the drop sound when sound is on, a little higher or lower each time, left out
+    /// while a burst of drops has used up its allowance.
+    /// </summary>
+    public void PlayDropClip()
+    {
+        if (!IsSoundOn)
+            return;
+        double now = Time.Elapsed;
+        double since = now - _lastDropTime;
+        if (since > 0)
+            _dropAllowance = MathF.Min(DropBurst, _dropAllowance + (float)(since * DropsPerSecond));
+        _lastDropTime = now;
+        if (_dropAllowance < 1f)
+            return;
+        _dropAllowance -= 1f;
+        // A fixed spread of pitches, not the game's random numbers, so a replayed run stays the same.
+        _dropCount++;
+        float spread = MathF.Sin(_dropCount * 2.3999f);
+        // Softer as the burst wears down.
+        float volume = 0.55f + 0.15f * _dropAllowance;
+        PlayOnce(dropClip, nameof(dropClip), "drop", volume, 1f + 0.09f * spread);
+    }
+
+    private void PlayOnce(AudioClip? clip, string which, string name, float volume = 1f, float pitch = 1f)
     {
         // The source may sit on an object that a scene load took away while this manager lives on.
         if (!Alive(audioSource))
@@ -84,6 +118,9 @@ public sealed class SoundManager : Behaviour
             Log.Warning($"SoundManager: {which} is not set; nothing played.");
             return;
         }
-        audioSource!.PlayOneShot(clip);
+        if (audioSource!.Mute)
+            return;
+        audioSource.PlayOneShot(clip, volume, pitch);
+        EventStream.Emit("sound", ("clip", name));
     }
 }
