@@ -3,6 +3,7 @@ using Sinkhole.Game;
 using Sinkhole.Platform.Content;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Devices;
+using Sinkhole.Platform.Diagnostics;
 using Sinkhole.Platform.Hosting;
 using Sinkhole.Scenes;
 
@@ -21,6 +22,9 @@ internal sealed class GameSceneHarness : IDisposable
 
     public List<string> Events { get; } = [];
 
+    /// <summary>The clip of every <c>sound</c> event, in order.</summary>
+    public List<string> Sounds { get; } = [];
+
     public GameSceneHarness(IReadOnlyDictionary<string, string> stages, string run, IEnumerable<PointerEvent>? pointer = null, Action? beforeLoad = null)
     {
         ProcessState.Reset();
@@ -33,6 +37,7 @@ internal sealed class GameSceneHarness : IDisposable
         TextResources.ClearCache();
         PlayerPrefsManager.SetLevelOrder("x|" + run);
 
+        EventStream.Sink = new SoundRecorder(Sounds);
         GameHost.InstallHeadlessSystems(new ScriptedPointerSource(pointer ?? []));
         GameScenes.Register();
         SceneManager.LoadSceneNow(SceneNames.Game);
@@ -88,6 +93,20 @@ internal sealed class GameSceneHarness : IDisposable
         }
         catch (IOException)
         {
+        }
+    }
+
+    private sealed class SoundRecorder(List<string> clips) : IEventSink
+    {
+        public void Write(string name, ReadOnlySpan<(string Key, object? Value)> fields)
+        {
+            if (name != "sound")
+                return;
+            foreach ((string key, object? value) in fields)
+            {
+                if (key == "clip")
+                    clips.Add(value as string ?? "");
+            }
         }
     }
 }

@@ -47,13 +47,14 @@ public sealed class RunFlowTests
     {
         using var game = new GameSceneHarness(new Dictionary<string, string> { ["t"] = Trap }, "t", DragToCluster());
         SoundManager.IsVibrateOn = vibrateOn;
-        int played = AudioSystem.PlayedCount;
         int vibrations = Vibration.Count;
         game.RunUntil(() => game.Events.Count(e => e == "onGameOver") == 2, maxSeconds: 12f);
 
         Assert.Equal(2, game.Events.Count(e => e == "onGameOver"));
         Assert.Equal(buzzes, Vibration.Count - vibrations);
-        Assert.Equal(buzzes, AudioSystem.PlayedCount - played);
+        Assert.Equal(buzzes, game.Sounds.Count(c => c == "fail"));
+        // Each block that fell in is heard dropping, forbidden ones too.
+        Assert.Equal(2, game.Sounds.Count(c => c == "drop"));
         Assert.False(PlayerController.Instance!.InputEnabled);
         Assert.Equal(0, Prefs.GetInt("level"));
     }

@@ -14,7 +14,7 @@ internal static class SoundFixture
         Log.ToStandardError = false;
     }
 
-    /// <summary>A sound manager with its source on its own object and both clips set, as the scene has it.</summary>
+    /// <summary>A sound manager with its source on its own object and every clip set, as the scene has it.</summary>
     public static SoundManager CreateManager(string name = "Sound") => CreateManager(new SceneObject(name));
 
     public static SoundManager CreateManager(SceneObject holder)
@@ -25,6 +25,7 @@ internal static class SoundFixture
             m.audioSource = source;
             m.winClip = AudioClip.Load("Sounds/win");
             m.failClip = AudioClip.Load("Sounds/fail");
+            m.dropClip = AudioClip.Load("Sounds/drop");
         });
     }
 
