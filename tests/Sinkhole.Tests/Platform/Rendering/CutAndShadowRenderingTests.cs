@@ -3,6 +3,7 @@ using Raylib_cs;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Hosting;
 using Sinkhole.Platform.Rendering;
+using Sinkhole.Tests.Support;
 using Color = Sinkhole.Platform.Core.Color;
 using Material = Sinkhole.Platform.Rendering.Material;
 
@@ -26,7 +27,7 @@ public sealed class CutAndShadowRenderingTests : IDisposable
             File.Delete(_png);
     }
 
-    [DisplayFact]
+    [NeedsDisplayFact]
     public void The_cut_shows_what_is_under_it_and_casters_shade_the_ground_beside_them()
     {
         var cameraObject = new SceneObject("Camera");
