@@ -16,13 +16,16 @@ internal sealed class BenchOptions
     public int FrameRuns { get; private set; } = 3;
     public int VersusRuns { get; private set; } = 5;
     public bool Windowed { get; private set; }
+
+    /// <summary>Opens the frames benchmark's window without the game's 4x multisampling, to measure what it costs.</summary>
+    public bool NoMsaa { get; private set; }
     public bool AllocationTypes { get; private set; }
     public bool SplitPhysics { get; private set; }
     public int VersusFrames { get; private set; } = 240;
 
     public const string Usage =
         "usage: Sinkhole.Bench stage [--blocks N] [--steps N] [--runs N]\n" +
-        "       Sinkhole.Bench frames [--counts 200,1000,3000] [--warmup N] [--frames N] [--runs N] [--windowed] [--alloc-types] [--physics-split]\n" +
+        "       Sinkhole.Bench frames [--counts 200,1000,3000] [--warmup N] [--frames N] [--runs N] [--windowed [--no-msaa]] [--alloc-types] [--physics-split]\n" +
         "       Sinkhole.Bench versus [--counts 200,1000,3000] [--frames N] [--runs N] [--windowed]";
 
     public static BenchOptions? Parse(string[] args, out string? error)
@@ -42,6 +45,7 @@ internal sealed class BenchOptions
             switch (a)
             {
                 case "--windowed": o.Windowed = true; break;
+                case "--no-msaa": o.NoMsaa = true; break;
                 case "--alloc-types": o.AllocationTypes = true; break;
                 case "--physics-split": o.SplitPhysics = true; break;
                 case "--blocks": o.StageBlocks = Positive(Value(), a, ref error); break;

@@ -24,7 +24,7 @@ internal static class FrameBenchmark
 
     public static int Run(BenchOptions options)
     {
-        if (options.Windowed && !OpenWindow())
+        if (options.Windowed && !OpenWindow(!options.NoMsaa))
             return 1;
         try
         {
@@ -206,7 +206,7 @@ internal static class FrameBenchmark
 
     private static string Fmt(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 
-    private static bool OpenWindow()
+    private static bool OpenWindow(bool msaa)
     {
         if (!GameHost.HasDisplay)
         {
@@ -214,7 +214,9 @@ internal static class FrameBenchmark
             return false;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        // The game's window asks for 4x multisampling; without it the cost of the samples shows.
+        if (msaa)
+            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Screen.DefaultWidth, Screen.DefaultHeight, "Sinkhole bench");
         if (!Raylib.IsWindowReady())
         {
@@ -224,7 +226,7 @@ internal static class FrameBenchmark
         // No frame cap: the loop runs as fast as it can and draw times hold no waiting.
         Raylib.SetTargetFPS(0);
         WindowState.IsOpen = true;
-        Console.WriteLine($"window {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}, GL {Rlgl.GetVersion()}");
+        Console.WriteLine($"window {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}, GL {Rlgl.GetVersion()}, {(msaa ? "4x MSAA asked" : "no MSAA")}");
         return true;
     }
 
