@@ -172,8 +172,9 @@ public sealed class DesktopPlayTests
 
         Vector3 moved = PlayerController.Instance.hole!.Position - start;
         // Measured at 540 x 960, the reference window where the view is the whole window; every shape must agree.
-        Assert.Equal(0.1095f, moved.X, 3);
-        Assert.Equal(0.4240f, moved.Z, 3);
+        // (With the game camera's 67 degree view: the distance scales with the view's size, tan(fov / 2).)
+        Assert.Equal(0.1255f, moved.X, 3);
+        Assert.Equal(0.4861f, moved.Z, 3);
         Assert.Contains("onGameStarted", game.Events);
     }
 
