@@ -1,0 +1,116 @@
+using System.Text.Json;
+using Sinkhole.App;
+using Sinkhole.Platform.Content;
+using Sinkhole.Tests.Support;
+
+namespace Sinkhole.Tests.App;
+
+/// <summary>A whole headless run with the ad side on: consent, the service's priorities, the splash, script lines.</summary>
+public sealed class AdsRunTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "sinkhole-adsrun-" + Guid.NewGuid().ToString("N"));
+
+    public AdsRunTests() => TextResources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private (int Code, List<JsonElement> Events, string Log) Run(params string[] extra)
+    {
+        string[] args = ["--headless", "--events", "--data-dir", _dataDir, "--skip-title", .. extra];
+        Assert.True(CommandLine.TryParse(args, out GameOptions options, out string error), error);
+        TextWriter previous = Console.Out;
+        using var captured = new StringWriter();
+        Console.SetOut(captured);
+        int code;
+        try
+        {
+            code = GameApp.Run(options);
+        }
+        finally
+        {
+            Console.SetOut(previous);
+        }
+        List<string> lines = captured.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
+        Assert.All(lines, l => Assert.StartsWith("{", l));
+        return (code, lines.Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList(), File.ReadAllText(Path.Combine(_dataDir, "sinkhole.log")));
+    }
+
+    private static List<string> Names(List<JsonElement> events) => events.Select(e => e.GetProperty("event").GetString()!).ToList();
+
+    private static JsonElement Single(List<JsonElement> events, string name) => Assert.Single(events, e => e.GetProperty("event").GetString() == name);
+
+    [Fact]
+    public void Against_the_service_the_run_reads_its_priorities_records_consent_shows_the_splash_and_is_cleared()
+    {
+        using var server = new LoopbackServer((path, stream, token) =>
+            LoopbackServer.ReplyAsync(stream, 200, """[{"ratepriority":4,"adspriority":1,"zorvadspriority":6}]""", token));
+        (int code, List<JsonElement> events, _) = Run("--autoplay", "--runs", "1", "--frames", "20000", "--service-url", server.Url(""));
+
+        Assert.Equal(0, code);
+        JsonElement config = Single(events, "adsConfig");
+        Assert.Equal((4, 1, 6), (config.GetProperty("rate").GetInt32(), config.GetProperty("ads").GetInt32(), config.GetProperty("zorv").GetInt32()));
+        Assert.True(Single(events, "consent").GetProperty("granted").GetBoolean());
+        JsonElement shown = Single(events, "adShown");
+        JsonElement closed = Single(events, "adClosed");
+        Assert.Equal(("StartApp", "splash"), (shown.GetProperty("network").GetString(), shown.GetProperty("kind").GetString()));
+        Assert.Equal(("StartApp", "splash"), (closed.GetProperty("network").GetString(), closed.GetProperty("kind").GetString()));
+        Assert.Equal(5.0, closed.GetProperty("time").GetDouble() - shown.GetProperty("time").GetDouble(), 1);
+        Assert.Contains("onGameWin", Names(events));
+        Assert.True(File.Exists(Path.Combine(_dataDir, "startapp-consent.json")));
+    }
+
+    [Fact]
+    public void Without_a_service_the_run_has_no_configuration_line_and_logs_no_problem()
+    {
+        (int code, List<JsonElement> events, string log) = Run("--autoplay", "--runs", "1", "--frames", "20000");
+        Assert.Equal(0, code);
+        Assert.DoesNotContain("adsConfig", Names(events));
+        Assert.Contains("consent", Names(events));
+        Assert.Contains("onGameWin", Names(events));
+        Assert.DoesNotContain("[error]", log);
+        Assert.DoesNotContain("[warn", log);
+    }
+
+    [Fact]
+    public void Script_lines_show_an_interstitial_of_each_network_in_turn_and_a_rewarded_video_with_its_reward()
+    {
+        using var server = new LoopbackServer((path, stream, token) =>
+            LoopbackServer.ReplyAsync(stream, 200, """[{"ratepriority":10,"adspriority":1,"zorvadspriority":10}]""", token));
+        string script = Path.Combine(Path.GetTempPath(), "sinkhole-adscript-" + Guid.NewGuid().ToString("N") + ".txt");
+        File.WriteAllText(script, """
+            # after the splash: an interstitial of each network, then a rewarded video
+            7.0 show interstitial
+            13.0 show interstitial
+            19.0 show rewarded
+            """);
+        try
+        {
+            (_, List<JsonElement> events, _) = Run("--script", script, "--frames", "1560", "--service-url", server.Url(""));
+            List<string> ads = events
+                .Where(e => e.GetProperty("event").GetString() is "adShown" or "adClosed")
+                .Select(e => $"{e.GetProperty("event").GetString()} {e.GetProperty("network").GetString()} {e.GetProperty("kind").GetString()}"
+                             + (e.TryGetProperty("reward", out JsonElement r) ? $" {r.GetBoolean()}" : ""))
+                .ToList();
+            Assert.Equal(
+            [
+                "adShown StartApp splash", "adClosed StartApp splash",
+                "adShown StartApp interstitial", "adClosed StartApp interstitial",
+                "adShown AudienceNetwork interstitial", "adClosed AudienceNetwork interstitial",
+                "adShown StartApp rewarded", "adClosed StartApp rewarded True",
+            ], ads);
+        }
+        finally
+        {
+            File.Delete(script);
+        }
+    }
+}
