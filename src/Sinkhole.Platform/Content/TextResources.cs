@@ -1,3 +1,5 @@
+using Sinkhole.Platform.Storage;
+
 namespace Sinkhole.Platform.Content;
 
 /// <summary>
@@ -6,6 +8,9 @@ namespace Sinkhole.Platform.Content;
 /// </summary>
 public static class TextResources
 {
+    /// <summary>Largest resource read, far above any shipped text (stages are under 20 KB).</summary>
+    public const int MaxResourceBytes = 4 * 1024 * 1024;
+
     private static readonly Dictionary<string, string?> Cache = [];
 
     /// <summary>The folder holding the resources; defaults to "Resources" beside the executable.</summary>
@@ -38,14 +43,10 @@ public static class TextResources
         if (path.Length == 0 || path.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(path))
             return null;
         string file = Path.Combine(Root, path + ".txt");
-        try
-        {
-            return File.Exists(file) ? File.ReadAllText(file) : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Diagnostics.Log.Warning($"resource '{path}' unreadable: {e.Message}");
-            return null;
-        }
+        // Only a regular file, and only so much of it: a stage text is a few kilobytes.
+        OutsideFileStatus status = OutsideFile.TryReadText(file, MaxResourceBytes, out string text, out string problem);
+        if (status == OutsideFileStatus.Refused)
+            Diagnostics.Log.Warning($"resource '{path}' unreadable: {problem}.");
+        return status == OutsideFileStatus.Read ? text : null;
     }
 }

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Numerics;
+using System.Reflection;
 using Jitter2;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Diagnostics;
@@ -146,14 +148,48 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             Log.Warning($"PhysicsWorld: step of {dt} s skipped; steps must be positive.");
             return;
         }
-        ApplyStructuralChanges();
-        RefreshDamping(dt);
-        PushTransforms(dt);
-        // Worker threads only pay off once enough bodies are awake; a resting heap steps faster on one thread.
-        // Deterministic solving gives the same result either way.
-        _world.Step(dt, MultiThreaded && _world.RigidBodies.ActiveCount >= MultiThreadMinAwake);
-        PullTransforms();
-        UpdateTriggers();
+        try
+        {
+            ApplyStructuralChanges();
+            RefreshDamping(dt);
+            PushTransforms(dt);
+            // Worker threads only pay off once enough bodies are awake; a resting heap steps faster on one thread.
+            // Deterministic solving gives the same result either way.
+            _world.Step(dt, MultiThreaded && _world.RigidBodies.ActiveCount >= MultiThreadMinAwake);
+            PullTransforms();
+            UpdateTriggers();
+        }
+        catch (Exception e) when (FromPhysicsLibrary(e))
+        {
+            // Shapes the library cannot take (inertia not invertible, a bounding box too large) must not end the
+            // process: the step is abandoned and the game decides what to take out of the world.
+            if (_failuresLogged < 5)
+            {
+                _failuresLogged++;
+                Log.Error($"PhysicsWorld: the physics library failed in a step ({e.GetType().Name}: {LogText.Reason(e)}); the step is skipped.");
+            }
+            LibraryFailed?.Invoke(e);
+        }
+    }
+
+    /// <summary>
+    /// Raised (main thread, inside <see cref="Step"/>) when the physics library threw during a step; the step was
+    /// abandoned and logged. Whoever built what is in the world takes the offending objects out; until then every
+    /// step may fail again.
+    /// </summary>
+    public event Action<Exception>? LibraryFailed;
+
+    private int _failuresLogged;
+
+    private static bool FromPhysicsLibrary(Exception e)
+    {
+        Assembly library = typeof(JWorld).Assembly;
+        foreach (StackFrame frame in new StackTrace(e).GetFrames())
+        {
+            if (frame.GetMethod()?.DeclaringType?.Assembly == library)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>Releases the simulation's memory; later calls do nothing.</summary>

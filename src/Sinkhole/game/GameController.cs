@@ -3,6 +3,8 @@ using Sinkhole.Motion;
 using Sinkhole.Platform.Content;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Devices;
+using Sinkhole.Platform.Physics;
+using Sinkhole.Platform.Diagnostics;
 using Sinkhole.Platform.Rendering;
 using Sinkhole.Player;
 using Sinkhole.UI;
@@ -41,6 +43,7 @@ public sealed class GameController : Behaviour
     private string _levelString = "";
     private Level? _level;
     private bool _newGame;
+    private readonly HashSet<Level> _replacedStages = [];
 
     static GameController() => ProcessState.Register(ResetStatics);
 
@@ -64,6 +67,8 @@ public sealed class GameController : Behaviour
         startLevel();
         if (detector is ObjectDetector fall)
             Subscribe(() => fall.onObjectTriggerEnter += objectFallen, () => fall.onObjectTriggerEnter -= objectFallen);
+        PhysicsWorld world = PhysicsWorld.Current;
+        Subscribe(() => world.LibraryFailed += handlePhysicsFailure, () => world.LibraryFailed -= handlePhysicsFailure);
         vibrateFlag = true;
     }
 
@@ -79,7 +84,7 @@ public sealed class GameController : Behaviour
         levels = new SceneObject[levelNames.Length];
         for (int i = 0; i < levelNames.Length; i++)
         {
-            string text = TextResources.Load("Levels/" + levelNames[i]) ?? TextResources.Load("Levels/" + FallbackStage) ?? "";
+            string text = stageText(levelNames[i]);
             SceneObject copy = Objects.Instantiate(platformTemplate!, platformHolder);
             copy.Transform.LocalScale = Vector3.One;
             copy.Transform.LocalPosition = Vector3.Zero;
@@ -94,6 +99,27 @@ public sealed class GameController : Behaviour
             platform.setEnd();
             levels[i] = stage.SceneObject;
         }
+    }
+
+    private static string stageText(string name)
+    {
+        string? text = TextResources.Load("Levels/" + name);
+        if (text is not null)
+            return text;
+        Log.Warning($"Stage '{name}' is missing or unreadable; playing the stage '{FallbackStage}' in its place.");
+        return TextResources.Load("Levels/" + FallbackStage) ?? "";
+    }
+
+    // Only the current stage's blocks have joined the physics (the later stages are hidden until they start), so a
+    // failure of the physics library is this stage's doing: it is dropped and played as the fallback stage, as a
+    // missing stage is.
+    private void handlePhysicsFailure(Exception e)
+    {
+        Level? stage = _level;
+        if (stage is null || !stage.IsAlive || !_replacedStages.Add(stage))
+            return;
+        Log.Error($"Stage '{stage.stageName}' dropped: the physics failed on it ({LogText.Reason(e)}); playing the stage '{FallbackStage}' in its place.");
+        stage.rebuildWithCSV(TextResources.Load("Levels/" + FallbackStage) ?? "");
     }
 
     /// <summary>Makes stage <see cref="GameIndex"/> current; it is announced one frame later.</summary>

@@ -70,6 +70,26 @@ public sealed class Level : Behaviour
         Transform.Position = new Vector3(p.X, 0.5f * lowestHeight - lowest, p.Z);
     }
 
+    /// <summary>
+    /// Takes every block off the stage and builds it again from <paramref name="levelData"/>: the way out for a stage
+    /// the physics failed on. The old blocks leave the world at once and are destroyed at the end of the frame.
+    /// </summary>
+    public void rebuildWithCSV(string levelData)
+    {
+        _gathered.Clear();
+        SceneObject.GetComponentsInChildren(_gathered, includeInactive: true);
+        foreach (Block old in _gathered)
+        {
+            old.SceneObject.SetActive(false);
+            old.Transform.SetParent(null);
+            Objects.Destroy(old.SceneObject);
+        }
+        _gathered.Clear();
+        GenerateLevelWithCSV(levelData);
+        if (SceneObject.ActiveInHierarchy)
+            collectBricks();
+    }
+
     /// <summary>Shows the stage and fills the block lists.</summary>
     public void enableLevel()
     {
