@@ -10,6 +10,10 @@ internal static partial class DisplayCheck
 {
     private const string X11 = "libX11.so.6";
 
+    // Asked once per process: once the GL library has a window on a display, opening and closing another
+    // connection can hand a new window a stale GL display record (a crash inside the window library's start).
+    private static string? _answered;
+
     /// <summary>Null when a window can be tried, else why not, as a clause for the host's message.</summary>
     public static string? Problem()
     {
@@ -20,7 +24,7 @@ internal static partial class DisplayCheck
                 ? "DISPLAY and WAYLAND_DISPLAY are unset"
                 : null;
         }
-        if (!OperatingSystem.IsLinux())
+        if (!OperatingSystem.IsLinux() || display == _answered)
             return null;
         try
         {
@@ -28,6 +32,7 @@ internal static partial class DisplayCheck
             if (connection == 0)
                 return $"DISPLAY={display} does not answer";
             _ = CloseDisplay(connection);
+            _answered = display;
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

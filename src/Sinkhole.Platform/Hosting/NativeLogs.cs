@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using System.Text;
 using Sinkhole.Platform.Diagnostics;
 
 namespace Sinkhole.Platform.Hosting;
@@ -13,11 +14,16 @@ namespace Sinkhole.Platform.Hosting;
 internal static unsafe partial class NativeLogs
 {
     private const string AlsaLibrary = "libasound.so.2";
+    private const string LibC = "libc";
+
+    // The window library's own lines are short; it formats them into a buffer of this size itself.
+    private const int LineBytes = 1024;
 
     /// <summary>Routes the window library's lines into the engine log. Call before the window opens.</summary>
     public static void RouteWindowLibrary()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        // Its startup chatter (INFO) is not wanted; warnings and errors are.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetTraceLogCallback(&OnWindowLibraryLine);
     }
 
@@ -42,7 +48,12 @@ internal static unsafe partial class NativeLogs
         // Nothing may escape into native code.
         try
         {
-            string message = Logging.GetLogMessage((nint)text, (nint)args);
+            // The argument list may be read once only, so the line is formatted once, into a fixed buffer.
+            byte* line = stackalloc byte[LineBytes];
+            int length = FormatLine(line, LineBytes, text, args);
+            if (length < 0)
+                return;
+            string message = Encoding.UTF8.GetString(line, Math.Min(length, LineBytes - 1));
             Log.Write(ToLogLevel((TraceLogLevel)level), "raylib: " + message);
         }
         catch (Exception)
@@ -56,13 +67,16 @@ internal static unsafe partial class NativeLogs
     {
     }
 
-    // Startup chatter of the window library (INFO) is kept for the debug level; its warnings and errors are shown.
     private static LogLevel ToLogLevel(TraceLogLevel level) => level switch
     {
         <= TraceLogLevel.Info => LogLevel.Debug,
         TraceLogLevel.Warning => LogLevel.Warning,
         _ => LogLevel.Error,
     };
+
+    // args is the callback's va_list as received: a pointer on every ABI .NET runs on here (x64, arm64).
+    [LibraryImport(LibC, EntryPoint = "vsnprintf")]
+    private static partial int FormatLine(byte* buffer, nuint size, sbyte* format, sbyte* args);
 
     [LibraryImport(AlsaLibrary, EntryPoint = "snd_lib_error_set_handler")]
     private static partial int SetAlsaErrorHandler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void> handler);
