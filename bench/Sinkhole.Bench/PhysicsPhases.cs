@@ -35,22 +35,33 @@ internal sealed class PhysicsPhases : IPhysicsSystem
     public long PullTicks { get; private set; }
     public long TriggerTicks { get; private set; }
 
-    public void ResetCounters() => StructureTicks = PushTicks = SolveTicks = PullTicks = TriggerTicks = 0;
+    /// <summary>Main-thread bytes allocated by the engine's own stages, and by the library's step.</summary>
+    public long EngineBytes { get; private set; }
+    public long LibraryBytes { get; private set; }
+
+    public void ResetCounters() => StructureTicks = PushTicks = SolveTicks = PullTicks = TriggerTicks = EngineBytes = LibraryBytes = 0;
 
     public void Step(float dt)
     {
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         _structure();
         long t1 = Stopwatch.GetTimestamp();
         _damping(dt);
         _push(dt);
         long t2 = Stopwatch.GetTimestamp();
-        _world.Native.Step(dt, _world.MultiThreaded);
+        long b2 = GC.GetAllocatedBytesForCurrentThread();
+        // The world's own rule for worker threads.
+        _world.Native.Step(dt, _world.MultiThreaded && _world.Native.RigidBodies.ActiveCount >= PhysicsWorld.MultiThreadMinAwake);
+        long b3 = GC.GetAllocatedBytesForCurrentThread();
         long t3 = Stopwatch.GetTimestamp();
         _pull();
         long t4 = Stopwatch.GetTimestamp();
         _triggers();
         long t5 = Stopwatch.GetTimestamp();
+        long b5 = GC.GetAllocatedBytesForCurrentThread();
+        EngineBytes += (b2 - b0) + (b5 - b3);
+        LibraryBytes += b3 - b2;
         StructureTicks += t1 - t0;
         PushTicks += t2 - t1;
         SolveTicks += t3 - t2;

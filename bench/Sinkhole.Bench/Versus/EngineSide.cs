@@ -19,12 +19,14 @@ internal sealed class EngineSide : IVersusSide
     private readonly bool _dragged;
     private readonly TimedPhysics _physics;
 
-    public EngineSide(int blocks, bool dragged, IRenderSystem renderer)
+    public EngineSide(int blocks, bool dragged, IRenderSystem renderer, bool splitPhysics = false)
     {
         _dragged = dragged;
         ProcessState.Reset();
         GameLoop loop = GameLoop.Current;
-        _physics = new TimedPhysics(PhysicsWorld.Current);
+        PhysicsWorld world = PhysicsWorld.Current;
+        Phases = splitPhysics ? new PhysicsPhases(world) : null;
+        _physics = new TimedPhysics(Phases ?? (IPhysicsSystem)world);
         loop.Physics = _physics;
         loop.Renderer = renderer;
 
@@ -70,6 +72,9 @@ internal sealed class EngineSide : IVersusSide
         pusher.AddComponent<MeshRenderer>().Material = pusherLook;
     }
 
+    /// <summary>With a split: the physics stages one by one, their allocations counted apart.</summary>
+    public PhysicsPhases? Phases { get; }
+
     public FrameTimes RunFrame(int frame)
     {
         _physics.Ticks = 0;
@@ -104,7 +109,7 @@ internal sealed class EngineSide : IVersusSide
     public void Dispose() => ProcessState.Reset();
 
     /// <summary>The engine's physics in the loop's physics slot, timed at its edges.</summary>
-    private sealed class TimedPhysics(PhysicsWorld world) : IPhysicsSystem
+    private sealed class TimedPhysics(IPhysicsSystem world) : IPhysicsSystem
     {
         public long Ticks;
 

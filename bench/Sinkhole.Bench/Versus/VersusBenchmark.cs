@@ -39,6 +39,8 @@ internal static class VersusBenchmark
             {
                 foreach (bool dragged in new[] { false, true })
                     RunCase(count, dragged, rounds, frames, engineRenderer, bareDraw, quiet: false);
+                if (options.AllocationTypes)
+                    Census(count, engineRenderer);
             }
             return 0;
         }
@@ -108,6 +110,40 @@ internal static class VersusBenchmark
             bare.Dispose();
             engine.Dispose();
         }
+    }
+
+    /// <summary>What the engine side allocates while dragging, by type (sampled about every 100 KB).</summary>
+    private static void Census(int count, IRenderSystem engineRenderer)
+    {
+        const int frames = 3000;
+        var engine = new EngineSide(count, dragged: true, engineRenderer, splitPhysics: true);
+        using var census = new AllocationCensus();
+        PhysicsPhases phases = engine.Phases!;
+        long engineBytes = 0, libraryBytes = 0, frameBytes = 0;
+        try
+        {
+            int frame = 0;
+            for (; frame < WarmupFrames; frame++)
+                engine.RunFrame(frame);
+            census.Start();
+            for (int i = 0; i < frames; i++)
+            {
+                phases.ResetCounters();
+                frameBytes += engine.RunFrame(frame++).Bytes;
+                engineBytes += phases.EngineBytes;
+                libraryBytes += phases.LibraryBytes;
+            }
+            census.Stop();
+        }
+        finally
+        {
+            engine.Dispose();
+        }
+        Console.WriteLine($"  {count} drag, engine side, main thread over {frames} frames: the library's step {Fmt((double)libraryBytes / frames, "0.#")} B/frame, " +
+                          $"the engine's own physics stages {Fmt((double)engineBytes / frames, "0.#")} B/frame, the rest of the frame {Fmt((double)(frameBytes - libraryBytes - engineBytes) / frames, "0.#")} B/frame");
+        Console.WriteLine($"  {count} drag, engine side: allocation census by type (all threads, sampled)");
+        foreach ((string type, bool main, int ticks, long bytes) in census.Results().Take(12))
+            Console.WriteLine($"    {(main ? "main " : "other")} {ticks,5} samples  ~{bytes / 1024.0,8:F0} KiB  {type}");
     }
 
     private static int Settle(IVersusSide side, int frame)
