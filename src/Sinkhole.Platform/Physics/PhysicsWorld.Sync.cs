@@ -94,8 +94,7 @@ public sealed partial class PhysicsWorld
         if (body.Native is not { } native || body.World != this)
             return;
         Transform t = body.Transform;
-        native.Position = t.Position.ToJitter();
-        native.Orientation = t.Rotation.ToJitter();
+        MoveNative(native, t.Position, t.Rotation);
         body.HasMoveTarget = false;
         RecordSynced(body);
     }
@@ -187,8 +186,7 @@ public sealed partial class PhysicsWorld
             Transform t = body.Transform;
             if (t.Version != body.SyncedVersion)
             {
-                native.Position = t.Position.ToJitter();
-                native.Orientation = t.Rotation.ToJitter();
+                MoveNative(native, t.Position, t.Rotation);
                 RecordSynced(body);
             }
         }
@@ -203,8 +201,7 @@ public sealed partial class PhysicsWorld
             Transform t = c.Transform;
             if (t.Version == c.SyncedVersion)
                 continue;
-            native.Position = t.Position.ToJitter();
-            native.Orientation = t.Rotation.ToJitter();
+            MoveNative(native, t.Position, t.Rotation);
             if (ShapeFrameChanged(c, RigidFrame(t.Position, t.Rotation)))
                 RebuildStaticShape(c);
             c.SyncedVersion = t.Version;
@@ -246,6 +243,21 @@ public sealed partial class PhysicsWorld
             body.DrivenLastStep = false;
         }
         body.HasMoveTarget = false;
+    }
+
+    /// <summary>
+    /// Teleports a simulated body. Each of the library's pose setters re-inserts the body into the broad phase and
+    /// drops its contacts; a body that only slid (the hole's floor, every frame it is dragged) keeps its
+    /// orientation and pays once. The position is always set, so a move that changes nothing but scale still
+    /// drops the contacts and wakes the neighbours.
+    /// </summary>
+    private static void MoveNative(JRigidBody native, Vector3 position, Quaternion rotation)
+    {
+        native.Position = position.ToJitter();
+        JQuaternion q = rotation.ToJitter();
+        JQuaternion was = native.Orientation;
+        if (q.X != was.X || q.Y != was.Y || q.Z != was.Z || q.W != was.W)
+            native.Orientation = q;
     }
 
     /// <summary>Whether a collider of the body moved, turned or scaled relative to the body since its shape was built.</summary>
