@@ -22,17 +22,19 @@ internal sealed class BenchOptions
     public bool AllocationTypes { get; private set; }
     public bool SplitPhysics { get; private set; }
     public int VersusFrames { get; private set; } = 240;
+    public string? GamePath { get; private set; }
 
     public const string Usage =
         "usage: Sinkhole.Bench stage [--blocks N] [--steps N] [--runs N]\n" +
         "       Sinkhole.Bench frames [--counts 200,1000,3000] [--warmup N] [--frames N] [--runs N] [--windowed [--no-msaa]] [--alloc-types] [--physics-split]\n" +
-        "       Sinkhole.Bench versus [--counts 200,1000,3000] [--frames N] [--runs N] [--windowed]";
+        "       Sinkhole.Bench versus [--counts 200,1000,3000] [--frames N] [--runs N] [--windowed] [--alloc-types]\n" +
+        "       Sinkhole.Bench startup [--runs N] [--game PATH/Sinkhole.dll]";
 
     public static BenchOptions? Parse(string[] args, out string? error)
     {
         error = null;
         var o = new BenchOptions();
-        if (args.Length == 0 || args[0] is not ("stage" or "frames" or "versus"))
+        if (args.Length == 0 || args[0] is not ("stage" or "frames" or "versus" or "startup" or "bare-window"))
         {
             error = Usage;
             return null;
@@ -46,6 +48,11 @@ internal sealed class BenchOptions
             {
                 case "--windowed": o.Windowed = true; break;
                 case "--no-msaa": o.NoMsaa = true; break;
+                case "--game":
+                    o.GamePath = Value();
+                    if (o.GamePath is null || !File.Exists(o.GamePath))
+                        error = $"--game needs the path of a built Sinkhole.dll, got '{o.GamePath}'";
+                    break;
                 case "--alloc-types": o.AllocationTypes = true; break;
                 case "--physics-split": o.SplitPhysics = true; break;
                 case "--blocks": o.StageBlocks = Positive(Value(), a, ref error); break;

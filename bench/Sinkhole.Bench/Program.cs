@@ -1,6 +1,10 @@
 using System.Runtime;
 using Sinkhole.Bench;
 
+// The bare window of the start-up comparison runs as a child and does nothing else.
+if (args is ["bare-window"])
+    return Sinkhole.Bench.Startup.BareWindow.Run();
+
 BenchOptions? options = BenchOptions.Parse(args, out string? error);
 if (options is null)
 {
@@ -19,6 +23,7 @@ int status = options.Command switch
 {
     "stage" => RunStage(options),
     "versus" => Sinkhole.Bench.Versus.VersusBenchmark.Run(options),
+    "startup" => Sinkhole.Bench.Startup.StartupBenchmark.Run(options),
     _ => FrameBenchmark.Run(options),
 };
 Console.WriteLine();
