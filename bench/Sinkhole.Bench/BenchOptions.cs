@@ -28,13 +28,14 @@ internal sealed class BenchOptions
         "usage: Sinkhole.Bench stage [--blocks N] [--steps N] [--runs N]\n" +
         "       Sinkhole.Bench frames [--counts 200,1000,3000] [--warmup N] [--frames N] [--runs N] [--windowed [--no-msaa]] [--alloc-types] [--physics-split]\n" +
         "       Sinkhole.Bench versus [--counts 200,1000,3000] [--frames N] [--runs N] [--windowed] [--alloc-types]\n" +
-        "       Sinkhole.Bench startup [--runs N] [--game PATH/Sinkhole.dll]";
+        "       Sinkhole.Bench startup [--runs N] [--game PATH/Sinkhole.dll]\n" +
+        "       Sinkhole.Bench headless [--runs N] [--game PATH/Sinkhole.dll]";
 
     public static BenchOptions? Parse(string[] args, out string? error)
     {
         error = null;
         var o = new BenchOptions();
-        if (args.Length == 0 || args[0] is not ("stage" or "frames" or "versus" or "startup" or "bare-window"))
+        if (args.Length == 0 || args[0] is not ("stage" or "frames" or "versus" or "startup" or "headless" or "bare-window"))
         {
             error = Usage;
             return null;

@@ -2,8 +2,8 @@ using System.Runtime;
 using Sinkhole.Bench;
 
 // The bare window of the start-up comparison runs as a child and does nothing else.
-if (args is ["bare-window"])
-    return Sinkhole.Bench.Startup.BareWindow.Run();
+if (args is ["bare-window", ..])
+    return Sinkhole.Bench.Startup.BareWindow.Run(msaa: args is [_, "--msaa"]);
 
 BenchOptions? options = BenchOptions.Parse(args, out string? error);
 if (options is null)
@@ -24,6 +24,7 @@ int status = options.Command switch
     "stage" => RunStage(options),
     "versus" => Sinkhole.Bench.Versus.VersusBenchmark.Run(options),
     "startup" => Sinkhole.Bench.Startup.StartupBenchmark.Run(options),
+    "headless" => Sinkhole.Bench.Startup.HeadlessPlayBenchmark.Run(options),
     _ => FrameBenchmark.Run(options),
 };
 Console.WriteLine();

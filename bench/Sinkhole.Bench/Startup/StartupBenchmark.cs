@@ -14,7 +14,7 @@ internal static class StartupBenchmark
     public static int Run(BenchOptions options)
     {
         string bench = typeof(StartupBenchmark).Assembly.Location;
-        string game = options.GamePath ?? Path.Combine(RepositoryRoot(), "src", "Sinkhole", "bin", BuildConfiguration, "net10.0", "Sinkhole.dll");
+        string game = options.GamePath ?? DefaultGame();
         if (!File.Exists(game))
         {
             Console.Error.WriteLine($"the game's build is not next to the bench ({game})");
@@ -27,46 +27,55 @@ internal static class StartupBenchmark
         Directory.CreateDirectory(data);
         try
         {
-            // One of each first, unmeasured, so that both find their files in the page cache.
-            Launch(bench, ["bare-window"]);
-            Launch(game, ["--data-dir", data, "--frames", "1"]);
-            Launch(game, ["--data-dir", data, "--headless", "--frames", "1"]);
+            // One of each first, unmeasured, so that all find their files in the page cache.
+            string[] plain = ["bare-window"];
+            string[] msaa = ["bare-window", "--msaa"];
+            string[] window = ["--data-dir", data, "--frames", "1"];
+            string[] headless = ["--data-dir", data, "--headless", "--frames", "1"];
+            Launch(bench, plain);
+            Launch(game, window);
+            Launch(game, headless);
 
-            var bare = new List<double>();
-            var window = new List<double>();
-            var headless = new List<double>();
+            var bareTimes = new List<double>();
+            var msaaTimes = new List<double>();
+            var windowTimes = new List<double>();
+            var headlessTimes = new List<double>();
             var ratios = new List<double>();
+            var msaaRatios = new List<double>();
             for (int r = 0; r < runs; r++)
             {
-                double b, w;
                 if (windowed)
                 {
-                    if (r % 2 == 0)
+                    // The order turns every round, so that neither side always follows the other.
+                    double b = 0, m = 0, w = 0;
+                    for (int k = 0; k < 3; k++)
                     {
-                        b = Launch(bench, ["bare-window"]);
-                        w = Launch(game, ["--data-dir", data, "--frames", "1"]);
+                        switch ((k + r) % 3)
+                        {
+                            case 0: b = Launch(bench, plain); break;
+                            case 1: m = Launch(bench, msaa); break;
+                            default: w = Launch(game, window); break;
+                        }
                     }
-                    else
-                    {
-                        w = Launch(game, ["--data-dir", data, "--frames", "1"]);
-                        b = Launch(bench, ["bare-window"]);
-                    }
-                    bare.Add(b);
-                    window.Add(w);
+                    bareTimes.Add(b);
+                    msaaTimes.Add(m);
+                    windowTimes.Add(w);
                     ratios.Add(w / b);
+                    msaaRatios.Add(w / m);
                 }
-                headless.Add(Launch(game, ["--data-dir", data, "--headless", "--frames", "1"]));
+                headlessTimes.Add(Launch(game, headless));
             }
             if (windowed)
             {
-                Console.WriteLine($"  bare window {Ms(bare)}; game in its window {Ms(window)}");
+                Console.WriteLine($"  bare window {Ms(bareTimes)}; bare window with 4x MSAA {Ms(msaaTimes)}; game in its window {Ms(windowTimes)}");
                 Console.WriteLine($"startup window ratio {Fmt(Samples.Median(ratios))} (min {Fmt(ratios.Min())}, max {Fmt(ratios.Max())})");
+                Console.WriteLine($"startup window-msaa ratio {Fmt(Samples.Median(msaaRatios))} (min {Fmt(msaaRatios.Min())}, max {Fmt(msaaRatios.Max())})");
             }
             else
             {
                 Console.WriteLine("  no display: the windowed comparison needs xvfb-run -a -s \"-screen 0 1280x1024x24\"");
             }
-            Console.WriteLine($"startup headless {Ms(headless)}");
+            Console.WriteLine($"startup headless {Ms(headlessTimes)}");
             return 0;
         }
         finally
@@ -86,6 +95,9 @@ internal static class StartupBenchmark
 #else
     private const string BuildConfiguration = "Release";
 #endif
+
+    /// <summary>The game's own build output of the bench's configuration.</summary>
+    public static string DefaultGame() => Path.Combine(RepositoryRoot(), "src", "Sinkhole", "bin", BuildConfiguration, "net10.0", "Sinkhole.dll");
 
     private static string RepositoryRoot()
     {

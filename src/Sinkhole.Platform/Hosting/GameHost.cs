@@ -47,6 +47,8 @@ public static class GameHost
         ConfigFlags flags = ConfigFlags.Msaa4xHint;
         if (options.Resizable)
             flags |= ConfigFlags.ResizableWindow;
+        // The interface's font files are looked up while the window opens.
+        UI.UiFonts.BeginLookup();
         NativeLogs.RouteWindowLibrary();
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, options.Title);

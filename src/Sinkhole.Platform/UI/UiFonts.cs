@@ -20,6 +20,17 @@ internal static class UiFonts
     private static readonly Dictionary<(bool Bold, int Size), Font> Loaded = [];
     private static readonly string?[] Files = new string?[2];
     private static readonly bool[] Resolved = new bool[2];
+    private static Task<string?[]>? _lookup;
+
+    /// <summary>
+    /// Starts asking fontconfig for both files on worker threads (its two processes side by side), so that the
+    /// window's set-up hides the wait; the first label then finds them ready. Any thread; later calls do nothing.
+    /// </summary>
+    public static void BeginLookup()
+    {
+        lock (Files)
+            _lookup ??= Task.Run(LookUpBoth);
+    }
 
     /// <summary>A font to draw <paramref name="pixelSize"/>-pixel letters with; its base size may differ a little.</summary>
     public static Font Get(bool bold, float pixelSize)
@@ -67,13 +78,23 @@ internal static class UiFonts
         int i = bold ? 1 : 0;
         if (Resolved[i])
             return Files[i];
+        BeginLookup();
+        string?[] found = _lookup!.Result;
         Resolved[i] = true;
-        string? file = Match(bold ? "DejaVu Sans:bold" : "DejaVu Sans") ?? Match(bold ? "Sans:bold" : "Sans");
+        string? file = found[i];
         Files[i] = file;
         Log.Info(file is null
             ? $"interface font ({(bold ? "bold" : "regular")}): no system font found, using raylib's built-in font"
             : $"interface font ({(bold ? "bold" : "regular")}): {file}");
         return file;
+    }
+
+    /// <summary>Regular at 0, bold at 1; each the DejaVu face or else the system's sans face, or null.</summary>
+    private static string?[] LookUpBoth()
+    {
+        Task<string?> bold = Task.Run(() => Match("DejaVu Sans:bold") ?? Match("Sans:bold"));
+        string? regular = Match("DejaVu Sans") ?? Match("Sans");
+        return [regular, bold.Result];
     }
 
     /// <summary>Asks fontconfig for a font file; null when it is missing, slow or names a file that is not there.</summary>
