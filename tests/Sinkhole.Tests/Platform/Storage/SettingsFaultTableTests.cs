@@ -65,7 +65,12 @@ public sealed class SettingsFaultTableTests : IDisposable
     {
         bool onTmpfs = fault == "full disk" && DiskFaults.CanMount;
         if (onTmpfs)
+        {
             MountData(64);
+            // The log on the same full disk: the line about the failed save cannot be written to it either.
+            Log.OpenFile(Path.Combine(_data, "sinkhole.log"));
+            _undo.Add(Log.CloseFile);
+        }
         SettingsStore store = StoreWithTwoSaves();
 
         Apply(fault);
@@ -204,6 +209,7 @@ public sealed class SettingsFaultTableTests : IDisposable
     private static void Changes(SettingsStore store, out List<(LogLevel Level, string Message)> log)
     {
         using var capture = new LogCapture();
+        Log.Info("a line that fills the log's buffer before the save fails");
         store.SetInt("level", 6);
         store.SetInt("leveldif", 7);
         Assert.Equal(6, store.GetInt("level"));
