@@ -62,7 +62,7 @@ public sealed class StageTextFuzzTests : IDisposable
         }, shortCases: 60, Shorten);
     }
 
-    [KnownFaultFact(4, "a log line with half a character pair stops the log writer")]
+    [Fact]
     public void Stage_texts_with_halves_of_character_pairs_are_built_or_skipped_record_by_record()
     {
         Gen<string> tokens = TextMutation.Tokens(true, Structure, ["\U0001F600", "\uD800", "\uDC00", "😀😀😀😀😀😀😀😀"]);
