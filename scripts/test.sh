@@ -49,8 +49,9 @@ for path in glob.glob(sys.argv[1] + "/**/*.trx", recursive=True):
         attrs = dict(re.findall(r'(\w+)="(\d+)"', m.group(0)))
         passed += int(attrs.get("passed", 0))
         failed += int(attrs.get("failed", 0)) + int(attrs.get("error", 0)) + int(attrs.get("timeout", 0))
-if passed == 0 and failed == 0 and sys.argv[2] != "0":
-    failed = 1  # the build itself failed
+if sys.argv[2] != "0" and failed == 0:
+    failed = 1  # the build failed, or the test host crashed part way (an aborted run still lists what passed)
+    print("unit tests: the test run did not finish (build failure or a crashed test host)")
 summary = [l for l in open(sys.argv[3], encoding="utf-8", errors="replace") if l.startswith("summary:")]
 m = re.search(r"(\d+) passed, (\d+) failed, (\d+) text problems", summary[-1]) if summary else None
 if m:
