@@ -15,6 +15,11 @@ public sealed class ScriptedPointerSource : IPointerSource
     private int _next;
     private int _nextCommand;
     private bool _down;
+    private Vector2? _tapAt;
+    private bool _tapPressed;
+
+    [ThreadStatic]
+    private static ScriptedPointerSource? _running;
 
     public ScriptedPointerSource(IEnumerable<PointerEvent> events, IEnumerable<ScriptCommand>? commands = null)
     {
@@ -49,10 +54,47 @@ public sealed class ScriptedPointerSource : IPointerSource
 
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>The source whose command lines are being carried out now, so a command can act on its pointer.</summary>
+    public static ScriptedPointerSource? Running => _running;
+
+    /// <summary>
+    /// A press at <paramref name="windowPixel"/> (top-left origin) in the next sample and the release there in the
+    /// one after, as a quick finger tap. Pointer events due meanwhile wait until the tap is done.
+    /// </summary>
+    public void Tap(Vector2 windowPixel)
+    {
+        _tapAt = windowPixel;
+        _tapPressed = false;
+    }
+
     public void Sample(double time, List<PointerContact> contacts)
     {
-        while (_nextCommand < _commands.Count && _commands[_nextCommand].Time <= time)
-            ScriptCommands.Run(_commands[_nextCommand++]);
+        ScriptedPointerSource? outer = _running;
+        _running = this;
+        try
+        {
+            while (_nextCommand < _commands.Count && _commands[_nextCommand].Time <= time)
+                ScriptCommands.Run(_commands[_nextCommand++]);
+        }
+        finally
+        {
+            _running = outer;
+        }
+
+        if (_tapAt is Vector2 tap)
+        {
+            PointerPosition = tap;
+            if (!_tapPressed)
+            {
+                _tapPressed = true;
+                contacts.Add(new PointerContact(0, tap));
+                return;
+            }
+            _tapAt = null;
+            _tapPressed = false;
+            _down = false;
+            return;
+        }
 
         bool changedButton = false;
         while (_next < _events.Count && _events[_next].Time <= time)
@@ -84,6 +126,8 @@ public sealed class ScriptedPointerSource : IPointerSource
         _next = 0;
         _nextCommand = 0;
         _down = false;
+        _tapAt = null;
+        _tapPressed = false;
         PointerPosition = Vector2.Zero;
     }
 }

@@ -100,7 +100,7 @@ public static class GameHost
                 shake.Update(dt);
                 installed.RunFrame(dt);
                 frames++;
-                if (options.ShouldStop?.Invoke() == true)
+                if (HostExit.Code is not null || options.ShouldStop?.Invoke() == true)
                     break;
             }
             if (options.ScreenshotPath is not null)
@@ -114,7 +114,7 @@ public static class GameHost
                     return ScreenshotNotWritten;
                 }
             }
-            return 0;
+            return HostExit.Code ?? 0;
         }
         finally
         {
@@ -166,10 +166,10 @@ public static class GameHost
                 shake.Update(dt);
                 installed.RunFrame(dt);
                 frames++;
-                if (options.ShouldStop?.Invoke() == true)
+                if (HostExit.Code is not null || options.ShouldStop?.Invoke() == true)
                     break;
             }
-            return options.ScreenshotPath is null ? 0 : ScreenshotNotWritten;
+            return HostExit.Code ?? (options.ScreenshotPath is null ? 0 : ScreenshotNotWritten);
         }
         finally
         {

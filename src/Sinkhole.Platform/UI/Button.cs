@@ -60,7 +60,14 @@ public sealed class Button : Component
     public void Click()
     {
         if (IsInteractable())
-            OnClick.Invoke();
+            RunClick();
+    }
+
+    /// <summary>Reports the click on the event stream (<c>click</c> with the button's object name), then runs the handlers.</summary>
+    internal void RunClick()
+    {
+        Diagnostics.EventStream.Emit("click", ("button", SceneObject.Name));
+        OnClick.Invoke();
     }
 
     internal Color CurrentTint =>

@@ -88,7 +88,7 @@ public static class EventSystem
             Button pressed = _pressed;
             Release();
             if (under == pressed)
-                pressed.OnClick.Invoke();
+                pressed.RunClick();
             return;
         }
         if (!Input.RawButtonHeld)

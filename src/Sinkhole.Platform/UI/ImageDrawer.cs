@@ -17,6 +17,9 @@ internal static class ImageDrawer
             case SpriteKind.Picture when SpriteTextures.TryGet(sprite, out Texture2D picture):
                 DrawTexture(image, item.ScreenRect, picture, color, context);
                 break;
+            case SpriteKind.Pixels when sprite.Pixels is not null:
+                DrawTexture(image, item.ScreenRect, SpriteTextures.Get(sprite.Pixels), color, context);
+                break;
             case SpriteKind.Circle:
                 DrawTexture(image, item.ScreenRect, ShapeTextures.Disc, color, context);
                 break;

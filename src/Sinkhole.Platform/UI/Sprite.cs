@@ -12,11 +12,12 @@ public sealed class Sprite
 {
     private static readonly Sprite CircleShape = new(SpriteKind.Circle, null, 0f);
 
-    private Sprite(SpriteKind kind, string? resourcePath, float cornerRadius)
+    private Sprite(SpriteKind kind, string? resourcePath, float cornerRadius, SpritePixels? pixels = null)
     {
         Kind = kind;
         ResourcePath = resourcePath;
         CornerRadius = cornerRadius;
+        Pixels = pixels;
     }
 
     public SpriteKind Kind { get; }
@@ -42,6 +43,12 @@ public sealed class Sprite
 
     public static Sprite Circle => CircleShape;
 
+    /// <summary>Pixels made in code (icons painted by the game), uploaded the first time the sprite is drawn.</summary>
+    public SpritePixels? Pixels { get; }
+
+    /// <summary>A picture made in code: <paramref name="pixels"/> is copied, so the caller may reuse its buffer.</summary>
+    public static Sprite FromPixels(SpritePixels pixels) => new(SpriteKind.Pixels, null, 0f, pixels);
+
     /// <summary>The picture's file; null for shapes and for paths that climb out of the resources folder.</summary>
     internal string? FilePath
     {
@@ -56,6 +63,7 @@ public sealed class Sprite
     public override string ToString() => Kind switch
     {
         SpriteKind.Picture => $"picture '{ResourcePath}'",
+        SpriteKind.Pixels => $"pixels {Pixels?.Width}x{Pixels?.Height}",
         SpriteKind.RoundedRectangle => string.Create(CultureInfo.InvariantCulture, $"rounded rectangle r={CornerRadius}"),
         _ => "circle",
     };

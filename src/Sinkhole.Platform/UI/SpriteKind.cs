@@ -8,6 +8,9 @@ public enum SpriteKind
     /// <summary>A rectangle with rounded corners of <see cref="Sprite.CornerRadius"/>, drawn without art.</summary>
     RoundedRectangle,
 
+    /// <summary>An RGBA picture made in code (<see cref="Sprite.Pixels"/>).</summary>
+    Pixels,
+
     /// <summary>An ellipse filling the rectangle (a circle in a square one).</summary>
     Circle,
 }

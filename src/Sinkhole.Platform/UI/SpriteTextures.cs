@@ -7,6 +7,37 @@ namespace Sinkhole.Platform.UI;
 internal static class SpriteTextures
 {
     private static readonly Dictionary<string, Texture2D?> Cache = [];
+    private static readonly Dictionary<SpritePixels, Texture2D> Made = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The texture of a picture made in code, uploaded on first use.</summary>
+    public static Texture2D Get(SpritePixels pixels)
+    {
+        if (!Made.TryGetValue(pixels, out Texture2D texture))
+        {
+            texture = Upload(pixels);
+            Made[pixels] = texture;
+        }
+        return texture;
+    }
+
+    private static unsafe Texture2D Upload(SpritePixels pixels)
+    {
+        fixed (byte* data = pixels.Rgba)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = data,
+                Width = pixels.Width,
+                Height = pixels.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Texture2D texture = Raylib.LoadTextureFromImage(image);
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            return texture;
+        }
+    }
 
     public static bool TryGet(Sprite sprite, out Texture2D texture)
     {
@@ -20,7 +51,11 @@ internal static class SpriteTextures
         return cached.HasValue;
     }
 
-    public static void Forget() => Cache.Clear();
+    public static void Forget()
+    {
+        Cache.Clear();
+        Made.Clear();
+    }
 
     private static Texture2D? Load(Sprite sprite)
     {
