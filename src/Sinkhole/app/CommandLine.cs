@@ -15,7 +15,8 @@ public static class CommandLine
           --runs N             stop once N runs have ended (won or lost)
           --events             print one JSON object per line for every game event and scene load
           --script FILE        replay timed pointer events from FILE (see README)
-          --autoplay           let the built-in player clear the stages
+          --autoplay           let the built-in player clear the stages and press on through the screens
+          --autoplay-saveme    as --autoplay, and take the save-me offer after a loss when it is shown
           --level-order FILE   store FILE's text as the level order before the game starts
           --print-prefs        at exit, print every stored setting as key<TAB>type<TAB>value
           --screenshot FILE    write the window's picture as PNG when the game stops
@@ -43,6 +44,7 @@ public static class CommandLine
                 case "--headless": options.Headless = true; break;
                 case "--events": options.Events = true; break;
                 case "--autoplay": options.Autoplay = true; break;
+                case "--autoplay-saveme": options.Autoplay = options.AutoplaySaveMe = true; break;
                 case "--print-prefs": options.PrintPrefs = true; break;
                 case "--skip-title": options.SkipTitle = true; break;
                 case "--no-ads": options.NoAds = true; break;

@@ -3,6 +3,7 @@ using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Devices;
 using Sinkhole.Platform.Diagnostics;
 using Sinkhole.Platform.Hosting;
+using Sinkhole.Platform.Native;
 using Sinkhole.Platform.Outside;
 using Sinkhole.Platform.Rendering;
 using Sinkhole.Platform.Storage;
@@ -72,6 +73,7 @@ public static class GameApp
 
         ProcessState.Reset();
         UI.ThemeController.ForceFirstTheme(options.Theme);
+        NativeBridge.Current = DesktopNativeBridge.WithBuiltInPlugins();
         Prefs.OpenDirectory(dataDir);
         DataDirectory.Current = dataDir;
         WebService.BaseUrl = options.ServiceUrl;
@@ -97,7 +99,7 @@ public static class GameApp
         ScriptWords.Register();
         IPointerSource? pointer = null;
         if (options.Autoplay)
-            pointer = new AutoPlayer();
+            pointer = new AutoPlayer(options.AutoplaySaveMe);
         else if (script is not null)
             pointer = ScriptedPointerSource.FromText(script);
         if (options.Headless && options.Frames is null && options.Runs is null)

@@ -12,6 +12,8 @@ public sealed class GameOptions
     public bool Events { get; set; }
     public string? ScriptPath { get; set; }
     public bool Autoplay { get; set; }
+    /// <summary>The built-in player takes the save-me offer when a loss shows it (implies <see cref="Autoplay"/>).</summary>
+    public bool AutoplaySaveMe { get; set; }
     public string? LevelOrderPath { get; set; }
     public bool PrintPrefs { get; set; }
     public string? ScreenshotPath { get; set; }

@@ -1,11 +1,11 @@
 using Sinkhole.Game;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Diagnostics;
-using Sinkhole.Scenes;
 
 namespace Sinkhole.App;
 
-/// <summary>What the app adds to every loaded scene: the event report, the run counter and play-on after a run.</summary>
+/// <summary>What the app adds to every loaded scene: the event report and the run counter. Play goes on from one
+/// run to the next through the screens' buttons.</summary>
 public sealed class GameSession(GameOptions options)
 {
     private int _runsEnded;
@@ -31,6 +31,5 @@ public sealed class GameSession(GameOptions options)
         {
             o.runEnded = () => _runsEnded++;
         });
-        obj.AddComponent<RunEndReloader>();
     }
 }

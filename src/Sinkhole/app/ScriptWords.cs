@@ -1,5 +1,6 @@
 using Sinkhole.Platform.Devices;
 using Sinkhole.Platform.Rendering;
+using Sinkhole.Platform.UI;
 
 namespace Sinkhole.App;
 
@@ -23,5 +24,6 @@ public static class ScriptWords
             else
                 Platform.Diagnostics.Log.Warning($"script {command}: screenshot needs a file name.");
         });
+        ScriptedClick.Register();
     }
 }

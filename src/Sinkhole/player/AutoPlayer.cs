@@ -8,9 +8,10 @@ namespace Sinkhole.Player;
 
 /// <summary>
 /// A built-in player that drives the real pointer path: it presses, drags and lifts like a finger, steering the
-/// hole to the nearest target it can reach while keeping the suction field clear of forbidden blocks.
+/// hole to the nearest target it can reach while keeping the suction field clear of forbidden blocks. Between
+/// runs it taps the screens' buttons (<see cref="ScreenPresser"/>).
 /// </summary>
-public sealed class AutoPlayer : IPointerSource
+public sealed class AutoPlayer(bool takeSaveMe = false) : IPointerSource
 {
     /// <summary>How fast the hole is steered, in world units per second.</summary>
     public const float HoleSpeed = 2.2f;
@@ -38,6 +39,8 @@ public sealed class AutoPlayer : IPointerSource
     private Block? _target;
     private float _targetTime;
     private Vector2 _goal;
+    private readonly ScreenPresser _screens = new(takeSaveMe);
+    private bool _playing;
 
     public Vector2 PointerPosition => InWindow(_pointer);
 
@@ -52,7 +55,15 @@ public sealed class AutoPlayer : IPointerSource
         {
             _down = false;
             _target = null;
+            _playing = false;
+            if (_screens.Sample(time, contacts))
+                _pointer = _screens.Pointer;
             return;
+        }
+        if (!_playing)
+        {
+            _playing = true;
+            _screens.PlayResumed();
         }
         if (!_down)
         {

@@ -74,6 +74,7 @@ public static class GameScene
         HudBuilder.Build();
         PausePanelBuilder.Build();
         BuildHouseAds();
+        ScreensBuilder.Build();
     }
 
     /// <summary>The house-ad manager with its two view templates; a copy from a later load destroys itself.</summary>

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Sinkhole.Platform.Core;
+using Sinkhole.Platform.UI;
+using Sinkhole.UI;
+
+namespace Sinkhole.Scenes;
+
+/// <summary>
+/// The game screen's interface canvas: the tutorial hint, the settings area, the win screen and the fail screen,
+/// wired to a <see cref="UIController"/>. White cards with dark ink and bright buttons read on all five themes.
+/// </summary>
+public static class ScreensBuilder
+{
+    public const int SortOrder = 20;
+
+    public static readonly Color Ink = Color.FromBytes(0x24, 0x2A, 0x4A);
+    public static readonly Color Muted = Color.FromBytes(0x6B, 0x70, 0x8C);
+    public static readonly Color Card = Color.White;
+    public static readonly Color Go = Color.FromBytes(0x22, 0xB5, 0x5E);
+    public static readonly Color SaveMe = Color.FromBytes(0xFF, 0x8A, 0x1F);
+    public static readonly Color Skip = Color.FromBytes(0x7C, 0x5C, 0xFF);
+    public static readonly Color Lost = Color.FromBytes(0xE5, 0x48, 0x4D);
+    public static readonly Color Gold = Color.FromBytes(0xFF, 0xC1, 0x07);
+    private static readonly Color Veil = new(0.05f, 0.06f, 0.12f, 0.5f);
+    private static readonly Color HintCard = new(0.141f, 0.165f, 0.29f, 0.86f);
+    private static readonly Color SettingFace = Color.FromBytes(0xEE, 0xF1, 0xFA);
+
+    private static readonly Vector2 BigButton = new(330f, 88f);
+
+    public static UIController Build()
+    {
+        var canvasObject = new SceneObject("ScreensCanvas");
+        canvasObject.AddComponent<RectTransform>();
+        canvasObject.AddComponent<Canvas>(c => c.SortOrder = SortOrder);
+        Transform root = canvasObject.Transform;
+
+        UIController ui = new SceneObject("UIController").AddComponent<UIController>();
+        BuildHint(root, ui);
+        BuildSettings(root, ui);
+        BuildWinPanel(root, ui);
+        BuildFailPanel(root, ui);
+        return ui;
+    }
+
+    private static void BuildHint(Transform root, UIController ui)
+    {
+        SceneObject hint = Widgets.Element(root, "Tutorial", new Vector2(0.5f, 0f), new Vector2(0f, 112f), new Vector2(470f, 196f));
+        SceneObject card = Widgets.Fill(hint.Transform, "HintCard");
+        CanvasGroup group = card.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false);
+        Widgets.Rounded(card.Transform, "Card", Vector2.Zero, new Vector2(470f, 196f), HintCard, 28f);
+        Rule(card.Transform, "SinkRule", -4f, "Sink all the white blocks", ObjectColor.KillColor);
+        Rule(card.Transform, "KeepRule", -58f, "Keep the coloured ones out!", ObjectColor.SaveColor);
+
+        Text swipe = Widgets.Label(hint.Transform, "SwipeText", "Drag to move the hole", new Vector2(0f, 54f), new Vector2(440f, 56f), 36f, Color.White, bold: true);
+        swipe.WrapWords = false;
+        hint.AddComponent<HintFade>(f =>
+        {
+            f.headline = swipe;
+            f.group = group;
+        });
+        ui.swipeText = swipe;
+    }
+
+    /// <summary>One rule of the hint: a sample block in its slot's colour, then the words.</summary>
+    private static void Rule(Transform parent, string name, float y, string words, ObjectColor slot)
+    {
+        SceneObject row = Widgets.Element(parent, name, new Vector2(0f, y), new Vector2(420f, 54f));
+        Image block = Widgets.Rounded(row.Transform, "Sample", new Vector2(-180f, 0f), new Vector2(38f, 38f), Color.White, 7f);
+        block.SceneObject.AddComponent<SlotSwatch>(s =>
+        {
+            s.slot = slot;
+            s.image = block;
+        });
+        Text text = Widgets.Label(row.Transform, "Words", words, new Vector2(28f, 0f), new Vector2(360f, 54f), 27f, Color.White);
+        text.Alignment = TextAlignment.MiddleLeft;
+        text.WrapWords = false;
+    }
+
+    private static void BuildSettings(Transform root, UIController ui)
+    {
+        SceneObject area = Widgets.Element(root, "SettingArea", new Vector2(1f, 1f), new Vector2(-56f, -178f), new Vector2(96f, 96f));
+        var round = new ButtonStyle(Card, Ink, CornerRadius: 38f);
+        Widgets.Button(area.Transform, "SettingBtn", Vector2.Zero, new Vector2(76f, 76f), round, null, IconArt.Gear)
+            .Button.OnClick.AddListener(ui.SettingBtn);
+
+        SceneObject container = Widgets.Element(area.Transform, "SettingContainer", new Vector2(0f, -150f), new Vector2(92f, 190f));
+        Widgets.Panel(container.Transform, "Card", Vector2.Zero, new Vector2(92f, 190f), new Color(1f, 1f, 1f, 0.96f), 46f);
+        var toggle = new ButtonStyle(SettingFace, Ink, CornerRadius: 34f) { Shadow = Color.Clear };
+        LabelButton sound = Widgets.Button(container.Transform, "SoundBtn", new Vector2(0f, 44f), new Vector2(70f, 70f), toggle, null, IconArt.SoundOn);
+        sound.Button.OnClick.AddListener(ui.SoundBtn);
+        LabelButton vibrate = Widgets.Button(container.Transform, "VibrateBtn", new Vector2(0f, -44f), new Vector2(70f, 70f), toggle, null, IconArt.VibrateOn);
+        vibrate.Button.OnClick.AddListener(ui.VibrateBtn);
+        container.SetActive(false);
+
+        ui.settingContainer = container;
+        ui.soundImage = sound.Icon;
+        ui.soundSprite = [IconArt.SoundOff, IconArt.SoundOn];
+        ui.vibrateImage = vibrate.Icon;
+        ui.vibrateSprite = [IconArt.VibrateOff, IconArt.VibrateOn];
+    }
+
+    private static void BuildWinPanel(Transform root, UIController ui)
+    {
+        SceneObject panel = Widgets.Fill(root, "GameWinPanel");
+        Widgets.Backdrop(panel.Transform, "Veil", Veil);
+        Transform card = Widgets.Panel(panel.Transform, "Card", new Vector2(0f, 10f), new Vector2(470f, 470f), Card, 38f).Transform;
+
+        Star(card, "StarLeft", new Vector2(-92f, 168f), 74f);
+        Star(card, "StarRight", new Vector2(92f, 168f), 74f);
+        Star(card, "StarMiddle", new Vector2(0f, 188f), 100f);
+
+        Text title = Widgets.Label(card, "LevelCompleteText", "Level 1 Complete!", new Vector2(0f, 52f), new Vector2(420f, 140f), 54f, Ink, bold: true);
+        Widgets.Label(card, "Cheer", "Every white block sunk. Brilliant!", new Vector2(0f, -48f), new Vector2(420f, 40f), 25f, Muted);
+
+        var go = new ButtonStyle(Go, Color.White, FontSize: 36f, CornerRadius: 30f);
+        Widgets.Button(card, "NextLevelBtn", new Vector2(0f, -150f), BigButton, go, "Next Level", IconArt.NextArrow)
+            .Button.OnClick.AddListener(ui.NextLevelBtn);
+
+        panel.SetActive(false);
+        ui.gameWinPanel = panel;
+        ui.levelCompleteText = title;
+    }
+
+    private static void Star(Transform parent, string name, Vector2 position, float side) =>
+        Widgets.Element(parent, name, position, new Vector2(side, side)).AddComponent<Image>(i =>
+        {
+            i.Sprite = IconArt.Star;
+            i.Color = Gold;
+            i.RaycastTarget = false;
+        });
+
+    private static void BuildFailPanel(Transform root, UIController ui)
+    {
+        SceneObject panel = Widgets.Fill(root, "GameOverPanel");
+        Widgets.Backdrop(panel.Transform, "Veil", Veil);
+        Transform card = Widgets.Panel(panel.Transform, "Card", Vector2.Zero, new Vector2(470f, 600f), Card, 38f).Transform;
+
+        Widgets.Label(card, "Title", "Oh no!", new Vector2(0f, 236f), new Vector2(420f, 70f), 54f, Lost, bold: true);
+        SceneObject reason = Widgets.Element(card, "Reason", new Vector2(0f, 168f), new Vector2(420f, 50f));
+        Image block = Widgets.Rounded(reason.Transform, "Sample", new Vector2(-178f, 0f), new Vector2(36f, 36f), Color.White, 7f);
+        block.SceneObject.AddComponent<SlotSwatch>(s =>
+        {
+            s.slot = ObjectColor.SaveColor;
+            s.image = block;
+        });
+        Text why = Widgets.Label(reason.Transform, "Words", "A coloured block fell in.", new Vector2(24f, 0f), new Vector2(360f, 50f), 28f, Ink, bold: true);
+        why.Alignment = TextAlignment.MiddleLeft;
+        why.WrapWords = false;
+        Widgets.Label(card, "Advice", "Keep the coloured blocks on the platform.", new Vector2(0f, 122f), new Vector2(420f, 40f), 23f, Muted);
+
+        SceneObject column = Widgets.Element(card, "Offers", new Vector2(0f, -95f), new Vector2(BigButton.X, 320f));
+        column.AddComponent<ButtonColumn>(c => c.spacing = 104f);
+        LabelButton saveMe = Widgets.Button(column.Transform, "SaveMeBtn", new Vector2(0f, 104f), BigButton, new ButtonStyle(SaveMe, Color.White, CornerRadius: 30f), "Save Me", IconArt.Video);
+        saveMe.Button.OnClick.AddListener(ui.SaveMeBtn);
+        LabelButton skip = Widgets.Button(column.Transform, "SkipLevelBtn", Vector2.Zero, BigButton, new ButtonStyle(Skip, Color.White, CornerRadius: 30f), "Skip Level", IconArt.Video);
+        skip.Button.OnClick.AddListener(ui.SkipLevelBtn);
+        LabelButton retry = Widgets.Button(column.Transform, "RetryBtn", new Vector2(0f, -104f), BigButton, new ButtonStyle(Go, Color.White, CornerRadius: 30f), "Retry", IconArt.RetryArrow);
+        retry.Button.OnClick.AddListener(ui.RetryBtn);
+
+        panel.SetActive(false);
+        ui.gameOverPanel = panel;
+        ui.saveMeButton = saveMe.SceneObject;
+        ui.skipLevelButton = skip.SceneObject;
+        ui.retryButton = retry.SceneObject;
+    }
+}

@@ -1,0 +1,209 @@
+using System.Collections;
+using System.Globalization;
+using Sinkhole.Engagement;
+using Sinkhole.Game;
+using Sinkhole.Platform.Core;
+using Sinkhole.Platform.Diagnostics;
+using Sinkhole.Platform.UI;
+using Sinkhole.Player;
+
+namespace Sinkhole.UI;
+
+/// <summary>
+/// The game screen's interface: the tutorial hint until the first touch, the settings pop-up with the sound and
+/// vibration switches, the win screen with its next-level button, and the fail screen with retry and the two
+/// rewarded offers (save-me continues the stage, skip-level counts the level as won). The <c>Btn</c> operations
+/// are bound to the buttons of the same name.
+/// </summary>
+public sealed class UIController : Behaviour
+{
+    /// <summary>Seconds between the win and the win screen.</summary>
+    public const float WinDelay = 1f;
+    /// <summary>Seconds the fail screen shows only the offers before retry is offered too.</summary>
+    public const float RetryDelay = 2f;
+
+    public SceneObject? gameOverPanel;
+    public SceneObject? gameWinPanel;
+    public SceneObject? saveMeButton;
+    public SceneObject? skipLevelButton;
+    public SceneObject? retryButton;
+    public Text? swipeText;
+    public Text? levelCompleteText;
+    public SceneObject? settingContainer;
+    public Image? soundImage;
+    /// <summary>[0] sound off, [1] sound on.</summary>
+    public Sprite?[] soundSprite = new Sprite?[2];
+    public Image? vibrateImage;
+    /// <summary>[0] vibration off, [1] vibration on.</summary>
+    public Sprite?[] vibrateSprite = new Sprite?[2];
+
+    /// <summary>Retries and save-me presses since the level last changed; skip-level is offered from 2.</summary>
+    public static int levelCounter;
+
+    static UIController() => ProcessState.Register(static () => levelCounter = 0);
+
+    protected override void OnStart()
+    {
+        GameController? gc = GameController.instance;
+        if (gc is null)
+        {
+            Log.Warning("UIController: no game controller in the scene; the screens will not react to play");
+        }
+        else
+        {
+            gc.onGameStarted += HandleOnGameStart;
+            gc.onGameWin += HandleOnGameWin;
+            gc.onGameOver += HandleOnGameOver;
+        }
+        RefrashImage();
+        if (swipeText is not null && swipeText.SceneObject.ActiveInHierarchy)
+            EventStream.Emit("panelShown", ("panel", nameof(swipeText)));
+    }
+
+    public void HandleOnGameStart()
+    {
+        HideTuttorial();
+        SetShown(settingContainer, false, nameof(settingContainer));
+        if (settingContainer?.Transform.Parent is { } area)
+            area.SceneObject.SetActive(false);
+    }
+
+    private void HideTuttorial()
+    {
+        if (swipeText is null || !swipeText.IsAlive)
+            return;
+        var lerp = new ColorLerp(swipeText);
+        lerp.end = lerp.end.WithAlpha(0f);
+        lerp.animTime = 0.3f;
+        lerp.run();
+        EventStream.Emit("panelHidden", ("panel", nameof(swipeText)));
+    }
+
+    private void HandleOnGameWin()
+    {
+        NativeRateManager.RequestReview();
+        string title = "Level " + GameConfig.LevelToOpen.ToString(CultureInfo.InvariantCulture) + " Complete!";
+        if (levelCompleteText is not null)
+            levelCompleteText.Content = title;
+        EventStream.Emit("levelComplete", ("text", title));
+        PlayerController.Instance?.disableInput();
+        StartRoutine(IHandleOnGameWin());
+    }
+
+    private void HandleOnGameOver()
+    {
+        if (AdOffers.IsRewardVideoLoaded)
+        {
+            SetShown(skipLevelButton, levelCounter > 1, nameof(skipLevelButton));
+            SetShown(saveMeButton, true, nameof(saveMeButton));
+            SetShown(retryButton, false, nameof(retryButton));
+            Invoke(nameof(EnableRetryButton), RetryDelay);
+        }
+        else
+        {
+            SetShown(saveMeButton, false, nameof(saveMeButton));
+            SetShown(skipLevelButton, false, nameof(skipLevelButton));
+            SetShown(retryButton, true, nameof(retryButton));
+        }
+        SetShown(gameWinPanel, false, nameof(gameWinPanel));
+        SetShown(gameOverPanel, true, nameof(gameOverPanel));
+    }
+
+    public void EnableRetryButton() => SetShown(retryButton, true, nameof(retryButton));
+
+    public void NextLevelBtn()
+    {
+        levelCounter = 0;
+        AdOffers.ShowInterstitialAd();
+        SceneManager.LoadScene(0);
+    }
+
+    public void RetryBtn()
+    {
+        levelCounter++;
+        AdOffers.ShowInterstitialAd();
+        GameController.instance?.restartGame();
+    }
+
+    public void SaveMeBtn()
+    {
+        levelCounter++;
+        AdOffers.ShowRewardVideoAd(SaveMeDone);
+    }
+
+    public void SkipLevelBtn() => AdOffers.ShowRewardVideoAd(SkipLevelDone);
+
+    public void SettingBtn()
+    {
+        if (settingContainer is not null)
+            SetShown(settingContainer, !settingContainer.ActiveSelf, nameof(settingContainer));
+    }
+
+    public void SoundBtn()
+    {
+        SoundManager.IsSoundOn = !SoundManager.IsSoundOn;
+        RefrashImage();
+    }
+
+    public void VibrateBtn()
+    {
+        SoundManager.IsVibrateOn = !SoundManager.IsVibrateOn;
+        RefrashImage();
+    }
+
+    public void RefrashImage()
+    {
+        if (soundImage is not null)
+            soundImage.Sprite = soundSprite[SoundManager.IsSoundOn ? 1 : 0];
+        if (vibrateImage is not null)
+            vibrateImage.Sprite = vibrateSprite[SoundManager.IsVibrateOn ? 1 : 0];
+    }
+
+    // The outcome may arrive on an ad network's thread: only hand the work over.
+    private void SaveMeDone(bool success)
+    {
+        if (success)
+            AdOffers.Enqueue(this, ISaveMeBtn());
+    }
+
+    private void SkipLevelDone(bool success)
+    {
+        if (success)
+            AdOffers.Enqueue(this, ISkipLevelBtn());
+    }
+
+    private IEnumerator ISaveMeBtn()
+    {
+        SetShown(gameOverPanel, false, nameof(gameOverPanel));
+        GameController.instance?.continueGame();
+        yield break;
+    }
+
+    private IEnumerator ISkipLevelBtn()
+    {
+        levelCounter = 0;
+        GameConfig.LevelToOpen++;
+        ThemeController.Instance?.handleGameWin();
+        PlayerPrefsManager.OnLevelEnd(GameConfig.LevelToOpen);
+        GameController.GameIndex = 0;
+        SceneManager.LoadScene(SceneNames.Game);
+        yield break;
+    }
+
+    private IEnumerator IHandleOnGameWin()
+    {
+        yield return new WaitForSeconds(WinDelay);
+        SetShown(gameWinPanel, true, nameof(gameWinPanel));
+        SetShown(gameOverPanel, false, nameof(gameOverPanel));
+    }
+
+    /// <summary>Shows or hides a panel or button, reporting the change (and only a change) on the event stream.</summary>
+    private static void SetShown(SceneObject? obj, bool shown, string id)
+    {
+        if (!SceneObject.IsAlive(obj) || obj!.ActiveSelf == shown)
+            return;
+        obj.SetActive(shown);
+        bool panel = id is nameof(gameWinPanel) or nameof(gameOverPanel) or nameof(settingContainer) or nameof(swipeText);
+        EventStream.Emit(panel ? (shown ? "panelShown" : "panelHidden") : (shown ? "buttonShown" : "buttonHidden"), (panel ? "panel" : "button", id));
+    }
+}
