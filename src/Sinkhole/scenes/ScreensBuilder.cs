@@ -105,9 +105,9 @@ public static class ScreensBuilder
         Widgets.Backdrop(panel.Transform, "Veil", Veil);
         Transform card = Widgets.Panel(panel.Transform, "Card", new Vector2(0f, 10f), new Vector2(470f, 470f), Card, 38f).Transform;
 
-        Star(card, "StarLeft", new Vector2(-92f, 168f), 74f);
-        Star(card, "StarRight", new Vector2(92f, 168f), 74f);
-        Star(card, "StarMiddle", new Vector2(0f, 188f), 100f);
+        Star(card, "StarLeft", new Vector2(-92f, 156f), 74f);
+        Star(card, "StarRight", new Vector2(92f, 156f), 74f);
+        Star(card, "StarMiddle", new Vector2(0f, 176f), 100f);
 
         Text title = Widgets.Label(card, "LevelCompleteText", "Level 1 Complete!", new Vector2(0f, 52f), new Vector2(420f, 140f), 54f, Ink, bold: true);
         Widgets.Label(card, "Cheer", "Every white block sunk. Brilliant!", new Vector2(0f, -48f), new Vector2(420f, 40f), 25f, Muted);
@@ -133,28 +133,49 @@ public static class ScreensBuilder
     {
         SceneObject panel = Widgets.Fill(root, "GameOverPanel");
         Widgets.Backdrop(panel.Transform, "Veil", Veil);
-        Transform card = Widgets.Panel(panel.Transform, "Card", Vector2.Zero, new Vector2(470f, 600f), Card, 38f).Transform;
+        Image cardImage = Widgets.Panel(panel.Transform, "Card", new Vector2(0f, 20f), new Vector2(470f, 560f), Card, 38f);
+        Transform card = cardImage.Transform;
+        RectTransform? shadow = panel.Transform.Find("CardShadow")?.SceneObject.GetComponent<RectTransform>();
 
-        Widgets.Label(card, "Title", "Oh no!", new Vector2(0f, 236f), new Vector2(420f, 70f), 54f, Lost, bold: true);
-        SceneObject reason = Widgets.Element(card, "Reason", new Vector2(0f, 168f), new Vector2(420f, 50f));
-        Image block = Widgets.Rounded(reason.Transform, "Sample", new Vector2(-178f, 0f), new Vector2(36f, 36f), Color.White, 7f);
+        var top = new Vector2(0.5f, 1f);
+        Widgets.Element(card, "Title", top, new Vector2(0f, -62f), new Vector2(420f, 70f)).AddComponent<Text>(t =>
+        {
+            t.Content = "Oh no!";
+            t.FontSize = 54f;
+            t.Bold = true;
+            t.Color = Lost;
+        });
+        SceneObject reason = Widgets.Element(card, "Reason", top, new Vector2(0f, -130f), new Vector2(420f, 50f));
+        Image block = Widgets.Rounded(reason.Transform, "Sample", new Vector2(-186f, 0f), new Vector2(36f, 36f), Color.White, 7f);
         block.SceneObject.AddComponent<SlotSwatch>(s =>
         {
             s.slot = ObjectColor.SaveColor;
             s.image = block;
         });
-        Text why = Widgets.Label(reason.Transform, "Words", "A coloured block fell in.", new Vector2(24f, 0f), new Vector2(360f, 50f), 28f, Ink, bold: true);
+        Text why = Widgets.Label(reason.Transform, "Words", "A coloured block fell in.", new Vector2(12f, 0f), new Vector2(350f, 50f), 28f, Ink, bold: true);
         why.Alignment = TextAlignment.MiddleLeft;
         why.WrapWords = false;
-        Widgets.Label(card, "Advice", "Keep the coloured blocks on the platform.", new Vector2(0f, 122f), new Vector2(420f, 40f), 23f, Muted);
+        Widgets.Element(card, "Advice", top, new Vector2(0f, -176f), new Vector2(430f, 40f)).AddComponent<Text>(t =>
+        {
+            t.Content = "Keep the coloured blocks on the platform.";
+            t.FontSize = 23f;
+            t.Color = Muted;
+        });
 
-        SceneObject column = Widgets.Element(card, "Offers", new Vector2(0f, -95f), new Vector2(BigButton.X, 320f));
-        column.AddComponent<ButtonColumn>(c => c.spacing = 104f);
-        LabelButton saveMe = Widgets.Button(column.Transform, "SaveMeBtn", new Vector2(0f, 104f), BigButton, new ButtonStyle(SaveMe, Color.White, CornerRadius: 30f), "Save Me", IconArt.Video);
+        const float spacing = 104f, baseHeight = 236f;
+        SceneObject column = Widgets.Element(card, "Offers", top, new Vector2(0f, -214f), new Vector2(BigButton.X, 0f));
+        column.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1f);
+        column.AddComponent<ButtonColumn>(c =>
+        {
+            c.spacing = spacing;
+            c.baseHeight = baseHeight;
+            c.fitted = [cardImage.RectTransform, shadow];
+        });
+        LabelButton saveMe = Widgets.Button(column.Transform, "SaveMeBtn", Vector2.Zero, BigButton, new ButtonStyle(SaveMe, Color.White, CornerRadius: 30f), "Save Me", IconArt.Video);
         saveMe.Button.OnClick.AddListener(ui.SaveMeBtn);
         LabelButton skip = Widgets.Button(column.Transform, "SkipLevelBtn", Vector2.Zero, BigButton, new ButtonStyle(Skip, Color.White, CornerRadius: 30f), "Skip Level", IconArt.Video);
         skip.Button.OnClick.AddListener(ui.SkipLevelBtn);
-        LabelButton retry = Widgets.Button(column.Transform, "RetryBtn", new Vector2(0f, -104f), BigButton, new ButtonStyle(Go, Color.White, CornerRadius: 30f), "Retry", IconArt.RetryArrow);
+        LabelButton retry = Widgets.Button(column.Transform, "RetryBtn", Vector2.Zero, BigButton, new ButtonStyle(Go, Color.White, CornerRadius: 30f), "Retry", IconArt.RetryArrow);
         retry.Button.OnClick.AddListener(ui.RetryBtn);
 
         panel.SetActive(false);
