@@ -2,7 +2,7 @@ namespace Sinkhole.Platform.Native;
 
 /// <summary>
 /// The bridge to the phone's native classes: classes looked up by name and made with no arguments, their static
-/// methods called by name with text arguments, and the current activity, whose <see cref="NativeActivity.runOnUiThread"/>
+/// methods called by name with text arguments, and the current activity, whose <see cref="NativeActivity.RunOnUiThread"/>
 /// hands work to the interface thread. Main thread only, except where a member says otherwise.
 /// </summary>
 public interface INativeBridge

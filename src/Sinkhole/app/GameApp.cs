@@ -73,7 +73,7 @@ public static class GameApp
 
         ProcessState.Reset();
         UI.ThemeController.ForceFirstTheme(options.Theme);
-        NativeBridge.Current = DesktopNativeBridge.WithBuiltInPlugins();
+        Facilities.NativeBridge = DesktopNativeBridge.WithBuiltInPlugins();
         Prefs.OpenDirectory(dataDir);
         DataDirectory.Current = dataDir;
         WebService.BaseUrl = options.ServiceUrl;

@@ -1,5 +1,6 @@
 using Sinkhole.Platform.Diagnostics;
 using Sinkhole.Platform.Native;
+using Sinkhole.Platform.Outside;
 
 namespace Sinkhole.Engagement;
 
@@ -31,10 +32,10 @@ public static class NativeAndroidRate
     {
         try
         {
-            INativeBridge bridge = NativeBridge.Current;
+            INativeBridge bridge = Facilities.NativeBridge;
             NativeObject popup = bridge.CreateObject(PluginClass);
             NativeActivity activity = bridge.CurrentActivity;
-            activity.runOnUiThread(() => Show(popup, texts));
+            activity.RunOnUiThread(() => Show(popup, texts));
         }
         catch (Exception e)
         {

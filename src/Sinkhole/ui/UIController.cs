@@ -51,9 +51,9 @@ public sealed class UIController : Behaviour
         }
         else
         {
-            gc.onGameStarted += HandleOnGameStart;
-            gc.onGameWin += HandleOnGameWin;
-            gc.onGameOver += HandleOnGameOver;
+            Subscribe(() => gc.onGameStarted += HandleOnGameStart, () => gc.onGameStarted -= HandleOnGameStart);
+            Subscribe(() => gc.onGameWin += HandleOnGameWin, () => gc.onGameWin -= HandleOnGameWin);
+            Subscribe(() => gc.onGameOver += HandleOnGameOver, () => gc.onGameOver -= HandleOnGameOver);
         }
         RefrashImage();
         if (swipeText is not null && swipeText.SceneObject.ActiveInHierarchy)
