@@ -38,7 +38,8 @@ internal sealed class GameSceneHarness : IDisposable
         PlayerPrefsManager.SetLevelOrder("x|" + run);
 
         EventStream.Sink = new SoundRecorder(Sounds);
-        GameHost.InstallHeadlessSystems(new ScriptedPointerSource(pointer ?? []));
+        Pointer = new ScriptedPointerSource(pointer ?? []);
+        GameHost.InstallHeadlessSystems(Pointer);
         GameScenes.Register();
         SceneManager.LoadSceneNow(SceneNames.Game);
         GameController gc = Controller;
@@ -51,6 +52,9 @@ internal sealed class GameSceneHarness : IDisposable
     }
 
     public GameController Controller => GameController.instance!;
+
+    /// <summary>The scripted pointer the scene reads (taps on buttons go through it).</summary>
+    public ScriptedPointerSource Pointer { get; }
 
     public void RunSeconds(float seconds)
     {

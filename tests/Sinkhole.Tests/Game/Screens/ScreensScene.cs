@@ -1,0 +1,129 @@
+using System.Numerics;
+using Sinkhole.Game;
+using Sinkhole.Platform.Core;
+using Sinkhole.Platform.Diagnostics;
+using Sinkhole.Platform.UI;
+using Sinkhole.Player;
+using Sinkhole.Tests.Game.Flow;
+using Sinkhole.UI;
+
+namespace Sinkhole.Tests.Game.Screens;
+
+/// <summary>
+/// The real game scene with its screens, on a stage made for the screens: a forbidden block just ahead of the
+/// hole, a target and a second forbidden block further up. The hole is put under blocks by hand to win or lose
+/// at a chosen moment; buttons are tapped through the pointer and the interface's hit test. Counts the game's
+/// wins and losses across scene loads.
+/// </summary>
+internal sealed class ScreensScene : IDisposable
+{
+    public const float Frame = GameSceneHarness.Frame;
+
+    /// <summary>Forbidden at (0, 0.3) and (-0.6, 1.3), the only target at (0.6, 1.3).</summary>
+    public const string Stage =
+        "B,0.1@0.1@0.1,0@0.05@0.3,0,1;B,0.1@0.1@0.1,-0.6@0.05@1.3,0,1;B,0.1@0.1@0.1,0.6@0.05@1.3,0,0;";
+
+    private readonly GameSceneHarness _game;
+    private GameController? _tracked;
+
+    public ScreensScene(string stage = Stage, string? secondStage = null)
+    {
+        var stages = new Dictionary<string, string> { ["s"] = stage, ["t"] = secondStage ?? stage };
+        _game = new GameSceneHarness(stages, "s|t");
+        EventStream.Sink = Events;
+        Offers = new FakeOffers();
+        Track();
+    }
+
+    public RecordingEvents Events { get; } = new();
+    public FakeOffers Offers { get; }
+    public int Wins { get; private set; }
+    public int Losses { get; private set; }
+    public int SceneLoads { get; private set; }
+
+    public UIController UI => Objects.FindFirst<UIController>()!;
+    public GameController Controller => GameController.instance!;
+
+    public void RunSeconds(float seconds)
+    {
+        int frames = (int)MathF.Round(seconds / Frame);
+        for (int i = 0; i < frames; i++)
+            Step();
+    }
+
+    public float RunUntil(Func<bool> done, float maxSeconds = 10f)
+    {
+        float t = 0f;
+        while (!done())
+        {
+            Assert.True(t < maxSeconds, $"still waiting after {maxSeconds} s");
+            Step();
+            t += Frame;
+        }
+        return t;
+    }
+
+    /// <summary>Runs until the stage is playable: announced, with the hole taking input.</summary>
+    public void WaitForPlay() => RunUntil(() => PlayerController.Instance is { InputEnabled: true } && Controller.CurrentLevel is not null);
+
+    /// <summary>The player's first touch on the game area, away from every button.</summary>
+    public void Touch()
+    {
+        _game.Pointer.Tap(new Vector2(270f, 520f));
+        RunSeconds(3 * Frame);
+    }
+
+    /// <summary>Puts the hole under (x, z) of the current stage.</summary>
+    public void HoleTo(float x, float z)
+    {
+        Transform hole = PlayerController.Instance!.hole!;
+        float stageZ = Controller.CurrentLevel!.Transform.Position.Z;
+        hole.Position = new Vector3(x, hole.Position.Y, stageZ + z);
+    }
+
+    /// <summary>Sinks the forbidden block ahead of the hole; returns when the loss is raised.</summary>
+    public void Lose()
+    {
+        int before = Losses;
+        HoleTo(0f, 0.3f);
+        RunUntil(() => Losses > before);
+    }
+
+    /// <summary>Sinks the target; returns when the win is raised.</summary>
+    public void Win()
+    {
+        int before = Wins;
+        HoleTo(0.6f, 1.3f);
+        RunUntil(() => Wins > before);
+    }
+
+    public bool Visible(string button) => Widgets.FindVisibleButton(button) is not null;
+
+    /// <summary>A tap at the centre of the visible button, through the pointer; fails when it is not there.</summary>
+    public void Tap(string button)
+    {
+        Button? b = Widgets.FindVisibleButton(button);
+        Assert.True(b is not null, $"no visible button '{button}'");
+        _game.Pointer.Tap(Widgets.CentreInWindow(b!));
+        RunSeconds(3 * Frame);
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    private void Step()
+    {
+        GameLoop.Current.RunFrame(Frame);
+        Track();
+    }
+
+    private void Track()
+    {
+        GameController? gc = GameController.instance;
+        if (gc is null || gc == _tracked)
+            return;
+        _tracked = gc;
+        SceneLoads++;
+        gc.onGameWin += () => Wins++;
+        gc.onGameOver += () => Losses++;
+    }
+}
