@@ -136,10 +136,11 @@ public static class Widgets
         return null;
     }
 
-    /// <summary>The centre of a button in window pixels with the origin at the top left, as a mouse reports it.</summary>
+    /// <summary>The centre of a button in window pixels with the origin at the top left, as a mouse reports it
+    /// (a letter-boxed view's offset in the window included).</summary>
     public static Vector2 CentreInWindow(Button button)
     {
         Rect r = button.RectTransform?.GetScreenRect() ?? default;
-        return new Vector2(r.X + r.Width / 2f, Rendering.Screen.Height - (r.Y + r.Height / 2f));
+        return Rendering.Screen.ViewToWindow(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f));
     }
 }

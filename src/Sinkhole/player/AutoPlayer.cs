@@ -57,7 +57,7 @@ public sealed class AutoPlayer(bool takeSaveMe = false) : IPointerSource
             _target = null;
             _playing = false;
             if (_screens.Sample(time, contacts))
-                _pointer = _screens.Pointer;
+                _pointer = _screens.Pointer - new Vector2(Screen.ViewX, Screen.ViewY);
             return;
         }
         if (!_playing)
