@@ -7,8 +7,8 @@ namespace Sinkhole.Platform.Native;
 
 /// <summary>
 /// The desktop rate dialog: a card over a dimmed window with the title, the message, five stars and the two
-/// buttons, in the colours the caller gave. It is drawn above every other canvas and its veil takes every press,
-/// so nothing below it (interface or game) sees the pointer while it is up. Pressing a star lights it and the
+/// buttons, in the colours the caller gave. It is drawn above the game's canvases (adverts still go over it) and is
+/// modal: nothing below it, interface or game, sees the pointer while it is up. Pressing a star lights it and the
 /// ones before it; either button closes the dialog. What rating opens lies outside the game: "Rate Now" only
 /// closes it and logs. It survives scene loads. Main thread only.
 /// </summary>
@@ -79,7 +79,11 @@ public static class RateDialog
     {
         var root = new SceneObject("RateDialog");
         root.AddComponent<RectTransform>();
-        root.AddComponent<Canvas>(c => c.SortOrder = SortOrder);
+        root.AddComponent<Canvas>(c =>
+        {
+            c.SortOrder = SortOrder;
+            c.Modal = true;
+        });
         Objects.KeepAcrossLoads(root);
         _root = root;
         Transform t = root.Transform;

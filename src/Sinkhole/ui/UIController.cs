@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Sinkhole.Ads;
 using Sinkhole.Engagement;
 using Sinkhole.Game;
 using Sinkhole.Platform.Core;
@@ -92,7 +93,7 @@ public sealed class UIController : Behaviour
 
     private void HandleOnGameOver()
     {
-        if (AdOffers.IsRewardVideoLoaded)
+        if (MonetizationManager.IsRewardVideoLoaded)
         {
             SetShown(skipLevelButton, levelCounter > 1, nameof(skipLevelButton));
             SetShown(saveMeButton, true, nameof(saveMeButton));
@@ -114,29 +115,32 @@ public sealed class UIController : Behaviour
     public void NextLevelBtn()
     {
         levelCounter = 0;
-        AdOffers.ShowInterstitialAd();
+        MonetizationManager.ShowInterstitialAd();
         SceneManager.LoadScene(0);
     }
 
     public void RetryBtn()
     {
         levelCounter++;
-        AdOffers.ShowInterstitialAd();
+        MonetizationManager.ShowInterstitialAd();
         GameController.instance?.restartGame();
     }
 
     public void SaveMeBtn()
     {
         levelCounter++;
-        AdOffers.ShowRewardVideoAd(SaveMeDone);
+        MonetizationManager.ShowRewardVideoAd(SaveMeDone);
     }
 
-    public void SkipLevelBtn() => AdOffers.ShowRewardVideoAd(SkipLevelDone);
+    public void SkipLevelBtn() => MonetizationManager.ShowRewardVideoAd(SkipLevelDone);
 
     public void SettingBtn()
     {
-        if (settingContainer is not null)
-            SetShown(settingContainer, !settingContainer.ActiveSelf, nameof(settingContainer));
+        if (settingContainer is null)
+            return;
+        // The pause panel can flip the switches too: show them as they are now.
+        RefrashImage();
+        SetShown(settingContainer, !settingContainer.ActiveSelf, nameof(settingContainer));
     }
 
     public void SoundBtn()
@@ -163,13 +167,21 @@ public sealed class UIController : Behaviour
     private void SaveMeDone(bool success)
     {
         if (success)
-            AdOffers.Enqueue(this, ISaveMeBtn());
+            ToMainThread(ISaveMeBtn());
     }
 
     private void SkipLevelDone(bool success)
     {
         if (success)
-            AdOffers.Enqueue(this, ISkipLevelBtn());
+            ToMainThread(ISkipLevelBtn());
+    }
+
+    private static void ToMainThread(IEnumerator routine)
+    {
+        if (MainThreadDispatcher.Instance is { } dispatcher)
+            dispatcher.Enqueue(routine);
+        else
+            Log.Error("UIController: no main-thread dispatcher; a rewarded outcome is lost");
     }
 
     private IEnumerator ISaveMeBtn()

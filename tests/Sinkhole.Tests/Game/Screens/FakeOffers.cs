@@ -1,37 +1,73 @@
-using Sinkhole.UI;
+using Sinkhole.Ads;
+using Sinkhole.Platform.Ads;
+using Sinkhole.Platform.Outside;
+using Sinkhole.Tests.Support;
 
 namespace Sinkhole.Tests.Game.Screens;
 
-/// <summary>Rewarded videos on demand: ready or not, and each show's outcome handed back when the test says.</summary>
-internal sealed class FakeOffers
+/// <summary>
+/// The real monetization manager over fake networks: the first network's rewarded video is ready when the test
+/// says, and each show closes, with or without the reward, when the test says, on that network's own thread.
+/// The second network never fills. Interstitials pass their draw every time and are counted as shown.
+/// </summary>
+internal sealed class FakeOffers : IDisposable
 {
-    private readonly List<Action<bool>> _open = [];
+    private readonly FakeStartApp _startApp = new();
+    private bool _ready;
 
-    public FakeOffers()
+    /// <summary>Installs the fake networks; call before the game scene loads.</summary>
+    public void Install()
     {
-        AdOffers.isRewardVideoLoaded = () => VideoReady;
-        AdOffers.showRewardVideo = done =>
-        {
-            if (VideoReady)
-                _open.Add(done);
-        };
-        AdOffers.showInterstitial = () => Interstitials++;
+        Facilities.StartApp = _startApp;
+        Facilities.AudienceNetwork = new FakeAudienceNetwork();
+        AdsCoreData.AdsPriority = 1;
     }
 
-    public bool VideoReady { get; set; }
+    /// <summary>Whether a rewarded video is ready; setting true finishes a load (once the manager has made its ads).</summary>
+    public bool VideoReady
+    {
+        get => Rewarded?.IsReady() == true;
+        set
+        {
+            _ready = value;
+            Refill();
+        }
+    }
 
-    public int Interstitials { get; private set; }
+    /// <summary>Interstitials the game showed.</summary>
+    public int Interstitials => Interstitial?.Shows ?? 0;
 
-    /// <summary>Videos shown and not yet closed.</summary>
-    public int Showing => _open.Count;
+    private FakeStartAppAd? Rewarded => _startApp.Ads.LastOrDefault(a => a.Loads.Contains(StartAppAdMode.RewardedVideo));
 
-    /// <summary>Closes the oldest video with <paramref name="rewarded"/>, on another thread as the first network does.</summary>
+    private FakeStartAppAd? Interstitial => _startApp.Ads.LastOrDefault(a => a.Loads.Contains(StartAppAdMode.VideoInterstitial));
+
+    /// <summary>Keeps the wanted video and the interstitial loaded (the scene calls it every frame).</summary>
+    public void Refill()
+    {
+        if (Interstitial is { } i && !i.IsReady())
+            i.FinishLoad();
+        if (_ready && Rewarded is { } r && !r.IsReady() && !_showing)
+            r.FinishLoad();
+    }
+
+    private bool _showing;
+
+    /// <summary>Marks the rewarded video as playing (its button was pressed); it is not refilled until closed.</summary>
+    public void Playing() => _showing = Rewarded?.Shows > _closed;
+
+    private int _closed;
+
+    /// <summary>Ends the video that is playing: watched to the end (the reward) or closed early.</summary>
     public void Close(bool rewarded)
     {
-        Action<bool> done = _open[0];
-        _open.RemoveAt(0);
-        var thread = new Thread(() => done(rewarded));
-        thread.Start();
-        thread.Join();
+        FakeStartAppAd ad = Rewarded ?? throw new InvalidOperationException("no rewarded video was made");
+        Assert.True(ad.Shows > _closed, "no rewarded video is playing");
+        if (rewarded)
+            ad.CompleteVideo();
+        ad.Close();
+        _closed++;
+        _showing = false;
     }
+
+    public void Dispose() => _startApp.Dispose();
 }

@@ -1,3 +1,4 @@
+using Sinkhole.Ads;
 using Sinkhole.Engagement;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Diagnostics;
@@ -18,7 +19,7 @@ public sealed class RatePromptTests
         using var s = new ScreensScene();
         var bridge = new FakeNativeBridge(Plugin);
         Facilities.NativeBridge = bridge;
-        RateGate.RatePriority = 1;
+        AdsCoreData.RatePriority = 1;
         s.WaitForPlay();
         s.Win();
         Assert.Empty(bridge.Calls);
@@ -42,7 +43,7 @@ public sealed class RatePromptTests
         using var s = new ScreensScene();
         var bridge = new FakeNativeBridge(Plugin);
         Facilities.NativeBridge = bridge;
-        RateGate.RatePriority = 1;
+        AdsCoreData.RatePriority = 1;
         for (int run = 1; run <= 3; run++)
         {
             s.WaitForPlay();
@@ -68,7 +69,7 @@ public sealed class RatePromptTests
         ProcessState.Reset();
         var bridge = new FakeNativeBridge(Plugin);
         Facilities.NativeBridge = bridge;
-        RateGate.RatePriority = priority;
+        AdsCoreData.RatePriority = priority;
         int expected = 0;
         for (int seed = 0; seed < 40; seed++)
         {
@@ -92,7 +93,7 @@ public sealed class RatePromptTests
     {
         using var s = new ScreensScene();
         using var log = new LogCapture();
-        RateGate.RatePriority = 1;
+        AdsCoreData.RatePriority = 1;
         s.WaitForPlay();
         s.Win();
         s.RunSeconds(1.05f);
@@ -107,7 +108,7 @@ public sealed class RatePromptTests
     {
         using var s = new ScreensScene();
         Facilities.NativeBridge = DesktopNativeBridge.WithBuiltInPlugins();
-        RateGate.RatePriority = 1;
+        AdsCoreData.RatePriority = 1;
         s.WaitForPlay();
         s.Win();
         s.RunSeconds(1.05f);

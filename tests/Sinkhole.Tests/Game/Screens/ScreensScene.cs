@@ -29,14 +29,13 @@ internal sealed class ScreensScene : IDisposable
     public ScreensScene(string stage = Stage, string? secondStage = null)
     {
         var stages = new Dictionary<string, string> { ["s"] = stage, ["t"] = secondStage ?? stage };
-        _game = new GameSceneHarness(stages, "s|t");
+        _game = new GameSceneHarness(stages, "s|t", beforeLoad: Offers.Install);
         EventStream.Sink = Events;
-        Offers = new FakeOffers();
         Track();
     }
 
     public RecordingEvents Events { get; } = new();
-    public FakeOffers Offers { get; }
+    public FakeOffers Offers { get; } = new();
     public int Wins { get; private set; }
     public int Losses { get; private set; }
     public int SceneLoads { get; private set; }
@@ -108,11 +107,17 @@ internal sealed class ScreensScene : IDisposable
         RunSeconds(3 * Frame);
     }
 
-    public void Dispose() => _game.Dispose();
+    public void Dispose()
+    {
+        _game.Dispose();
+        Offers.Dispose();
+    }
 
     private void Step()
     {
+        Offers.Refill();
         GameLoop.Current.RunFrame(Frame);
+        Offers.Playing();
         Track();
     }
 
