@@ -178,6 +178,10 @@ public static class ScreensBuilder
         LabelButton retry = Widgets.Button(column.Transform, "RetryBtn", Vector2.Zero, BigButton, new ButtonStyle(Go, Color.White, CornerRadius: 30f), "Retry", IconArt.RetryArrow);
         retry.Button.OnClick.AddListener(ui.RetryBtn);
 
+        // The fail screen decides which of them it offers; until then none is shown.
+        saveMe.SceneObject.SetActive(false);
+        skip.SceneObject.SetActive(false);
+        retry.SceneObject.SetActive(false);
         panel.SetActive(false);
         ui.gameOverPanel = panel;
         ui.saveMeButton = saveMe.SceneObject;

@@ -99,6 +99,7 @@ public sealed class ThemeController : Behaviour
     {
         int index = NextIndex();
         ThemeIndex = index;
+        EventStream.Emit("theme", ("id", index >= 0 && index < _themes.Length ? _themes[index] : "?"));
         string palette = index >= 0 && index < _themes.Length ? paletteFor(_themes[index]) : ThemePalettes.Fallback;
         Theme theme;
         try

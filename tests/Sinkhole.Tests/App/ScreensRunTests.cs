@@ -1,0 +1,170 @@
+using System.Globalization;
+using System.Text.Json;
+using Sinkhole.App;
+using Sinkhole.Platform.Content;
+
+namespace Sinkhole.Tests.App;
+
+/// <summary>
+/// Whole headless launches that go on from run to run through the screens' buttons: scripted clicks after a loss
+/// made on purpose, and the built-in player pressing on by itself.
+/// </summary>
+public sealed class ScreensRunTests : IDisposable
+{
+    // Stage "8" has a forbidden block straight ahead of the hole's start; the runs after it are shipped stages too.
+    private const string Order = "x|8|1005|1008";
+
+    // No splash and no interstitials to wait for; rewarded videos load in half a second and play for one.
+    private const string Ads = """
+        { "StartApp": { "splash": { "fill": false }, "interstitial": { "fill": false },
+                        "rewarded": { "fill": true, "latency": 0.5, "length": 1, "headlessAutoClose": true } },
+          "AudienceNetwork": { "interstitial": { "fill": false }, "rewarded": { "fill": false } } }
+        """;
+
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "sinkhole-screens-" + Guid.NewGuid().ToString("N"));
+
+    public ScreensRunTests()
+    {
+        TextResources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
+        Directory.CreateDirectory(_dataDir);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>Press, drag 450 pixels up over two seconds (under the forbidden block of stage 8), hold, lift.</summary>
+    private static IEnumerable<string> LoseFrom(double t)
+    {
+        yield return F(t) + " press 270 800";
+        for (int i = 1; i <= 20; i++)
+            yield return F(t + i * 0.1) + " move 270 " + (800 - 450 * i / 20).ToString(CultureInfo.InvariantCulture);
+        yield return F(t + 3.0) + " release";
+    }
+
+    private static string F(double t) => t.ToString("0.00", CultureInfo.InvariantCulture);
+
+    private (int Code, List<JsonElement> Events, List<string> Prefs) Run(IEnumerable<string>? script, params string[] extra)
+    {
+        var args = new List<string> { "--headless", "--skip-title", "--events", "--data-dir", _dataDir, "--print-prefs" };
+        if (script is not null)
+        {
+            string order = Path.Combine(_dataDir, "order.txt");
+            string ads = Path.Combine(_dataDir, "ads.json");
+            string path = Path.Combine(_dataDir, "script.txt");
+            File.WriteAllText(order, Order);
+            File.WriteAllText(ads, Ads);
+            File.WriteAllLines(path, script);
+            args.AddRange(["--level-order", order, "--ads", ads, "--script", path]);
+        }
+        args.AddRange(extra);
+        Assert.True(CommandLine.TryParse(args, out GameOptions options, out string error), error);
+        TextWriter previous = Console.Out;
+        using var captured = new StringWriter();
+        Console.SetOut(captured);
+        int code;
+        try
+        {
+            code = GameApp.Run(options);
+        }
+        finally
+        {
+            Console.SetOut(previous);
+        }
+        var events = new List<JsonElement>();
+        var prefs = new List<string>();
+        foreach (string line in captured.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (line.StartsWith('{'))
+                events.Add(JsonDocument.Parse(line).RootElement.Clone());
+            else
+                prefs.Add(line.TrimEnd('\r'));
+        }
+        return (code, events, prefs);
+    }
+
+    private static string Name(JsonElement e) => e.GetProperty("event").GetString() ?? "";
+
+    private static string? Field(JsonElement e, string key) => e.TryGetProperty(key, out JsonElement v) ? (v.ValueKind == JsonValueKind.String ? v.GetString() : v.GetRawText()) : null;
+
+    private static int IndexOf(List<JsonElement> events, string name, string? key = null, string? value = null, int from = 0)
+    {
+        for (int i = from; i < events.Count; i++)
+        {
+            if (Name(events[i]) == name && (key is null || Field(events[i], key) == value))
+                return i;
+        }
+        return -1;
+    }
+
+    [Fact]
+    public void A_loss_on_purpose_then_save_me_plays_on_in_the_same_stage()
+    {
+        (int code, List<JsonElement> events, List<string> prefs) = Run([.. LoseFrom(0.5), "4.00 click SaveMeBtn"], "--frames", "480");
+
+        Assert.Equal(0, code);
+        int lost = IndexOf(events, "onGameOver");
+        Assert.True(lost >= 0, "the drag loses the run");
+        Assert.Equal("8", Field(events[lost], "stage"));
+        int click = IndexOf(events, "click", "button", "SaveMeBtn", lost);
+        int reward = IndexOf(events, "adClosed", "reward", "true", click);
+        int hidden = IndexOf(events, "panelHidden", "panel", "gameOverPanel", reward);
+        Assert.True(click > lost && reward > click && hidden > reward, "save-me, a watched video, then the fail screen goes");
+        Assert.Equal(1, events.Count(e => Name(e) == "sceneLoaded"));
+        Assert.DoesNotContain(events, e => Name(e) == "onNewGame" && Field(e, "stage") != "8");
+        Assert.Contains("leveldif\tint\t0", prefs);
+    }
+
+    [Fact]
+    public void Two_retries_then_skip_level_opens_the_next_level_with_a_new_theme()
+    {
+        string[] script =
+        [
+            .. LoseFrom(0.5), "5.00 click RetryBtn",
+            .. LoseFrom(5.5), "10.00 click RetryBtn",
+            .. LoseFrom(10.5), "15.00 click SkipLevelBtn",
+        ];
+        (int code, List<JsonElement> events, List<string> prefs) = Run(script, "--frames", "1300");
+
+        Assert.Equal(0, code);
+        Assert.Equal(3, events.Count(e => Name(e) == "onGameOver"));
+        string[] themes = [.. events.Where(e => Name(e) == "theme").Select(e => Field(e, "id") ?? "")];
+        Assert.Equal(2, themes.Length); // a retry keeps the theme, a skip changes it
+        Assert.NotEqual(themes[0], themes[1]);
+        string[] stages = [.. events.Where(e => Name(e) == "onNewGame").Select(e => Field(e, "stage") ?? "")];
+        Assert.Equal(["8", "8", "8", "1005"], stages);
+        int skipShown = IndexOf(events, "buttonShown", "button", "skipLevelButton");
+        Assert.True(skipShown > IndexOf(events, "click", "button", "RetryBtn", IndexOf(events, "click", "button", "RetryBtn") + 1),
+            "skip-level is offered only at the third loss");
+        Assert.Contains("level\tint\t1", prefs);
+        Assert.Contains("leveldif\tint\t1", prefs);
+    }
+
+    [Fact]
+    public void A_click_on_a_button_that_is_not_shown_stops_the_run_with_code_3()
+    {
+        (int code, List<JsonElement> events, _) = Run(["1.00 click NextLevelBtn"], "--frames", "600");
+        Assert.Equal(3, code);
+        Assert.True(events.Count(e => Name(e) == "onNewGame") == 1);
+    }
+
+    [Fact]
+    public void The_built_in_player_presses_on_through_three_runs_from_a_fresh_start()
+    {
+        (int code, List<JsonElement> events, List<string> prefs) = Run(null, "--autoplay", "--runs", "3", "--frames", "20000");
+
+        Assert.Equal(0, code);
+        Assert.Contains("level\tint\t3", prefs);
+        Assert.Equal(3, events.Count(e => Name(e) == "onGameWin"));
+        Assert.Equal(2, events.Count(e => Name(e) == "click" && Field(e, "button") == "NextLevelBtn"));
+        string[] titles = [.. events.Where(e => Name(e) == "levelComplete").Select(e => Field(e, "text") ?? "")];
+        Assert.Equal(["Level 1 Complete!", "Level 2 Complete!", "Level 3 Complete!"], titles);
+    }
+}
