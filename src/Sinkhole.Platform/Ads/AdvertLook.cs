@@ -19,7 +19,15 @@ public sealed record AdvertLook
 
     public Color CardColor { get; init; } = Color.White;
 
+    /// <summary>The frame around the moving picture.</summary>
     public Color VideoColor { get; init; } = Color.FromBytes(0x1B, 0x1F, 0x33);
+
+    /// <summary>The picture's sky, ground and its three hills, back to front.</summary>
+    public required Color SkyColor { get; init; }
+
+    public required Color GroundColor { get; init; }
+
+    public required Color[] HillColors { get; init; }
 
     /// <summary>A line above the card (the app's name on a splash), or null.</summary>
     public string? Banner { get; init; }

@@ -143,7 +143,7 @@ public sealed class AdvertView : Behaviour
             if (_hills[i] is not { } hill)
                 continue;
             float phase = t * (0.7f + 0.35f * i) + i * 2.1f;
-            hill.AnchorMin = hill.AnchorMax = new Vector2(0.22f + 0.28f * i + 0.02f * MathF.Sin(phase), 0.03f + 0.04f * (0.5f + 0.5f * MathF.Sin(phase * 1.3f)));
+            hill.AnchorMin = hill.AnchorMax = new Vector2(0.22f + 0.28f * i + 0.02f * MathF.Sin(phase), 0.1f + 0.06f * (0.5f + 0.5f * MathF.Sin(phase * 1.3f)));
         }
         for (int i = 0; i < _sparks.Length; i++)
         {
@@ -151,7 +151,7 @@ public sealed class AdvertView : Behaviour
                 continue;
             float life = (t * 0.35f + i / (float)Sparks) % 1f;
             float x = (i * 0.137f + 0.08f) % 0.84f + 0.08f + 0.04f * MathF.Sin(t * 2f + i);
-            spark.AnchorMin = spark.AnchorMax = new Vector2(x, 0.2f + 0.72f * life);
+            spark.AnchorMin = spark.AnchorMax = new Vector2(x, 0.3f + 0.62f * life);
             float size = 10f + 8f * MathF.Sin(life * MathF.PI);
             spark.SizeDelta = new Vector2(size, size);
         }
@@ -240,7 +240,8 @@ public sealed class AdvertView : Behaviour
             r.OffsetMin = new Vector2(28f, 0f);
             r.OffsetMax = new Vector2(-150f, 0f);
         });
-        AddText(brand, look.Brand, 36f, Color.White, bold: true, TextAlignment.MiddleLeft);
+        // Long names take a smaller size so they stay on one line beside the badge.
+        AddText(brand, look.Brand, look.Brand.Length > 10 ? 30f : 36f, Color.White, bold: true, TextAlignment.MiddleLeft).WrapWords = false;
         SceneObject badge = Element("AdBadge", header.Transform, r =>
         {
             r.AnchorMin = r.AnchorMax = new Vector2(1f, 0.5f);
@@ -274,33 +275,43 @@ public sealed class AdvertView : Behaviour
         });
         Element("AdSky", video.Transform, r =>
         {
-            r.AnchorMin = new Vector2(0f, 0.35f);
-            r.AnchorMax = new Vector2(1f, 1f);
-            r.OffsetMin = new Vector2(10f, 0f);
+            r.Stretch();
+            r.OffsetMin = new Vector2(10f, 10f);
             r.OffsetMax = new Vector2(-10f, -10f);
         }).AddComponent<Image>(i =>
         {
             i.Sprite = Sprite.RoundedRectangle(12f);
-            i.Color = Color.Lerp(look.VideoColor, look.AccentColor, 0.28f);
+            i.Color = look.SkyColor;
             i.RaycastTarget = false;
         });
         _sun = Moving("AdSun", video.Transform, new Vector2(86f, 86f), new Color(1f, 0.86f, 0.36f), Sprite.Circle);
-        Color hill = Color.Lerp(look.BrandColor, look.VideoColor, 0.25f);
         for (int i = 0; i < _hills.Length; i++)
         {
-            _hills[i] = Moving($"AdHill{i}", video.Transform, new Vector2(150f, 100f + 20f * (i % 2)), Color.Lerp(hill, look.AccentColor, i * 0.3f), Sprite.RoundedRectangle(50f));
+            Color hill = look.HillColors.Length > 0 ? look.HillColors[i % look.HillColors.Length] : look.BrandColor;
+            _hills[i] = Moving($"AdHill{i}", video.Transform, new Vector2(150f, 100f + 20f * (i % 2)), hill, Sprite.RoundedRectangle(50f));
             _hills[i]!.Pivot = new Vector2(0.5f, 0f);
         }
+        Element("AdGround", video.Transform, r =>
+        {
+            r.AnchorMin = Vector2.Zero;
+            r.AnchorMax = new Vector2(1f, 0.22f);
+            r.OffsetMin = new Vector2(10f, 10f);
+            r.OffsetMax = new Vector2(-10f, 0f);
+        }).AddComponent<Image>(i =>
+        {
+            i.Sprite = Sprite.RoundedRectangle(12f);
+            i.Color = look.GroundColor;
+            i.RaycastTarget = false;
+        });
         for (int i = 0; i < _sparks.Length; i++)
-            _sparks[i] = Moving($"AdSpark{i}", video.Transform, new Vector2(12f, 12f), Color.White.WithAlpha(0.8f), Sprite.Circle);
+            _sparks[i] = Moving($"AdSpark{i}", video.Transform, new Vector2(12f, 12f), Color.White.WithAlpha(0.85f), Sprite.Circle);
 
         SceneObject track = Element("AdProgressTrack", video.Transform, r =>
         {
             r.AnchorMin = Vector2.Zero;
             r.AnchorMax = new Vector2(1f, 0f);
-            r.Pivot = new Vector2(0.5f, 0f);
-            r.AnchoredPosition = new Vector2(0f, 14f);
-            r.SizeDelta = new Vector2(-110f, 10f);
+            r.OffsetMin = new Vector2(28f, 26f);
+            r.OffsetMax = new Vector2(-104f, 36f);
         });
         track.AddComponent<Image>(i =>
         {
@@ -320,8 +331,8 @@ public sealed class AdvertView : Behaviour
         {
             r.AnchorMin = r.AnchorMax = new Vector2(1f, 0f);
             r.Pivot = new Vector2(1f, 0f);
-            r.AnchoredPosition = new Vector2(-10f, 2f);
-            r.SizeDelta = new Vector2(80f, 34f);
+            r.AnchoredPosition = new Vector2(-22f, 14f);
+            r.SizeDelta = new Vector2(72f, 34f);
         });
         _clock = AddText(clock, "0:00", 22f, Color.White, bold: true);
     }
