@@ -28,4 +28,7 @@ public static class AdSetup
         Facilities.StartApp = new SandboxStartApp(settings, dataDir, AppName);
         Facilities.AudienceNetwork = new SandboxAudienceNetwork(settings);
     }
+
+    /// <summary>At exit: the first network raises what it still owes (a close just before the end) and stops its thread.</summary>
+    public static void Shutdown() => (Facilities.StartApp as IDisposable)?.Dispose();
 }

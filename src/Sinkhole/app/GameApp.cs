@@ -131,6 +131,7 @@ public static class GameApp
             Started = () => SceneManager.LoadSceneNow(options.SkipTitle ? SceneNames.Game : SceneNames.Startup),
         };
         int code = options.Headless ? GameHost.RunHeadless(host) : GameHost.RunWindowed(host);
+        AdSetup.Shutdown();
         if (!options.Headless)
             UI.DesktopSettings.RememberWindow(AppWindow.IsFullscreen, AppWindow.WindowedSize.Width, AppWindow.WindowedSize.Height);
 
