@@ -10,25 +10,13 @@ namespace Sinkhole.Scenes;
 /// </summary>
 public sealed class DropSounds : Behaviour
 {
-    private GameController? _subscribedTo;
-
     protected override void OnStart()
     {
         GameController? gc = GameController.instance;
         if (gc is null)
             return;
-        gc.onObjectFallen += handleObjectFallen;
-        gc.onGameOver += handleGameOver;
-        _subscribedTo = gc;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_subscribedTo is null)
-            return;
-        _subscribedTo.onObjectFallen -= handleObjectFallen;
-        _subscribedTo.onGameOver -= handleGameOver;
-        _subscribedTo = null;
+        Subscribe(() => gc.onObjectFallen += handleObjectFallen, () => gc.onObjectFallen -= handleObjectFallen);
+        Subscribe(() => gc.onGameOver += handleGameOver, () => gc.onGameOver -= handleGameOver);
     }
 
     private void handleObjectFallen(SceneObject obj) => SoundManager.Instance?.PlayDropClip();
