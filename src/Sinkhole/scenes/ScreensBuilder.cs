@@ -65,13 +65,15 @@ public static class ScreensBuilder
     private static void Rule(Transform parent, string name, float y, string words, ObjectColor slot)
     {
         SceneObject row = Widgets.Element(parent, name, new Vector2(0f, y), new Vector2(420f, 54f));
+        // A light rim, so a dark theme colour still stands out on the dark card.
+        Widgets.Rounded(row.Transform, "Rim", new Vector2(-180f, 0f), new Vector2(44f, 44f), new Color(1f, 1f, 1f, 0.9f), 9f);
         Image block = Widgets.Rounded(row.Transform, "Sample", new Vector2(-180f, 0f), new Vector2(38f, 38f), Color.White, 7f);
         block.SceneObject.AddComponent<SlotSwatch>(s =>
         {
             s.slot = slot;
             s.image = block;
         });
-        Text text = Widgets.Label(row.Transform, "Words", words, new Vector2(28f, 0f), new Vector2(360f, 54f), 27f, Color.White);
+        Text text = Widgets.Label(row.Transform, "Words", words, new Vector2(36f, 0f), new Vector2(356f, 54f), 27f, Color.White);
         text.Alignment = TextAlignment.MiddleLeft;
         text.WrapWords = false;
     }
@@ -146,7 +148,7 @@ public static class ScreensBuilder
             t.Color = Lost;
         });
         SceneObject reason = Widgets.Element(card, "Reason", top, new Vector2(0f, -130f), new Vector2(420f, 50f));
-        Image block = Widgets.Rounded(reason.Transform, "Sample", new Vector2(-186f, 0f), new Vector2(36f, 36f), Color.White, 7f);
+        Image block = Widgets.Rounded(reason.Transform, "Sample", new Vector2(-194f, 0f), new Vector2(36f, 36f), Color.White, 7f);
         block.SceneObject.AddComponent<SlotSwatch>(s =>
         {
             s.slot = ObjectColor.SaveColor;
