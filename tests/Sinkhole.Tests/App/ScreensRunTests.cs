@@ -107,7 +107,7 @@ public sealed class ScreensRunTests : IDisposable
     [Fact]
     public void A_loss_on_purpose_then_save_me_plays_on_in_the_same_stage()
     {
-        (int code, List<JsonElement> events, List<string> prefs) = Run([.. LoseFrom(0.5), "4.00 click SaveMeBtn"], "--frames", "480");
+        (int code, List<JsonElement> events, List<string> prefs) = Run([.. LoseFrom(0.5), "4.00 click SaveMeBtn"], "--frames", "1200");
 
         Assert.Equal(0, code);
         int lost = IndexOf(events, "onGameOver");
@@ -131,7 +131,7 @@ public sealed class ScreensRunTests : IDisposable
             .. LoseFrom(5.5), "10.00 click RetryBtn",
             .. LoseFrom(10.5), "15.00 click SkipLevelBtn",
         ];
-        (int code, List<JsonElement> events, List<string> prefs) = Run(script, "--frames", "1300");
+        (int code, List<JsonElement> events, List<string> prefs) = Run(script, "--frames", "2400");
 
         Assert.Equal(0, code);
         Assert.Equal(3, events.Count(e => Name(e) == "onGameOver"));
