@@ -23,7 +23,9 @@ fi
 results="$(mktemp -d)"
 run=(dotnet test Sinkhole.sln -c Release --logger "trx;LogFileName=results.trx" --results-directory "$results")
 if command -v xvfb-run >/dev/null 2>&1; then
-  xvfb-run -a -s "-screen 0 1280x1024x24" "${run[@]}"
+  # -noreset: an X server resets when its last client leaves, and a window opened during the reset cannot reach it
+  # (the window library then crashes); the tests open and close many windows one after another.
+  xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" "${run[@]}"
 else
   "${run[@]}"
 fi

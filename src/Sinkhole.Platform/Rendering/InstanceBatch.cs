@@ -4,10 +4,12 @@ namespace Sinkhole.Platform.Rendering;
 
 /// <summary>
 /// What one instanced draw call shares: the shape, its ring size, the shading, see-through drawing, the draw order,
-/// depth-only drawing, whether normals need the stretched shader, and whether the instances cast shadows.
+/// depth-only drawing, whether normals need the stretched shader, whether the instances cast shadows, and whether
+/// they carry the striped marking.
 /// </summary>
 internal readonly record struct BatchKey(
-    MeshKind Mesh, int RingMilli, bool Unlit, bool Transparent, int Order = 0, bool DepthOnly = false, bool Stretched = false, bool CastsShadow = false);
+    MeshKind Mesh, int RingMilli, bool Unlit, bool Transparent, int Order = 0, bool DepthOnly = false, bool Stretched = false, bool CastsShadow = false,
+    bool Striped = false);
 
 /// <summary>The instance matrices of one draw call, refilled every frame; the array only ever grows.</summary>
 internal sealed class InstanceBatch(BatchKey key)

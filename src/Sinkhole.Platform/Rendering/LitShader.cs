@@ -25,8 +25,10 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragLocal;
         void main()
         {
+            fragLocal = vertexPosition;
             // The bottom row holds the colour; an affine transform never needs it, so the columns are used as they are.
             fragColor = vec4(instanceTransform[0][3], instanceTransform[1][3], instanceTransform[2][3], instanceTransform[3][3]) * vertexColor;
             mat3 linear = mat3(instanceTransform);
@@ -45,10 +47,12 @@ internal sealed class LitShader : IDisposable
         #version 330
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragLocal;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform float ambient;
         uniform float unlit;
+        uniform float striped;
         out vec4 finalColor;
         void main()
         {
@@ -56,8 +60,17 @@ internal sealed class LitShader : IDisposable
             float diffuse = max(dot(n, -lightDirection), 0.0);
             // Faces turned up get a little more of the sky than faces turned sideways or down.
             float sky = ambient * (0.9 + 0.1 * n.y);
-            vec3 lit = fragColor.rgb * (sky + (1.0 - ambient) * diffuse * lightColor);
-            finalColor = vec4(mix(lit, fragColor.rgb, unlit), fragColor.a);
+            vec3 base = fragColor.rgb;
+            if (striped > 0.5)
+            {
+                // Three diagonal bands across the unit shape, fixed to it as it tumbles; the dark share reads in grey.
+                float band = fract((fragLocal.x + fragLocal.y + fragLocal.z) * 3.0);
+                float edge = fwidth(band) + 1e-4;
+                float dark = smoothstep(0.5 - edge, 0.5, band) * (1.0 - smoothstep(1.0 - edge, 1.0, band));
+                base = mix(base, base * 0.28, dark);
+            }
+            vec3 lit = base * (sky + (1.0 - ambient) * diffuse * lightColor);
+            finalColor = vec4(mix(lit, base, unlit), fragColor.a);
         }
         """;
 
@@ -65,6 +78,7 @@ internal sealed class LitShader : IDisposable
     private readonly int _lightColor;
     private readonly int _ambient;
     private readonly int _unlit;
+    private readonly int _striped;
 
     public LitShader(bool stretched)
     {
@@ -79,6 +93,7 @@ internal sealed class LitShader : IDisposable
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _ambient = Raylib.GetShaderLocation(Shader, "ambient");
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        _striped = Raylib.GetShaderLocation(Shader, "striped");
         Raylib_cs.Material material = Raylib.LoadMaterialDefault();
         material.Shader = Shader;
         Material = material;
@@ -103,6 +118,9 @@ internal sealed class LitShader : IDisposable
 
     public void SetUnlit(bool unlit) =>
         Raylib.SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+
+    public void SetStriped(bool striped) =>
+        Raylib.SetShaderValue(Shader, _striped, striped ? 1f : 0f, ShaderUniformDataType.Float);
 
     /// <summary>Unloading the material also unloads the shader, as it is not raylib's default one.</summary>
     public void Dispose() => Raylib.UnloadMaterial(Material);

@@ -28,5 +28,11 @@ public sealed class Material
     /// </summary>
     public bool DepthOnly { get; set; }
 
+    /// <summary>
+    /// Diagonal bands of a darker shade over the colour, fixed to the shape, so the surface reads apart from others
+    /// by its pattern as well as its colour (for players who cannot tell the colours apart, and in grey).
+    /// </summary>
+    public bool Striped { get; set; }
+
     public override string ToString() => Name;
 }

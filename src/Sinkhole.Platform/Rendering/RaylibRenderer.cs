@@ -112,7 +112,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
                 world = Matrix4x4.CreateScale(meshScale) * world;
             bool depthOnly = material?.DepthOnly ?? false;
             var key = new BatchKey(mesh, ring, material?.Unlit ?? false, color.A < 0.999f && !depthOnly, r.Order, depthOnly,
-                Stretched(mesh, world), r.CastsShadow);
+                Stretched(mesh, world), r.CastsShadow, material?.Striped ?? false);
             Batch(key).Add(RaylibConversion.ToInstance(world, color));
         }
 
@@ -172,6 +172,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
                 continue;
             LitShader shader = batch.Key.Stretched ? StretchedShader() : _shader!;
             shader.SetUnlit(batch.Key.Unlit);
+            shader.SetStriped(batch.Key.Striped);
             Mesh mesh = _meshes.Get(batch.Key.Mesh, batch.Key.RingMilli);
             if (batch.Key.DepthOnly)
                 Rlgl.ColorMask(false, false, false, false);

@@ -55,7 +55,11 @@ public static class DesktopSettings
     public static bool MarkForbidden
     {
         get => Prefs.GetInt(MarkForbiddenKey, 1) == 1;
-        set => Store(MarkForbiddenKey, value ? 1 : 0);
+        set
+        {
+            Store(MarkForbiddenKey, value ? 1 : 0);
+            SlotMaterials.Get(ObjectColor.SaveColor).Striped = value;
+        }
     }
 
     /// <summary>The stored window size, or null when none (or a size no window could have) is stored.</summary>
@@ -73,6 +77,7 @@ public static class DesktopSettings
     {
         MotionPreference.Reduced = ReducedMotion;
         AudioSystem.EffectsVolume = VolumePercent / 100f;
+        SlotMaterials.Get(ObjectColor.SaveColor).Striped = MarkForbidden;
     }
 
     /// <summary>Remembers the window as it is now, in one write (at a toggle and when the game ends).</summary>
