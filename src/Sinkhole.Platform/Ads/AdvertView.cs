@@ -10,7 +10,9 @@ namespace Sinkhole.Platform.Ads;
 /// few seconds of moving picture standing for the video with its remaining time, a call to action and a close
 /// button (object <see cref="CloseButtonName"/>). Its canvas is modal, so nothing below gets the pointer while it
 /// is up. It survives scene loads (an advert shown just before a load stays up) and runs on unscaled time.
-/// One advert at a time. Main thread only.
+/// While it covers the window the game's time stands still, as a phone's game stops under an advert's own
+/// screen, so nothing happens in play that the player can neither see nor answer (<see cref="Time.Frozen"/>; the
+/// player's own pause is left alone). One advert at a time. Main thread only.
 /// </summary>
 public sealed class AdvertView : Behaviour
 {
@@ -29,6 +31,7 @@ public sealed class AdvertView : Behaviour
     private double _elapsed;
     private bool _ended;
     private bool _closed;
+    private bool _pausedGame;
     private int _shownSeconds = -1;
     private Text? _countdown;
     private Text? _clock;
@@ -60,6 +63,7 @@ public sealed class AdvertView : Behaviour
         _closed = true;
         if (Current == this)
             Current = null;
+        ResumeGame();
         Objects.Destroy(SceneObject);
         _listener?.OnClosed();
     }
@@ -81,6 +85,11 @@ public sealed class AdvertView : Behaviour
         view.Build(root.Transform, look);
         Objects.KeepAcrossLoads(root);
         Current = view;
+        if (!Time.Frozen)
+        {
+            Time.Frozen = true;
+            view._pausedGame = true;
+        }
         listener.OnDisplayed();
         return view;
     }
@@ -111,8 +120,16 @@ public sealed class AdvertView : Behaviour
         if (!_closed)
         {
             _closed = true;
+            ResumeGame();
             _listener?.OnTornDown();
         }
+    }
+
+    private void ResumeGame()
+    {
+        if (_pausedGame)
+            Time.Frozen = false;
+        _pausedGame = false;
     }
 
     private void ShowTime()

@@ -23,6 +23,12 @@ public static class Time
     /// </summary>
     public static bool Paused { get; set; }
 
+    /// <summary>
+    /// Held by what covers the whole window apart from the player's pause (an advert): game time stands still as
+    /// under <see cref="Paused"/>, which stays the player's own.
+    /// </summary>
+    public static bool Frozen { get; set; }
+
     /// <summary>Length of one physics step in seconds (60 Hz).</summary>
     public static float FixedDeltaTime { get; set; } = 1f / 60f;
 
@@ -46,7 +52,7 @@ public static class Time
     internal static void BeginFrame(float unscaledDelta)
     {
         UnscaledDeltaTime = unscaledDelta;
-        _frameDelta = Paused ? 0f : unscaledDelta * TimeScale;
+        _frameDelta = Paused || Frozen ? 0f : unscaledDelta * TimeScale;
         Elapsed += _frameDelta;
         RealElapsed += unscaledDelta;
     }
@@ -59,6 +65,7 @@ public static class Time
         UnscaledDeltaTime = 0f;
         TimeScale = 1f;
         Paused = false;
+        Frozen = false;
         FixedDeltaTime = 1f / 60f;
         Elapsed = 0;
         RealElapsed = 0;

@@ -63,7 +63,9 @@ public sealed class AdsRunTests : IDisposable
         JsonElement closed = Single(events, "adClosed");
         Assert.Equal(("StartApp", "splash"), (shown.GetProperty("network").GetString(), shown.GetProperty("kind").GetString()));
         Assert.Equal(("StartApp", "splash"), (closed.GetProperty("network").GetString(), closed.GetProperty("kind").GetString()));
-        Assert.Equal(5.0, closed.GetProperty("time").GetDouble() - shown.GetProperty("time").GetDouble(), 1);
+        // Five seconds of 1/60 s frames; game time itself stands still under the advert.
+        Assert.InRange(closed.GetProperty("frame").GetInt32() - shown.GetProperty("frame").GetInt32(), 299, 301);
+        Assert.Equal(shown.GetProperty("time").GetDouble(), closed.GetProperty("time").GetDouble(), 2);
         Assert.Contains("onGameWin", Names(events));
         Assert.True(File.Exists(Path.Combine(_dataDir, "startapp-consent.json")));
     }

@@ -211,4 +211,28 @@ public sealed class SandboxNetworkTests : IDisposable
         Assert.False(AdvertView.IsShowing);
         Assert.False(PointerCapture.IsActive);
     }
+
+    [Fact]
+    public void Game_time_stands_still_under_an_advert_and_the_players_pause_is_left_alone()
+    {
+        using var startApp = new SandboxStartApp(AdSandboxSettings.Default, null, "Sinkhole");
+        startApp.ShowSplash(new SplashConfig(3, 2));
+        Run(1.1);
+        Assert.True(AdvertView.IsShowing);
+        double frozen = Time.Elapsed;
+        Run(2.0);
+        Assert.Equal(frozen, Time.Elapsed);
+        AdvertView.Current!.Close();
+        Run(0.5);
+        Assert.True(Time.Elapsed > frozen + 0.4);
+
+        Time.Paused = true; // the player's own pause
+        startApp.ShowSplash(new SplashConfig(3, 2));
+        Run(1.1);
+        Assert.True(Time.Frozen);
+        AdvertView.Current!.Close();
+        Run(0.1);
+        Assert.True(Time.Paused);
+        Assert.False(Time.Frozen);
+    }
 }
