@@ -102,13 +102,17 @@ public sealed class AdsRunTests : IDisposable
                 .Select(e => $"{e.GetProperty("event").GetString()} {e.GetProperty("network").GetString()} {e.GetProperty("kind").GetString()}"
                              + (e.TryGetProperty("reward", out JsonElement r) ? $" {r.GetBoolean()}" : ""))
                 .ToList();
+            // The first network speaks from its own thread, which a loaded machine may hold back for a few headless
+            // frames: each network's lines keep their order, the two networks' lines may interleave.
             Assert.Equal(
             [
                 "adShown StartApp splash", "adClosed StartApp splash",
                 "adShown StartApp interstitial", "adClosed StartApp interstitial",
-                "adShown AudienceNetwork interstitial", "adClosed AudienceNetwork interstitial",
                 "adShown StartApp rewarded", "adClosed StartApp rewarded True",
-            ], ads);
+            ], ads.Where(l => l.Contains(" StartApp ", StringComparison.Ordinal)));
+            Assert.Equal(
+                ["adShown AudienceNetwork interstitial", "adClosed AudienceNetwork interstitial"],
+                ads.Where(l => l.Contains(" AudienceNetwork ", StringComparison.Ordinal)));
         }
         finally
         {
