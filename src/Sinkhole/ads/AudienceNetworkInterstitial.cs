@@ -40,7 +40,9 @@ public sealed class AudienceNetworkInterstitial
         if (_isLoaded && interstitial is not null)
         {
             _onWindow = interstitial;
-            interstitial.Show();
+            // An advert that could not go on the window (another one is there) will never close.
+            if (!interstitial.Show())
+                _onWindow = null;
             _isLoaded = false;
             return;
         }

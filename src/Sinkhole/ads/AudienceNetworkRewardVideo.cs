@@ -47,7 +47,9 @@ public sealed class AudienceNetworkRewardVideo
         if (_isLoaded && rewardedVideoAd is not null)
         {
             _onWindow = rewardedVideoAd;
-            rewardedVideoAd.Show();
+            // An advert that could not go on the window (another one is there) will never close.
+            if (!rewardedVideoAd.Show())
+                _onWindow = null;
             _isLoaded = false;
             return;
         }

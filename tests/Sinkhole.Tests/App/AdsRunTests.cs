@@ -119,4 +119,41 @@ public sealed class AdsRunTests : IDisposable
             File.Delete(script);
         }
     }
+
+    [Fact]
+    public void A_sandbox_file_given_with_ads_sets_the_networks_and_a_missing_one_stops_with_code_2()
+    {
+        string file = Path.Combine(Path.GetTempPath(), "sinkhole-ads-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(file, """{ "StartApp": { "splash": { "latency": 0, "length": 2 } } }""");
+        try
+        {
+            (int code, List<JsonElement> events, _) = Run("--ads", file, "--frames", "200");
+            Assert.Equal(0, code);
+            JsonElement shown = Single(events, "adShown");
+            JsonElement closed = Single(events, "adClosed");
+            Assert.InRange(closed.GetProperty("frame").GetInt32() - shown.GetProperty("frame").GetInt32(), 119, 121);
+            Assert.InRange(shown.GetProperty("frame").GetInt32(), 0, 3);
+
+            (_, List<JsonElement> none, _) = Run("--ads", file, "--no-ads", "--frames", "200");
+            Assert.DoesNotContain("adShown", Names(none));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+
+        Assert.True(CommandLine.TryParse(["--ads", file], out GameOptions options, out string error), error);
+        TextWriter previousError = Console.Error;
+        using var stderr = new StringWriter();
+        Console.SetError(stderr);
+        try
+        {
+            Assert.Equal(2, GameApp.Run(options));
+        }
+        finally
+        {
+            Console.SetError(previousError);
+        }
+        Assert.Contains("--ads", stderr.ToString());
+    }
 }
