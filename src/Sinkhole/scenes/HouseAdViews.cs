@@ -82,13 +82,14 @@ public static class HouseAdViews
             r.SizeDelta = new Vector2(VideoWidth, 92f);
         }, "PLAY NOW", 38f);
 
-        // The close button sits on the card's top-right corner, half outside it, as such cards have it.
+        // The close button sits in the card's top-right corner, level with the caption.
         Button close = CloseButton(card.Transform, r =>
         {
             r.AnchorMin = r.AnchorMax = Vector2.One;
-            r.AnchoredPosition = new Vector2(-14f, -14f);
-            r.SizeDelta = new Vector2(60f, 60f);
-        }, 30f);
+            r.Pivot = Vector2.One;
+            r.AnchoredPosition = new Vector2(-16f, -14f);
+            r.SizeDelta = new Vector2(44f, 44f);
+        }, 22f);
 
         AddAction(root, title, player, play, close);
         return template;
