@@ -57,11 +57,15 @@ public static class AudioSystem
             Log.Info("no audio device; the game runs silent.");
     }
 
+    /// <summary>Raised as the device is about to close: streams that feed it let go first.</summary>
+    internal static event Action? Closing;
+
     /// <summary>Unloads every sound and closes the device (the host, at exit).</summary>
     public static void Shutdown()
     {
         if (!_initialized)
             return;
+        Closing?.Invoke();
         foreach (AudioClip clip in Loaded)
         {
             clip.Pool?.Unload();

@@ -157,7 +157,12 @@ public sealed class VideoPlayer : Behaviour
 
     private void Release(bool keepPicture = false)
     {
-        _sound?.Dispose();
+        if (_sound is not null)
+        {
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"video player '{SceneObject.Name}': {(double)_sound.FramesFed / IVideoStream.AudioSampleRate:0.0} s of sound played"));
+            _sound.Dispose();
+        }
         _sound = null;
         if (_stream is not null)
         {

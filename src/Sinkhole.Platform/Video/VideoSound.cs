@@ -17,7 +17,23 @@ internal sealed class VideoSound : IDisposable
     private bool _started;
     private bool _disposed;
 
-    private VideoSound(AudioStream stream) => _stream = stream;
+    /// <summary>Sample pairs handed to the device so far.</summary>
+    public long FramesFed { get; private set; }
+
+    // Streams still playing, so the device can end them before it closes.
+    private static readonly List<VideoSound> Live = [];
+
+    static VideoSound() => AudioSystem.Closing += () =>
+    {
+        foreach (VideoSound s in Live.ToArray())
+            s.Dispose();
+    };
+
+    private VideoSound(AudioStream stream)
+    {
+        _stream = stream;
+        Live.Add(this);
+    }
 
     public static VideoSound? TryCreate(float volume)
     {
@@ -47,6 +63,7 @@ internal sealed class VideoSound : IDisposable
             int n = source.ReadAudio(_chunk);
             fixed (short* data = _chunk)
                 Raylib.UpdateAudioStream(_stream, data, n / IVideoStream.AudioChannels);
+            FramesFed += n / IVideoStream.AudioChannels;
             if (!_started)
             {
                 Raylib.PlayAudioStream(_stream);
@@ -60,6 +77,7 @@ internal sealed class VideoSound : IDisposable
         if (_disposed)
             return;
         _disposed = true;
+        Live.Remove(this);
         if (AudioSystem.IsDeviceReady)
         {
             Raylib.StopAudioStream(_stream);

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Storage;
 using Sinkhole.Tests.Platform.Video;
@@ -37,13 +39,16 @@ public sealed class HouseAdProcessTests : IDisposable
         foreach (bool kill in new[] { false, true })
         {
             string data = Prepare(kill ? "killed" : "ended");
-            using Process game = StartGame(data, frames: kill ? 100_000 : 240);
+            using Process game = StartGame(data, frames: kill ? 100_000 : 240, out StringWriter output, out StringWriter errors, closeAt: kill ? null : 2.5);
             bool shown = false, decoderSeen = false;
+            int mostDecoders = 0;
             var clock = Stopwatch.StartNew();
             while (!game.HasExited && clock.Elapsed < Patience)
             {
-                shown |= game.StandardOutput.Peek() >= 0 && (game.StandardOutput.ReadLine() ?? "").Contains("\"houseAdShown\"", StringComparison.Ordinal);
-                decoderSeen |= DecodersOf(data).Count > 0;
+                shown |= Text(output).Contains("\"houseAdShown\"", StringComparison.Ordinal);
+                int decoders = DecodersOf(data).Count;
+                decoderSeen |= decoders > 0;
+                mostDecoders = Math.Max(mostDecoders, decoders);
                 if (kill && shown && decoderSeen)
                 {
                     game.Kill();
@@ -52,10 +57,21 @@ public sealed class HouseAdProcessTests : IDisposable
                 Thread.Sleep(5);
             }
             game.WaitForExit(10_000);
-            string rest = game.StandardOutput.ReadToEnd();
+            game.WaitForExit(); // the output's last lines are in
+            string rest = Text(output);
             shown |= rest.Contains("\"houseAdShown\"", StringComparison.Ordinal);
             Assert.True(shown, $"no house advert was shown ({(kill ? "killed" : "ended")} run)");
             Assert.True(decoderSeen, "the advert's video was never decoded");
+            if (!kill)
+            {
+                // Pictures and sound, each its own decoder; the sound went to the (null) device as it played.
+                Assert.Equal(2, mostDecoders);
+                string log = Text(errors);
+                Match played = Regex.Match(log, @"([0-9]+\.[0-9]) s of sound played");
+                Assert.True(played.Success, "no sound was played");
+                Assert.True(double.Parse(played.Groups[1].Value, CultureInfo.InvariantCulture) >= 1.0, played.Value);
+                Assert.Contains("\"houseAdClosed\",\"button\":\"CloseBtn\"", rest, StringComparison.Ordinal);
+            }
             // A killed game cannot end its children; they end on the broken pipe. Give them a moment.
             var wait = Stopwatch.StartNew();
             while (DecodersOf(data).Count > 0 && wait.Elapsed < TimeSpan.FromSeconds(5))
@@ -80,7 +96,8 @@ public sealed class HouseAdProcessTests : IDisposable
         return data;
     }
 
-    private Process StartGame(string data, int frames)
+    /// <summary>The game on <paramref name="data"/> for <paramref name="frames"/> frames, its event lines into <paramref name="output"/> and its log into <paramref name="errors"/>; with <paramref name="closeAt"/>, a script presses the advert's close button at that second.</summary>
+    private Process StartGame(string data, int frames, out StringWriter output, out StringWriter errors, double? closeAt)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -88,13 +105,45 @@ public sealed class HouseAdProcessTests : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        // A sound device that takes the sound and plays it into nothing.
+        string home = Path.Combine(_dir, "home");
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        info.Environment["HOME"] = home;
         foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "Sinkhole.dll"), "--data-dir", data, "--service-url",
-                     _server.BaseUrl.ToString(), "--skip-title", "--events", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+                     _server.BaseUrl.ToString(), "--skip-title", "--no-ads", "--events", "--frames", frames.ToString(CultureInfo.InvariantCulture) })
             info.ArgumentList.Add(a);
+        if (closeAt is double at)
+        {
+            // The close button's middle in the 540 x 960 window: the card's top-right corner, 38 units in, 36 down.
+            string script = Path.Combine(data, "close.txt");
+            File.WriteAllText(script, string.Create(CultureInfo.InvariantCulture, $"{at} press 472 196\n{at + 0.1} release 472 196\n"));
+            info.ArgumentList.Add("--script");
+            info.ArgumentList.Add(script);
+        }
         Process game = Process.Start(info)!;
-        game.ErrorDataReceived += (_, _) => { };
+        var events = new StringWriter();
+        var log = new StringWriter();
+        (output, errors) = (events, log);
+        game.OutputDataReceived += (_, e) =>
+        {
+            lock (events)
+                events.WriteLine(e.Data);
+        };
+        game.ErrorDataReceived += (_, e) =>
+        {
+            lock (log)
+                log.WriteLine(e.Data);
+        };
+        game.BeginOutputReadLine();
         game.BeginErrorReadLine();
         return game;
+    }
+
+    private static string Text(StringWriter writer)
+    {
+        lock (writer)
+            return writer.ToString();
     }
 
     /// <summary>Live ffmpeg processes reading a file under <paramref name="data"/>, whoever their parent now is.</summary>
