@@ -29,13 +29,14 @@ internal sealed class BenchOptions
         "       Sinkhole.Bench frames [--counts 200,1000,3000] [--warmup N] [--frames N] [--runs N] [--windowed [--no-msaa]] [--alloc-types] [--physics-split]\n" +
         "       Sinkhole.Bench versus [--counts 200,1000,3000] [--frames N] [--runs N] [--windowed] [--alloc-types]\n" +
         "       Sinkhole.Bench startup [--runs N] [--game PATH/Sinkhole.dll]\n" +
-        "       Sinkhole.Bench headless [--runs N] [--game PATH/Sinkhole.dll]";
+        "       Sinkhole.Bench headless [--runs N] [--game PATH/Sinkhole.dll]\n" +
+        "       Sinkhole.Bench run-build [--runs N]";
 
     public static BenchOptions? Parse(string[] args, out string? error)
     {
         error = null;
         var o = new BenchOptions();
-        if (args.Length == 0 || args[0] is not ("stage" or "frames" or "versus" or "startup" or "headless" or "bare-window"))
+        if (args.Length == 0 || args[0] is not ("stage" or "frames" or "versus" or "startup" or "headless" or "run-build"))
         {
             error = Usage;
             return null;

@@ -7,7 +7,7 @@ using Sinkhole.Scenes;
 
 namespace Sinkhole.Bench;
 
-/// <summary>The real game scene, loaded headless with one stage text from a temporary folder as a run of one stage.</summary>
+/// <summary>The real game scene, loaded headless with stage texts from a temporary folder as one run of those stages.</summary>
 internal sealed class BenchScene : IDisposable
 {
     public const string StageName = "bench";
@@ -16,24 +16,40 @@ internal sealed class BenchScene : IDisposable
     private readonly string _previousRoot = TextResources.Root;
 
     public BenchScene(string stageText, IPointerSource pointer)
+        : this([stageText], pointer, loadNow: true)
+    {
+    }
+
+    /// <summary>Stages named bench0, bench1, ... in this order make the run; without <paramref name="loadNow"/> call <see cref="Load"/>.</summary>
+    public BenchScene(IReadOnlyList<string> stageTexts, IPointerSource pointer, bool loadNow)
     {
         ProcessState.Reset();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         Directory.CreateDirectory(Path.Combine(_root, "Levels"));
-        File.WriteAllText(Path.Combine(_root, "Levels", StageName + ".txt"), stageText);
+        var names = new List<string>();
+        for (int i = 0; i < stageTexts.Count; i++)
+        {
+            string name = stageTexts.Count == 1 ? StageName : StageName + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            File.WriteAllText(Path.Combine(_root, "Levels", name + ".txt"), stageTexts[i]);
+            names.Add(name);
+        }
         CopySounds(Path.Combine(_previousRoot, "Sounds"), Path.Combine(_root, "Sounds"));
         TextResources.Root = _root;
         TextResources.ClearCache();
-        PlayerPrefsManager.SetLevelOrder("x|" + StageName);
+        PlayerPrefsManager.SetLevelOrder("x|" + string.Join(",", names));
         // No advert may cover the measured frames.
         var adsOff = Sinkhole.Platform.Ads.AdSandboxSettings.Default.With(headless: true, noAds: true);
         Sinkhole.Platform.Outside.Facilities.StartApp = new Sinkhole.Platform.Ads.SandboxStartApp(adsOff, null, "Sinkhole");
         Sinkhole.Platform.Outside.Facilities.AudienceNetwork = new Sinkhole.Platform.Ads.SandboxAudienceNetwork(adsOff);
         GameHost.InstallHeadlessSystems(pointer);
         GameScenes.Register();
-        SceneManager.LoadSceneNow(SceneNames.Game);
+        if (loadNow)
+            Load();
     }
+
+    /// <summary>Loads the game scene; its controller builds the run's stages at the next frame.</summary>
+    public static void Load() => SceneManager.LoadSceneNow(SceneNames.Game);
 
     private static void CopySounds(string from, string to)
     {

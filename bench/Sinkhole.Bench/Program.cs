@@ -4,6 +4,9 @@ using Sinkhole.Bench;
 // The bare window of the start-up comparison runs as a child and does nothing else.
 if (args is ["bare-window", ..])
     return Sinkhole.Bench.Startup.BareWindow.Run(msaa: args is [_, "--msaa"]);
+// So is a process that builds a run cold, then warm.
+if (args is ["run-build-child"])
+    return Sinkhole.Bench.RunBuildBenchmark.RunChild();
 
 BenchOptions? options = BenchOptions.Parse(args, out string? error);
 if (options is null)
@@ -25,6 +28,7 @@ int status = options.Command switch
     "versus" => Sinkhole.Bench.Versus.VersusBenchmark.Run(options),
     "startup" => Sinkhole.Bench.Startup.StartupBenchmark.Run(options),
     "headless" => Sinkhole.Bench.Startup.HeadlessPlayBenchmark.Run(options),
+    "run-build" => Sinkhole.Bench.RunBuildBenchmark.Run(options),
     _ => FrameBenchmark.Run(options),
 };
 Console.WriteLine();

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Globalization;
+using Sinkhole.Game;
+using Sinkhole.Platform.Core;
+
+namespace Sinkhole.Bench;
+
+/// <summary>
+/// Building a run: five generated stages of 320 blocks each (1,600 in all) loaded as the game scene's run, timed
+/// from the scene load to the end of the first frame (the controller builds every stage of the run, the first
+/// stage's bodies join the physics). Cold is the first build in a fresh process, so compiling is included: each
+/// cold sample is its own child process. Warm is the same build again in a process that has built it before.
+/// </summary>
+internal static class RunBuildBenchmark
+{
+    public const int Stages = 5;
+    public const int BlocksPerStage = 320;
+    private const int WarmBuilds = 8;
+
+    public static int Run(BenchOptions options)
+    {
+        int children = Math.Max(3, options.VersusRuns);
+        Console.WriteLine($"## run build: {Stages} stages x {BlocksPerStage} blocks, scene load to the end of the first frame; " +
+                          $"{children} fresh processes, each one cold build then {WarmBuilds} warm ones");
+        var cold = new List<double>();
+        var warm = new List<double>();
+        for (int i = 0; i < children; i++)
+        {
+            List<double> times = Child();
+            cold.Add(times[0]);
+            warm.Add(Samples.Median(times.Skip(1).ToList()));
+        }
+        Console.WriteLine($"run build cold {Fmt(Samples.Median(cold))} ms (min {Fmt(cold.Min())}, max {Fmt(cold.Max())})");
+        Console.WriteLine($"run build warm {Fmt(Samples.Median(warm))} ms (min {Fmt(warm.Min())}, max {Fmt(warm.Max())}) (median per process)");
+        return 0;
+    }
+
+    /// <summary>In the child: one cold build, then warm ones; prints one time a line.</summary>
+    public static int RunChild()
+    {
+        string[] texts = [.. Enumerable.Range(0, Stages).Select(i => StageTextGenerator.Build(BlocksPerStage, forbiddenEvery: 7, seed: 0x5EED1234u + (uint)i))];
+        for (int i = 0; i <= WarmBuilds; i++)
+        {
+            using var scene = new BenchScene(texts, SweepPointer.Idle(), loadNow: false);
+            long start = Stopwatch.GetTimestamp();
+            BenchScene.Load();
+            GameLoop.Current.RunFrame(1f / 60f);
+            double ms = Samples.TicksToMs(Stopwatch.GetTimestamp() - start);
+            // Every stage is built; the first one's blocks are counted once it starts.
+            SceneObject[] stages = GameController.instance?.levels ?? [];
+            int first = stages.Length > 0 && stages[0].GetComponent<Level>() is { } level ? level.totalKills + level.totalSaves : 0;
+            if (stages.Length != Stages || first != BlocksPerStage)
+            {
+                Console.Error.WriteLine($"built {stages.Length} stages, {first} blocks in the first, not {Stages} and {BlocksPerStage}");
+                return 1;
+            }
+            Console.WriteLine(ms.ToString("R", CultureInfo.InvariantCulture));
+        }
+        return 0;
+    }
+
+    private static List<double> Child()
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(typeof(RunBuildBenchmark).Assembly.Location);
+        start.ArgumentList.Add("run-build-child");
+        // Compiled as the game is (its project turns tiered compilation off), so the cold figure is the game's.
+        start.Environment["DOTNET_TieredCompilation"] = "0";
+        using Process child = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
+        Task<string> output = child.StandardOutput.ReadToEndAsync();
+        Task<string> errors = child.StandardError.ReadToEndAsync();
+        child.WaitForExit();
+        Task.WaitAll(output, errors);
+        if (child.ExitCode != 0)
+            throw new InvalidOperationException($"run-build child exited {child.ExitCode}: {errors.Result}");
+        return [.. output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(l => double.Parse(l, CultureInfo.InvariantCulture))];
+    }
+
+    private static string Fmt(double v) => v.ToString("0.0", CultureInfo.InvariantCulture);
+}
