@@ -120,6 +120,7 @@ internal static class VersusBenchmark
         using var census = new AllocationCensus();
         PhysicsPhases phases = engine.Phases!;
         long engineBytes = 0, libraryBytes = 0, frameBytes = 0;
+        long engineTicks = 0, libraryTicks = 0;
         try
         {
             int frame = 0;
@@ -132,6 +133,8 @@ internal static class VersusBenchmark
                 frameBytes += engine.RunFrame(frame++).Bytes;
                 engineBytes += phases.EngineBytes;
                 libraryBytes += phases.LibraryBytes;
+                libraryTicks += phases.SolveTicks;
+                engineTicks += phases.StructureTicks + phases.PushTicks + phases.PullTicks + phases.TriggerTicks;
             }
             census.Stop();
         }
@@ -141,6 +144,8 @@ internal static class VersusBenchmark
         }
         Console.WriteLine($"  {count} drag, engine side, main thread over {frames} frames: the library's step {Fmt((double)libraryBytes / frames, "0.#")} B/frame, " +
                           $"the engine's own physics stages {Fmt((double)engineBytes / frames, "0.#")} B/frame, the rest of the frame {Fmt((double)(frameBytes - libraryBytes - engineBytes) / frames, "0.#")} B/frame");
+        Console.WriteLine($"  {count} drag, engine side, time per frame: the library's step {Ms(Samples.TicksToMs(libraryTicks) / frames)} ms, " +
+                          $"the engine's own physics stages {Ms(Samples.TicksToMs(engineTicks) / frames)} ms ({Fmt(100.0 * engineTicks / Math.Max(1, libraryTicks), "0.0")}% on top of the step)");
         Console.WriteLine($"  {count} drag, engine side: allocation census by type (all threads, sampled)");
         foreach ((string type, bool main, int ticks, long bytes) in census.Results().Take(12))
             Console.WriteLine($"    {(main ? "main " : "other")} {ticks,5} samples  ~{bytes / 1024.0,8:F0} KiB  {type}");
