@@ -31,21 +31,32 @@ public class FrequencyGateBenchmarks
 public class TweenBenchmarks
 {
     private const int Tweens = 100;
+    private int _steps;
 
     [GlobalSetup]
     public void Setup()
     {
         ProcessState.Reset();
-        MovesManager runner = new SceneObject("Runner").AddComponent<MovesManager>();
+        new SceneObject("Runner").AddComponent<MovesManager>();
         var curve = new KeyframeCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, 0.8f), new Keyframe(1f, 1f));
         for (int i = 0; i < Tweens; i++)
         {
             var box = new SceneObject("Box");
-            var move = new Movement(box) { animTime = 1e9f, moveType = MoveType.WORLD, curve = curve };
+            var move = new Movement(box) { animTime = 1e9f, moveType = MoveType.WORLD, curve = curve, curveX = Counted };
             move.obj.endPosition = new System.Numerics.Vector3(i, 1f, 2f);
-            runner.startMove(move);
+            move.run();
         }
         GameLoop.Current.RunFrame(1f / 60f);
+        int before = _steps;
+        GameLoop.Current.RunFrame(1f / 60f);
+        if (_steps - before < Tweens)
+            throw new InvalidOperationException($"only {_steps - before} of {Tweens} tweens stepped in a frame");
+    }
+
+    private float Counted(float progress)
+    {
+        _steps++;
+        return progress;
     }
 
     [Benchmark]
