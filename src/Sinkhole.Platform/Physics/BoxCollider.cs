@@ -25,4 +25,7 @@ public sealed class BoxCollider : Collider
         }
         return new BoxShape(_size.ToJitter());
     }
+
+    /// <summary>A box stretched along its own axes is a box.</summary>
+    internal override RigidBodyShape? CreateScaledPrimitive(Vector3 scale) => new BoxShape((_size * scale).ToJitter());
 }

@@ -77,6 +77,12 @@ public abstract class Collider : Component, ITransformWatcher
     /// <summary>The unscaled primitive in local units, or null (with a log line) when the sizes make no shape.</summary>
     internal abstract RigidBodyShape? CreatePrimitive();
 
+    /// <summary>
+    /// The primitive with a scale along its own axes built in (positive factors), when the shape has an exact
+    /// form for it; null sends the body through the general transformed shape instead.
+    /// </summary>
+    internal virtual RigidBodyShape? CreateScaledPrimitive(Vector3 scale) => null;
+
     /// <summary>Subclasses call this when a size changes.</summary>
     private protected void GeometryChanged() => World?.QueueGeometry(this);
 

@@ -343,7 +343,23 @@ public sealed partial class PhysicsWorld
         }
         c.ShapeFrame = local;
         Vector3 centre = Vector3.Transform(c.Center, local);
+        // Scaled along its own axes only (every block): the scale goes into the primitive, so the library takes
+        // its quick paths for support points and bounds instead of transforming every query.
+        if (det > 0f && AlongOwnAxes(linear, out Vector3 scale) && c.CreateScaledPrimitive(scale) is { } scaled)
+            return new ColliderShape(c, scaled, centre.ToJitter(), JMatrix.Identity);
         return new ColliderShape(c, primitive, centre.ToJitter(), linear);
+    }
+
+    /// <summary>Whether the linear part is a scale along the shape's own axes (no turn, no shear, rounding aside), and that scale.</summary>
+    private static bool AlongOwnAxes(in JMatrix m, out Vector3 scale)
+    {
+        scale = new Vector3(m.M11, m.M22, m.M33);
+        float largest = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        if (!(scale.X > 0f && scale.Y > 0f && scale.Z > 0f))
+            return false;
+        float tolerance = 1e-6f * largest;
+        return MathF.Abs(m.M12) <= tolerance && MathF.Abs(m.M13) <= tolerance && MathF.Abs(m.M21) <= tolerance
+               && MathF.Abs(m.M23) <= tolerance && MathF.Abs(m.M31) <= tolerance && MathF.Abs(m.M32) <= tolerance;
     }
 
     private static Matrix4x4 RigidFrame(Vector3 position, Quaternion rotation)

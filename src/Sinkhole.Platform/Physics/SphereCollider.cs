@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Sinkhole.Platform.Diagnostics;
 
@@ -23,5 +24,14 @@ public sealed class SphereCollider : Collider
             return null;
         }
         return new SphereShape(_radius);
+    }
+
+    /// <summary>A sphere scaled evenly is a sphere; any other scale makes an ellipsoid (the general path).</summary>
+    internal override RigidBodyShape? CreateScaledPrimitive(Vector3 scale)
+    {
+        float tolerance = 1e-6f * scale.X;
+        if (MathF.Abs(scale.Y - scale.X) > tolerance || MathF.Abs(scale.Z - scale.X) > tolerance)
+            return null;
+        return new SphereShape(_radius * scale.X);
     }
 }
