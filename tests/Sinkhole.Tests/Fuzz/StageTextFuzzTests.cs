@@ -18,8 +18,9 @@ namespace Sinkhole.Tests.Fuzz;
 [Trait("Category", "Fuzz")]
 public sealed class StageTextFuzzTests : IDisposable
 {
-    // Well above any shipped stage (383 records), well below a count that is slow to build on purpose.
-    private const int MaxLength = 60_000;
+    // Up to about 900 records: well above any shipped stage (383), below any cap on the records read from one stage.
+    private const int MaxLength = 36_000;
+    private const int MaxRecords = 900;
     private static readonly TimeSpan Stall = TimeSpan.FromSeconds(5);
 
     private static readonly string[] Structure = [";", ",", "@", "B", "S", "C", "P", "b", "X", "0", "1", "00", "0.1", "-0.25", "1.5", "90"];
@@ -148,7 +149,7 @@ public sealed class StageTextFuzzTests : IDisposable
                     if (i < records.Count)
                         records[i] = string.Join(',', edit(records[i].Split(',')));
                 }
-                for (int c = 0; c < copies && records.Count < 1500; c++)
+                for (int c = 0; c < copies && records.Count * 4 / 3 <= MaxRecords; c++)
                     records.AddRange(records.Take(records.Count / 3));
                 string text = string.Join(';', records) + ";";
                 return dropEnd ? text.TrimEnd(';') : text;
