@@ -65,6 +65,13 @@ public sealed class AutoPlayer(bool takeSaveMe = false) : IPointerSource
             _playing = true;
             _screens.PlayResumed();
         }
+        if (_screens.Sample(time, contacts, playing: true))
+        {
+            // A house advert covers the game: close it, then press again afresh.
+            _pointer = _screens.Pointer - new Vector2(Screen.ViewX, Screen.ViewY);
+            _down = false;
+            return;
+        }
         if (!_down)
         {
             // Lift, then press again on a later frame, back in the middle of the screen.

@@ -5,10 +5,10 @@ using Sinkhole.Platform.UI;
 namespace Sinkhole.Player;
 
 /// <summary>
-/// The built-in player's hand on the screens between runs: it waits a moment once a button shows, as a person
-/// would, then taps it at its centre (a press one frame, the release the next). It closes the rate dialog with
+/// The built-in player's hand on the screens: it waits a moment once a button shows, as a person would, then taps
+/// it at its centre (a frame lifted, a press, then the release). Between runs it closes the rate dialog with
 /// "No thanks", lets adverts play to their end, takes the next level after a win, and after a loss retries, or
-/// first takes the save-me offer when asked to.
+/// first takes the save-me offer when asked to. During play it only closes a house advert that covers the game.
 /// </summary>
 public sealed class ScreenPresser(bool takeSaveMe)
 {
@@ -18,10 +18,15 @@ public sealed class ScreenPresser(bool takeSaveMe)
     /// <summary>Frames between looks at the screen while nothing is to be tapped (each look walks the scene).</summary>
     private const int LookEvery = 6;
 
+    /// <summary>Frames between looks for a house advert while playing: rare, so looked for seldom.</summary>
+    private const int LookEveryInPlay = 30;
+
+    private const string HouseAdClose = "CloseBtn";
+
     private string? _seen;
     private double _seenAt;
     private Vector2? _tapAt;
-    private bool _pressed;
+    private int _tapStep;
     private int _lookIn;
     private bool _savedMe;
 
@@ -34,27 +39,26 @@ public sealed class ScreenPresser(bool takeSaveMe)
         _seen = null;
     }
 
-    /// <summary>Adds the tap's contact when one is under way; true while a tap is being made.</summary>
-    public bool Sample(double time, List<PointerContact> contacts)
+    /// <summary>Adds the tap's contact when one is under way; true while a tap is being made. While
+    /// <paramref name="playing"/> only a house advert's close button is looked for.</summary>
+    public bool Sample(double time, List<PointerContact> contacts, bool playing = false)
     {
         if (_tapAt is Vector2 at)
         {
+            // A lift first (the finger may be down from play), then the press, then the release.
             Pointer = at;
-            if (!_pressed)
-            {
-                _pressed = true;
+            _tapStep++;
+            if (_tapStep == 2)
                 contacts.Add(new PointerContact(0, at));
-                return true;
-            }
-            _tapAt = null;
-            _pressed = false;
+            if (_tapStep >= 3)
+                _tapAt = null;
             return true;
         }
         if (_lookIn-- > 0)
             return false;
-        _lookIn = LookEvery;
+        _lookIn = playing ? LookEveryInPlay : LookEvery;
 
-        Button? button = Choose(out string? name);
+        Button? button = playing ? Find(HouseAdClose, out string? name) : Choose(out name);
         if (button is null || name is null)
         {
             _seen = null;
@@ -72,8 +76,16 @@ public sealed class ScreenPresser(bool takeSaveMe)
             _savedMe = true;
         _seen = null;
         _tapAt = Widgets.CentreInWindow(button);
+        _tapStep = 0;
         _lookIn = 0;
         return false;
+    }
+
+    private static Button? Find(string candidate, out string? name)
+    {
+        Button? b = Widgets.FindVisibleButton(candidate);
+        name = b is null ? null : candidate;
+        return b;
     }
 
     private Button? Choose(out string? name)
@@ -95,6 +107,7 @@ public sealed class ScreenPresser(bool takeSaveMe)
     private IEnumerable<string> Order()
     {
         yield return "NoThanks";
+        yield return HouseAdClose;
         yield return "NextLevelBtn";
         if (takeSaveMe && !_savedMe)
             yield return "SaveMeBtn";

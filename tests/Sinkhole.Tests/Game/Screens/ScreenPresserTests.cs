@@ -1,4 +1,7 @@
+using System.Numerics;
 using Sinkhole.Ads;
+using Sinkhole.Platform.Core;
+using Sinkhole.Platform.UI;
 using Sinkhole.Platform.Devices;
 using Sinkhole.Platform.Hosting;
 using Sinkhole.Platform.Native;
@@ -46,6 +49,23 @@ public sealed class ScreenPresserTests
         {
             Assert.True(s.RunUntil(() => s.SceneLoads == 2) < 0.5f);
         }
+    }
+
+    [Fact]
+    public void During_play_the_built_in_player_closes_a_house_advert_that_covers_the_game()
+    {
+        using var s = new ScreensScene();
+        s.WaitForPlay();
+        GameHost.InstallHeadlessInput(new AutoPlayer());
+        var cover = new SceneObject("HouseAd");
+        cover.AddComponent<RectTransform>();
+        cover.AddComponent<Canvas>(c => c.SortOrder = 100);
+        Widgets.Backdrop(cover.Transform, "Veil", new Color(0f, 0f, 0f, 0.8f));
+        Widgets.Button(cover.Transform, "CloseBtn", new Vector2(200f, 400f), new Vector2(80f, 80f), new ButtonStyle(Color.White, Color.Black), "X")
+            .Button.OnClick.AddListener(() => Objects.Destroy(cover));
+
+        s.RunUntil(() => !SceneObject.IsAlive(cover), maxSeconds: 3f);
+        Assert.Contains("click button=CloseBtn", s.Events.Lines);
     }
 
     [Fact]
