@@ -144,9 +144,10 @@ public static class HouseAdViews
         Button close = CloseButton(root.Transform, r =>
         {
             r.AnchorMin = r.AnchorMax = Vector2.One;
-            r.AnchoredPosition = new Vector2(-6f, -6f);
-            r.SizeDelta = new Vector2(34f, 34f);
-        }, 18f);
+            r.Pivot = Vector2.One;
+            r.AnchoredPosition = new Vector2(-8f, -8f);
+            r.SizeDelta = new Vector2(30f, 30f);
+        }, 16f);
 
         AddAction(root, title, player, play, close);
         return template;
