@@ -7,14 +7,15 @@ namespace Sinkhole.Platform.Native;
 
 /// <summary>
 /// The desktop rate dialog: a card over a dimmed window with the title, the message, five stars and the two
-/// buttons, in the colours the caller gave. It is drawn above the game's canvases (adverts still go over it) and is
-/// modal: nothing below it, interface or game, sees the pointer while it is up. Pressing a star lights it and the
+/// buttons, in the colours the caller gave. It is drawn above everything else in the window and is modal: nothing
+/// below it, interface or game, sees the pointer while it is up. Pressing a star lights it and the
 /// ones before it; either button closes the dialog. What rating opens lies outside the game: "Rate Now" only
 /// closes it and logs. It survives scene loads. Main thread only.
 /// </summary>
 public static class RateDialog
 {
-    public const int SortOrder = 1000;
+    /// <summary>Above every other canvas, adverts included: the plugin's dialog is a window of its own on a phone.</summary>
+    public const int SortOrder = 32000;
     public const string PositiveName = "RateNow";
     public const string NegativeName = "NoThanks";
     public const int StarCount = 5;

@@ -100,6 +100,23 @@ public sealed class RateDialogTests
     }
 
     [Fact]
+    public void The_dialog_stands_above_an_advert_that_covers_the_window()
+    {
+        var advert = new SceneObject("Advert");
+        advert.AddComponent<RectTransform>();
+        advert.AddComponent<Canvas>(c =>
+        {
+            c.SortOrder = Sinkhole.Platform.Ads.AdvertView.SortOrder;
+            c.Modal = true;
+        });
+        Widgets.Backdrop(advert.Transform, "Veil", Color.Black);
+        RateDialog.Show(Texts());
+        Step();
+        Tap("NoThanks");
+        Assert.False(RateDialog.IsOpen);
+    }
+
+    [Fact]
     public void While_up_the_dialog_takes_every_press_meant_for_what_is_below()
     {
         var canvas = new SceneObject("Game UI");
