@@ -120,21 +120,30 @@ public static class Widgets
 
     /// <summary>
     /// The first button named <paramref name="name"/> that can be seen and pressed now: its object active, its
-    /// canvas drawn, usable (<see cref="UI.Button.IsInteractable"/>). Null when there is none. Allocates; not for every frame of play.
+    /// canvas drawn, usable (<see cref="UI.Button.IsInteractable"/>). Null when there is none. Walks the scene
+    /// (active objects only) into a reused list; main thread only.
     /// </summary>
     public static Button? FindVisibleButton(string name)
     {
-        foreach (Button b in Objects.FindAll<Button>())
+        Found.Clear();
+        foreach (SceneObject root in Objects.Roots)
+            root.GetComponentsInChildren(Found);
+        Button? match = null;
+        foreach (Button b in Found)
         {
-            if (b.SceneObject.Name != name || !b.SceneObject.ActiveInHierarchy || !b.IsInteractable())
+            if (b.SceneObject.Name != name || !b.IsInteractable())
                 continue;
             Canvas? canvas = b.SceneObject.GetComponentInParent<Canvas>();
             if (canvas is null || !canvas.IsLive)
                 continue;
-            return b;
+            match = b;
+            break;
         }
-        return null;
+        Found.Clear();
+        return match;
     }
+
+    private static readonly List<Button> Found = [];
 
     /// <summary>The centre of a button in window pixels with the origin at the top left, as a mouse reports it
     /// (a letter-boxed view's offset in the window included).</summary>

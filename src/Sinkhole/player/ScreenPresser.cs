@@ -104,13 +104,9 @@ public sealed class ScreenPresser(bool takeSaveMe)
         return null;
     }
 
-    private IEnumerable<string> Order()
-    {
-        yield return "NoThanks";
-        yield return HouseAdClose;
-        yield return "NextLevelBtn";
-        if (takeSaveMe && !_savedMe)
-            yield return "SaveMeBtn";
-        yield return "RetryBtn";
-    }
+    // Most urgent first: a dialog over everything, a house advert, then the screens' own buttons.
+    private static readonly string[] WithSaveMe = ["NoThanks", HouseAdClose, "NextLevelBtn", "SaveMeBtn", "RetryBtn"];
+    private static readonly string[] WithoutSaveMe = ["NoThanks", HouseAdClose, "NextLevelBtn", "RetryBtn"];
+
+    private string[] Order() => takeSaveMe && !_savedMe ? WithSaveMe : WithoutSaveMe;
 }
