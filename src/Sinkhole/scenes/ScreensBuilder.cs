@@ -67,15 +67,29 @@ public static class ScreensBuilder
         SceneObject row = Widgets.Element(parent, name, new Vector2(0f, y), new Vector2(420f, 54f));
         // A light rim, so a dark theme colour still stands out on the dark card.
         Widgets.Rounded(row.Transform, "Rim", new Vector2(-180f, 0f), new Vector2(44f, 44f), new Color(1f, 1f, 1f, 0.9f), 9f);
-        Image block = Widgets.Rounded(row.Transform, "Sample", new Vector2(-180f, 0f), new Vector2(38f, 38f), Color.White, 7f);
+        Sample(row.Transform, new Vector2(-180f, 0f), 38f, slot);
+        Text text = Widgets.Label(row.Transform, "Words", words, new Vector2(36f, 0f), new Vector2(356f, 54f), 27f, Color.White);
+        text.Alignment = TextAlignment.MiddleLeft;
+        text.WrapWords = false;
+    }
+
+    /// <summary>A small block in a slot's colour, striped as the blocks of that slot are when they carry the marking.</summary>
+    private static void Sample(Transform parent, Vector2 position, float side, ObjectColor slot)
+    {
+        Image block = Widgets.Rounded(parent, "Sample", position, new Vector2(side, side), Color.White, side * 0.18f);
+        Image stripes = Widgets.Element(block.Transform, "Stripes", Vector2.Zero, new Vector2(side, side)).AddComponent<Image>(i =>
+        {
+            i.Sprite = IconArt.Stripes;
+            // Black at this share darkens the bands to 0.28 of the colour, as on the blocks.
+            i.Color = new Color(0f, 0f, 0f, 0.72f);
+            i.RaycastTarget = false;
+        });
         block.SceneObject.AddComponent<SlotSwatch>(s =>
         {
             s.slot = slot;
             s.image = block;
+            s.stripes = stripes;
         });
-        Text text = Widgets.Label(row.Transform, "Words", words, new Vector2(36f, 0f), new Vector2(356f, 54f), 27f, Color.White);
-        text.Alignment = TextAlignment.MiddleLeft;
-        text.WrapWords = false;
     }
 
     private static void BuildSettings(Transform root, UIController ui)
@@ -148,12 +162,7 @@ public static class ScreensBuilder
             t.Color = Lost;
         });
         SceneObject reason = Widgets.Element(card, "Reason", top, new Vector2(0f, -130f), new Vector2(420f, 50f));
-        Image block = Widgets.Rounded(reason.Transform, "Sample", new Vector2(-194f, 0f), new Vector2(36f, 36f), Color.White, 7f);
-        block.SceneObject.AddComponent<SlotSwatch>(s =>
-        {
-            s.slot = ObjectColor.SaveColor;
-            s.image = block;
-        });
+        Sample(reason.Transform, new Vector2(-194f, 0f), 36f, ObjectColor.SaveColor);
         Text why = Widgets.Label(reason.Transform, "Words", "A coloured block fell in.", new Vector2(12f, 0f), new Vector2(350f, 50f), 28f, Ink, bold: true);
         why.Alignment = TextAlignment.MiddleLeft;
         why.WrapWords = false;

@@ -19,6 +19,8 @@ public static class IconArt
     private static readonly Lazy<Sprite> VideoIcon = new(() => Paint(InVideo));
     private static readonly Lazy<Sprite> RetryIcon = new(() => Paint(Retry));
     private static readonly Lazy<Sprite> NextIcon = new(() => Paint(Next));
+    private static readonly Lazy<Sprite> StripesPicture = new(() => Paint(p =>
+        InRoundedBox(p, Vector2.Zero, Vector2.One, 0.18f) && (p.X + p.Y) * 2f % 1f >= 0.5f));
     private static readonly Lazy<Sprite> StarIcon = new(() =>
     {
         Vector2[] star = PixelPainter.Star(new Vector2(0.5f, 0.54f), 0.48f, 0.21f);
@@ -38,6 +40,8 @@ public static class IconArt
     public static Sprite RetryArrow => RetryIcon.Value;
     public static Sprite NextArrow => NextIcon.Value;
     public static Sprite Star => StarIcon.Value;
+    /// <summary>Diagonal bands over a rounded square: the marking of forbidden blocks, for samples of them.</summary>
+    public static Sprite Stripes => StripesPicture.Value;
 
     private static Sprite Paint(Func<Vector2, bool> inside) => Sprite.FromPixels(PixelPainter.Paint(Size, inside));
 
