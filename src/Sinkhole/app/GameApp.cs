@@ -20,7 +20,7 @@ namespace Sinkhole.App;
 /// </summary>
 public static class GameApp
 {
-    public const int SettingsNotSaved = 3;
+    public const int SettingsNotSaved = 5;
 
     // Far above anything real (the shipped order is 1.3 KB); a cap keeps a wrong file from filling the memory.
     private const int MaxLevelOrderBytes = 1024 * 1024;

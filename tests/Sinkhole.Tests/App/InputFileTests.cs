@@ -72,14 +72,14 @@ public sealed class InputFileTests : IDisposable
     }
 
     [Fact]
-    public void Settings_that_could_not_be_saved_make_the_exit_code_3_with_a_last_log_line()
+    public void Settings_that_could_not_be_saved_make_the_exit_code_5_with_a_last_log_line()
     {
         DurableFile.Fault = _ => throw new IOException("No space left on device");
         using var log = new LogCapture();
 
         (int code, _) = Run();
 
-        Assert.Equal(3, code);
+        Assert.Equal(5, code);
         Assert.Contains("could not be saved", log.Lines[^1].Message, StringComparison.Ordinal);
         Assert.Contains("No space left on device", log.Lines[^1].Message, StringComparison.Ordinal);
     }
