@@ -142,8 +142,9 @@ internal sealed class FfmpegVideoStream : IVideoStream
             _state = VideoStreamState.Running;
             ReadFrames(frames);
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or ObjectDisposedException)
+        catch (Exception e)
         {
+            // This thread's edge: whatever a file or a dying decoder does, the game goes on with the placeholder.
             if (!_disposed)
                 Fail($"reading the decoder failed: {e.Message}");
         }
@@ -286,9 +287,9 @@ internal sealed class FfmpegVideoStream : IVideoStream
                     return;
             }
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or ObjectDisposedException)
+        catch (Exception)
         {
-            // The sound simply stops; the pictures go on.
+            // This thread's edge: the sound simply stops; the pictures go on.
         }
     }
 

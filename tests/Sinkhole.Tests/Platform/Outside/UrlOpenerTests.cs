@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using Sinkhole.Platform.Diagnostics;
+using Sinkhole.Platform.Outside;
+using Sinkhole.Tests.Support;
+
+namespace Sinkhole.Tests.Platform.Outside;
+
+/// <summary>
+/// The desktop URL opener with a stand-in for xdg-open (a script that writes down its arguments after a pause):
+/// an allowed address arrives as exactly one argument, the call does not wait for the opener, and addresses of
+/// other schemes or odd shapes never start it.
+/// </summary>
+public sealed class UrlOpenerTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("sinkhole-opener-").FullName;
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void AllowedAddress_ReachesTheOpenerAsOneArgument_WithoutWaitingForIt()
+    {
+        (string program, string record) = Opener(pauseSeconds: 1);
+        var opener = new DesktopUrlOpener(["market"], program);
+        using var log = new LogCapture();
+        const string url = "market://details?id=io.sinkhole.marbledrift&x=$(id);y";
+        Assert.True(opener.Open(url));
+        // The opener is still in its pause: the call came back first.
+        Assert.False(File.Exists(record));
+        Assert.Equal(["1", url], WaitForLines(record));
+        Assert.True(log.Any(LogLevel.Info, "url: opening " + url));
+    }
+
+    [Theory]
+    [InlineData("https://example.com/")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("-x")]
+    [InlineData("market://details?id=a b")]
+    [InlineData("market://details?id=a\nb")]
+    [InlineData("")]
+    [InlineData("details?id=io.a")]
+    public void OtherSchemesAndShapes_NeverStartTheOpener(string url)
+    {
+        (string program, string record) = Opener(pauseSeconds: 0);
+        var opener = new DesktopUrlOpener(["market"], program);
+        using var log = new LogCapture();
+        Assert.False(opener.Open(url));
+        Thread.Sleep(300);
+        Assert.False(File.Exists(record));
+        Assert.Single(log.Problems);
+    }
+
+    [Fact]
+    public void MissingOpener_IsLoggedNotThrown()
+    {
+        var opener = new DesktopUrlOpener(["market"], Path.Combine(_dir, "no-such-opener"));
+        using var log = new LogCapture();
+        Assert.True(opener.Open("market://details?id=io.a"));
+        var clock = Stopwatch.StartNew();
+        while (!log.Any(LogLevel.Warning, "cannot run") && clock.Elapsed < TimeSpan.FromSeconds(10))
+            Thread.Sleep(10);
+        Assert.True(log.Any(LogLevel.Warning, "cannot run"));
+    }
+
+    private (string Program, string Record) Opener(int pauseSeconds)
+    {
+        string record = Path.Combine(_dir, "args.txt");
+        string program = Path.Combine(_dir, "opener.sh");
+        File.WriteAllText(program, $"#!/bin/sh\nsleep {pauseSeconds}\nprintf '%s\\n' \"$#\" \"$@\" > '{record}.tmp' && mv '{record}.tmp' '{record}'\n");
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(program, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return (program, record);
+    }
+
+    private static string[] WaitForLines(string path)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!File.Exists(path) && clock.Elapsed < TimeSpan.FromSeconds(15))
+            Thread.Sleep(10);
+        return File.ReadAllLines(path);
+    }
+}
