@@ -80,6 +80,26 @@ public sealed class HouseAdProcessTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Headless_TheAdvertIsShownButNothingIsDecoded()
+    {
+        if (!TestClips.HaveFfmpeg)
+            return;
+        string data = Prepare("headless");
+        using Process game = StartGame(data, frames: 600, out StringWriter output, out _, closeAt: null, headless: true);
+        bool decoderSeen = false;
+        var clock = Stopwatch.StartNew();
+        while (!game.HasExited && clock.Elapsed < Patience)
+        {
+            decoderSeen |= DecodersOf(data).Count > 0;
+            Thread.Sleep(2);
+        }
+        game.WaitForExit();
+        Assert.Equal(0, game.ExitCode);
+        Assert.Contains("\"houseAdShown\",\"title\":\"Clip Quest\",\"form\":\"FullScreen\"", Text(output), StringComparison.Ordinal);
+        Assert.False(decoderSeen);
+    }
+
     /// <summary>A data directory with a cached catalogue, one real clip and the house-ad priority 1 stored.</summary>
     private string Prepare(string name)
     {
@@ -97,7 +117,7 @@ public sealed class HouseAdProcessTests : IDisposable
     }
 
     /// <summary>The game on <paramref name="data"/> for <paramref name="frames"/> frames, its event lines into <paramref name="output"/> and its log into <paramref name="errors"/>; with <paramref name="closeAt"/>, a script presses the advert's close button at that second.</summary>
-    private Process StartGame(string data, int frames, out StringWriter output, out StringWriter errors, double? closeAt)
+    private Process StartGame(string data, int frames, out StringWriter output, out StringWriter errors, double? closeAt, bool headless = false)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -113,6 +133,8 @@ public sealed class HouseAdProcessTests : IDisposable
         foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "Sinkhole.dll"), "--data-dir", data, "--service-url",
                      _server.BaseUrl.ToString(), "--skip-title", "--no-ads", "--events", "--frames", frames.ToString(CultureInfo.InvariantCulture) })
             info.ArgumentList.Add(a);
+        if (headless)
+            info.ArgumentList.Add("--headless");
         if (closeAt is double at)
         {
             // The close button's middle in the 540 x 960 window: the card's top-right corner, 38 units in, 36 down.
