@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using CsCheck;
 using Sinkhole.Game;
@@ -77,6 +78,42 @@ public sealed class StageTextFuzzTests : IDisposable
         FuzzBudget.Run("stage records, build and step", SaneRecordEdits(), BuildsAndSteps, shortCases: 12, Shorten);
     }
 
+    [Fact]
+    public void Generated_well_formed_records_build_one_block_each_with_their_role_and_scale_lowest_centre_at_half_height()
+    {
+        Gen<string> number = Gen.Float[-3f, 3f].Select(f => f.ToString("R", CultureInfo.InvariantCulture));
+        Gen<string> size = Gen.Float[0.02f, 1.5f].Select(f => f.ToString("R", CultureInfo.InvariantCulture));
+        Gen<string> record = Gen.Select(Gen.OneOf<string>("B", "S", "C", "P", "b", "Q", ""), Gen.Select(size, size, size), Gen.Select(number, number, number),
+            Gen.Float[-720f, 720f], Gen.OneOf<string>("0", "1", "00", ""),
+            (shape, scale, at, heading, role) => string.Join(',', shape, $"{scale.Item1}@{scale.Item2}@{scale.Item3}",
+                $"{at.Item1}@{at.Item2}@{at.Item3}", heading.ToString("R", CultureInfo.InvariantCulture), role));
+        FuzzBudget.Run("stage text, generated records", record.Array[1, 60], records =>
+        {
+            ProcessState.Reset();
+            var stageObject = new SceneObject("Stage");
+            stageObject.Transform.Position = new Vector3(0f, 3f, 14.174f);
+            Level level = stageObject.AddComponent<Level>(l => l.shapes = BlockTemplates.Create());
+            level.GenerateLevelWithCSV(string.Concat(records.Select(r => r + ";")));
+
+            List<Block> blocks = stageObject.GetComponentsInChildren<Block>();
+            Assert.Equal(records.Length, blocks.Count);
+            Block? lowest = null;
+            for (int i = 0; i < records.Length; i++)
+            {
+                string[] f = records[i].Split(',');
+                Assert.Equal(f[4] == "0" ? 9 : 10, blocks[i].SceneObject.Layer);
+                string[] scale = f[1].Split('@');
+                Assert.Equal(new Vector3(Parse(scale[0]), Parse(scale[1]), Parse(scale[2])), blocks[i].Transform.LocalScale);
+                if (lowest is null || blocks[i].Transform.Position.Y < lowest.Transform.Position.Y)
+                    lowest = blocks[i];
+            }
+            // The stage is lifted or lowered until its lowest block's centre is half that block's height above 0.
+            Assert.Equal(0.5f * lowest!.Transform.LossyScale.Y, lowest.Transform.Position.Y, 3);
+        }, shortCases: 200);
+    }
+
+    private static float Parse(string s) => float.Parse(s, CultureInfo.InvariantCulture);
+
     private static void BuildsOrSkipsEveryRecord(string text)
     {
         ProcessState.Reset();
@@ -128,8 +165,8 @@ public sealed class StageTextFuzzTests : IDisposable
     private static Gen<string> SaneRecordEdits()
     {
         Gen<string> number = Gen.Frequency(
-            (3, Gen.Float[-3f, 3f].Select(f => f.ToString("R", System.Globalization.CultureInfo.InvariantCulture))),
-            (1, Gen.Float[0.01f, 1.5f].Select(f => f.ToString("R", System.Globalization.CultureInfo.InvariantCulture))),
+            (3, Gen.Float[-3f, 3f].Select(f => f.ToString("R", CultureInfo.InvariantCulture))),
+            (1, Gen.Float[0.01f, 1.5f].Select(f => f.ToString("R", CultureInfo.InvariantCulture))),
             (1, Gen.OneOf<string>("0", "-0", "0.5", " 1", "1 ", "x", "", "1.2.3", "--1")));
         Gen<string> shape = Gen.OneOf<string>("B", "S", "C", "P", "b", "", " B", "Q");
         Gen<string> role = Gen.OneOf<string>("0", "1", "00", " 0", "", "2");
