@@ -97,18 +97,18 @@ public sealed class StageTextFuzzTests : IDisposable
 
             List<Block> blocks = stageObject.GetComponentsInChildren<Block>();
             Assert.Equal(records.Length, blocks.Count);
-            Block? lowest = null;
             for (int i = 0; i < records.Length; i++)
             {
                 string[] f = records[i].Split(',');
                 Assert.Equal(f[4] == "0" ? 9 : 10, blocks[i].SceneObject.Layer);
                 string[] scale = f[1].Split('@');
                 Assert.Equal(new Vector3(Parse(scale[0]), Parse(scale[1]), Parse(scale[2])), blocks[i].Transform.LocalScale);
-                if (lowest is null || blocks[i].Transform.Position.Y < lowest.Transform.Position.Y)
-                    lowest = blocks[i];
             }
             // The stage is lifted or lowered until its lowest block's centre is half that block's height above 0.
-            Assert.Equal(0.5f * lowest!.Transform.LossyScale.Y, lowest.Transform.Position.Y, 3);
+            // Blocks within a hair of the lowest count as tied (the heights are compared where the stage stood).
+            float bottom = blocks.Min(b => b.Transform.Position.Y);
+            Assert.Contains(blocks, b => b.Transform.Position.Y - bottom < 1e-4f
+                && MathF.Abs(b.Transform.Position.Y - 0.5f * b.Transform.LossyScale.Y) < 1e-4f);
         }, shortCases: 200);
     }
 
