@@ -69,8 +69,6 @@ internal static class RunBuildBenchmark
         };
         start.ArgumentList.Add(typeof(RunBuildBenchmark).Assembly.Location);
         start.ArgumentList.Add("run-build-child");
-        // Compiled as the game is (its project turns tiered compilation off), so the cold figure is the game's.
-        start.Environment["DOTNET_TieredCompilation"] = "0";
         using Process child = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
         Task<string> output = child.StandardOutput.ReadToEndAsync();
         Task<string> errors = child.StandardError.ReadToEndAsync();

@@ -121,6 +121,10 @@ internal static class StartupBenchmark
         start.ArgumentList.Add(assembly);
         foreach (string a in arguments)
             start.ArgumentList.Add(a);
+        // The bare window starts as a plain program does, with the runtime's default tiered compilation
+        // (the bench itself, like the game, turns it off).
+        if (arguments is ["bare-window", ..])
+            start.Environment["DOTNET_TieredCompilation"] = "1";
         long t0 = Stopwatch.GetTimestamp();
         using Process child = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
         Task<string> output = child.StandardOutput.ReadToEndAsync();
