@@ -17,10 +17,13 @@ internal sealed class LayerFilter(LayerMatrix matrix) : IBroadPhaseFilter, INarr
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
         proxyA is ColliderShape a && proxyB is ColliderShape b && Allows(a, b);
 
+    /// <summary>
+    /// After the contact test. The library asks the broad-phase test above for the same pair just before it, in
+    /// the same step, so only the contact's direction is left to judge.
+    /// </summary>
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
         ref JVector normal, ref float penetration) =>
-        shapeA is ColliderShape a && shapeB is ColliderShape b && Allows(a, b)
-        && (CanGive(a.RigidBody, normal) || CanGive(b.RigidBody, normal));
+        CanGive(shapeA.RigidBody, normal) || CanGive(shapeB.RigidBody, normal);
 
     /// <summary>
     /// Whether a body can move along a contact's normal at all. When neither side can (two blocks frozen but for
@@ -40,12 +43,7 @@ internal sealed class LayerFilter(LayerMatrix matrix) : IBroadPhaseFilter, INarr
             || ((axes & MotionAxes.LinearZ) != 0 && MathF.Abs(normal.Z) > along);
     }
 
-    private bool Allows(ColliderShape a, ColliderShape b)
-    {
-        if (a.IsTrigger || b.IsTrigger || a.Retired || b.Retired)
-            return false;
-        if (a.RigidBody.MotionType != MotionType.Dynamic && b.RigidBody.MotionType != MotionType.Dynamic)
-            return false;
-        return matrix.Collides(a.Layer, b.Layer);
-    }
+    /// <summary>Pairs of bodies that cannot move are left out by the library itself, right after this test.</summary>
+    private bool Allows(ColliderShape a, ColliderShape b) =>
+        !(a.IsTrigger || b.IsTrigger || a.Retired || b.Retired) && matrix.Collides(a.Layer, b.Layer);
 }
