@@ -24,12 +24,19 @@ internal static class RunBuildBenchmark
                           $"{children} fresh processes, each one cold build then {WarmBuilds} warm ones");
         var cold = new List<double>();
         var warm = new List<double>();
+        var coldFrame = new List<double>();
+        var warmFrame = new List<double>();
         for (int i = 0; i < children; i++)
         {
-            List<double> times = Child();
-            cold.Add(times[0]);
-            warm.Add(Samples.Median(times.Skip(1).ToList()));
+            List<(double Total, double Frame)> times = Child();
+            cold.Add(times[0].Total);
+            coldFrame.Add(times[0].Frame);
+            warm.Add(Samples.Median(times.Skip(1).Select(t => t.Total).ToList()));
+            warmFrame.Add(Samples.Median(times.Skip(1).Select(t => t.Frame).ToList()));
         }
+        Console.WriteLine($"  of which the first frame (the controller builds the five stages, the first one's bodies join): " +
+                          $"cold {Fmt(Samples.Median(coldFrame))} ms (min {Fmt(coldFrame.Min())}, max {Fmt(coldFrame.Max())}), warm {Fmt(Samples.Median(warmFrame))} ms; " +
+                          "the rest is the scene's own load (camera, interface, templates)");
         Console.WriteLine($"run build cold {Fmt(Samples.Median(cold))} ms (min {Fmt(cold.Min())}, max {Fmt(cold.Max())})");
         Console.WriteLine($"run build warm {Fmt(Samples.Median(warm))} ms (min {Fmt(warm.Min())}, max {Fmt(warm.Max())}) (median per process)");
         return 0;
@@ -44,8 +51,11 @@ internal static class RunBuildBenchmark
             using var scene = new BenchScene(texts, SweepPointer.Idle(), loadNow: false);
             long start = Stopwatch.GetTimestamp();
             BenchScene.Load();
+            long loaded = Stopwatch.GetTimestamp();
             GameLoop.Current.RunFrame(1f / 60f);
-            double ms = Samples.TicksToMs(Stopwatch.GetTimestamp() - start);
+            long end = Stopwatch.GetTimestamp();
+            double ms = Samples.TicksToMs(end - start);
+            double frame = Samples.TicksToMs(end - loaded);
             // Every stage is built; the first one's blocks are counted once it starts.
             SceneObject[] stages = GameController.instance?.levels ?? [];
             int first = stages.Length > 0 && stages[0].GetComponent<Level>() is { } level ? level.totalKills + level.totalSaves : 0;
@@ -54,12 +64,12 @@ internal static class RunBuildBenchmark
                 Console.Error.WriteLine($"built {stages.Length} stages, {first} blocks in the first, not {Stages} and {BlocksPerStage}");
                 return 1;
             }
-            Console.WriteLine(ms.ToString("R", CultureInfo.InvariantCulture));
+            Console.WriteLine(ms.ToString("R", CultureInfo.InvariantCulture) + " " + frame.ToString("R", CultureInfo.InvariantCulture));
         }
         return 0;
     }
 
-    private static List<double> Child()
+    private static List<(double Total, double Frame)> Child()
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -77,7 +87,8 @@ internal static class RunBuildBenchmark
         if (child.ExitCode != 0)
             throw new InvalidOperationException($"run-build child exited {child.ExitCode}: {errors.Result}");
         return [.. output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-            .Select(l => double.Parse(l, CultureInfo.InvariantCulture))];
+            .Select(l => l.Split(' '))
+            .Select(p => (double.Parse(p[0], CultureInfo.InvariantCulture), double.Parse(p[1], CultureInfo.InvariantCulture)))];
     }
 
     private static string Fmt(double v) => v.ToString("0.0", CultureInfo.InvariantCulture);
