@@ -3,15 +3,11 @@
 # (default 10), one after another, and one line per property gives its cases, minutes and outcome. The normal test
 # run does a short form of the same properties (a fixed number of cases, a few seconds in all).
 #   scripts/fuzz.sh [MINUTES]
-# SINKHOLE_FUZZ_KNOWN_FAULTS=1 also runs the properties that find known faults still waiting for their fix.
 set -u
 cd "$(dirname "$0")/.."
 minutes="${1:-10}"
 count() { grep -h -c "$1" tests/Sinkhole.Tests/Fuzz/*.cs | awk '{ s += $1 } END { print s }'; }
 properties=$(count '^\s*\[Fact\]')
-if [ "${SINKHOLE_FUZZ_KNOWN_FAULTS:-}" = "1" ]; then
-  properties=$((properties + $(count '^\s*\[KnownFaultFact(')))
-fi
 seconds=$(( minutes * 60 / properties ))
 [ "$seconds" -ge 1 ] || seconds=1
 report="$(mktemp)"

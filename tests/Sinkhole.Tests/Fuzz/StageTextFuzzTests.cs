@@ -52,7 +52,7 @@ public sealed class StageTextFuzzTests : IDisposable
         FuzzBudget.Run("stage text, build", texts, BuildsOrSkipsEveryRecord, shortCases: 150, Shorten);
     }
 
-    [KnownFaultFact(2, "huge but finite numbers in a stage crash the physics")]
+    [Fact]
     public void Stage_texts_with_huge_numbers_are_built_or_skipped_record_by_record()
     {
         Gen<string> tokens = TextMutation.Tokens(false, Structure, TextMutation.WildNumbers);
