@@ -26,20 +26,8 @@ public sealed class AdsRunTests : IDisposable
     private (int Code, List<JsonElement> Events, string Log) Run(params string[] extra)
     {
         string[] args = ["--headless", "--events", "--data-dir", _dataDir, "--skip-title", .. extra];
-        Assert.True(CommandLine.TryParse(args, out GameOptions options, out string error), error);
-        TextWriter previous = Console.Out;
-        using var captured = new StringWriter();
-        Console.SetOut(captured);
-        int code;
-        try
-        {
-            code = GameApp.Run(options);
-        }
-        finally
-        {
-            Console.SetOut(previous);
-        }
-        List<string> lines = captured.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
+        (int code, string output) = GameRun.Run(args);
+        List<string> lines = GameRun.Lines(output);
         Assert.All(lines, l => Assert.StartsWith("{", l));
         return (code, lines.Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList(), File.ReadAllText(Path.Combine(_dataDir, "sinkhole.log")));
     }

@@ -87,17 +87,6 @@ public sealed class InputFileTests : IDisposable
     private (int Code, string Output) Run(params string[] extra)
     {
         string[] args = ["--headless", "--autoplay", "--events", "--runs", "1", "--frames", "20000", "--skip-title", "--data-dir", _dataDir, "--print-prefs", .. extra];
-        Assert.True(CommandLine.TryParse(args, out GameOptions options, out string error), error);
-        TextWriter previous = Console.Out;
-        using var captured = new StringWriter();
-        Console.SetOut(captured);
-        try
-        {
-            return (GameApp.Run(options), captured.ToString());
-        }
-        finally
-        {
-            Console.SetOut(previous);
-        }
+        return GameRun.Run(args);
     }
 }

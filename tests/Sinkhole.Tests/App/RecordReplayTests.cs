@@ -1,5 +1,5 @@
-using Sinkhole.App;
 using Sinkhole.Platform.Content;
+using Sinkhole.Tests.Support;
 
 namespace Sinkhole.Tests.App;
 
@@ -27,19 +27,9 @@ public sealed class RecordReplayTests : IDisposable
 
     private static List<string> RunGame(params string[] args)
     {
-        Assert.True(CommandLine.TryParse(args, out GameOptions options, out string error), error);
-        TextWriter previous = Console.Out;
-        using var captured = new StringWriter();
-        Console.SetOut(captured);
-        try
-        {
-            Assert.Equal(0, GameApp.Run(options));
-        }
-        finally
-        {
-            Console.SetOut(previous);
-        }
-        return captured.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
+        (int code, string output) = GameRun.Run(args);
+        Assert.Equal(0, code);
+        return GameRun.Lines(output);
     }
 
     [Fact]

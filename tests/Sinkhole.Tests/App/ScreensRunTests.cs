@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
-using Sinkhole.App;
 using Sinkhole.Platform.Content;
+using Sinkhole.Tests.Support;
 
 namespace Sinkhole.Tests.App;
 
@@ -65,28 +65,8 @@ public sealed class ScreensRunTests : IDisposable
             args.AddRange(["--level-order", order, "--ads", ads, "--script", path]);
         }
         args.AddRange(extra);
-        Assert.True(CommandLine.TryParse(args, out GameOptions options, out string error), error);
-        TextWriter previous = Console.Out;
-        using var captured = new StringWriter();
-        Console.SetOut(captured);
-        int code;
-        try
-        {
-            code = GameApp.Run(options);
-        }
-        finally
-        {
-            Console.SetOut(previous);
-        }
-        var events = new List<JsonElement>();
-        var prefs = new List<string>();
-        foreach (string line in captured.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (line.StartsWith('{'))
-                events.Add(JsonDocument.Parse(line).RootElement.Clone());
-            else
-                prefs.Add(line.TrimEnd('\r'));
-        }
+        (int code, string output) = GameRun.Run(args);
+        (List<JsonElement> events, List<string> prefs) = GameRun.Split(output);
         return (code, events, prefs);
     }
 

@@ -1,7 +1,7 @@
-using Sinkhole.App;
 using Sinkhole.Platform.Content;
 using Sinkhole.Platform.Rendering;
 using Sinkhole.Platform.Storage;
+using Sinkhole.Tests.Support;
 
 namespace Sinkhole.Tests.App;
 
@@ -26,8 +26,7 @@ public sealed class WindowRestoreTests : IDisposable
     private void Launch(params string[] extra)
     {
         string[] args = ["--headless", "--no-ads", "--skip-title", "--frames", "60", "--data-dir", _dataDir, .. extra];
-        Assert.True(CommandLine.TryParse(args, out GameOptions options, out string error), error);
-        Assert.Equal(0, GameApp.Run(options));
+        Assert.Equal(0, GameRun.Run(args).Code);
     }
 
     [Fact]

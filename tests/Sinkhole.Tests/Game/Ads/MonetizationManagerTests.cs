@@ -19,7 +19,7 @@ public sealed class MonetizationManagerTests : IDisposable
     private readonly string _previousPackage = AppPackage.Identifier;
     private readonly List<string> _paths = [];
     private FakeStartApp _startApp = new();
-    private RecordingEventSink _events = new();
+    private EventRecorder _events = new();
 
     public void Dispose()
     {
@@ -46,7 +46,7 @@ public sealed class MonetizationManagerTests : IDisposable
         Facilities.Clock = new FakeWallClock(new DateTimeOffset(2026, 12, 24, 4, 30, 0, 250, TimeSpan.Zero));
         AppPackage.Identifier = "io.sinkhole.game";
         WebService.BaseUrl = serviceUrl is null ? null : new Uri(serviceUrl);
-        _events = RecordingEventSink.Install();
+        _events = EventRecorder.Install();
         SceneManager.Register(Scene, 0, static () =>
         {
             new SceneObject("MainThreadDispatcher").AddComponent<MainThreadDispatcher>();
@@ -75,7 +75,7 @@ public sealed class MonetizationManagerTests : IDisposable
             GameLoop.Current.RunFrame(Frame);
     }
 
-    private void RunUntilConfigured() => RunUntilSettled(() => _events.Named("adsConfig").Count > 0);
+    private void RunUntilConfigured() => RunUntilSettled(() => _events.NamedLines("adsConfig").Count > 0);
 
     [Fact]
     public void The_example_reply_sets_the_priorities_stores_5_and_the_next_launch_starts_at_10_10_reading_5()
@@ -87,7 +87,7 @@ public sealed class MonetizationManagerTests : IDisposable
         Assert.Equal(3, AdsCoreData.RatePriority);
         Assert.Equal(2, AdsCoreData.AdsPriority);
         Assert.Equal(5, Prefs.GetInt("ZorvAdsPriority"));
-        Assert.Equal(["adsConfig rate=3 ads=2 zorv=5"], _events.Named("adsConfig"));
+        Assert.Equal(["adsConfig rate=3 ads=2 zorv=5"], _events.NamedLines("adsConfig"));
         Assert.Equal(["ManageAds/Services/ManageAds.php?appid=io.sinkhole.game"], _paths);
 
         Launch(serviceUrl: null);
@@ -132,7 +132,7 @@ public sealed class MonetizationManagerTests : IDisposable
         RunUntilSettled(() => log.Problems.Count > 0);
 
         Assert.NotEmpty(log.Problems);
-        Assert.Empty(_events.Named("adsConfig"));
+        Assert.Empty(_events.NamedLines("adsConfig"));
         Assert.Equal(10, AdsCoreData.RatePriority);
         Assert.Equal(10, AdsCoreData.AdsPriority);
         Assert.Equal(7, AdsCoreData.ZorvAdsPriority);
@@ -162,7 +162,7 @@ public sealed class MonetizationManagerTests : IDisposable
     {
         Launch(serviceUrl: null);
         Assert.Equal([("pas", true, 1798086600250L)], _startApp.Consents);
-        Assert.Equal(["consent granted=True"], _events.Named("consent"));
+        Assert.Equal(["consent granted=True"], _events.NamedLines("consent"));
         Assert.Null(MonetizationManager.RewardVideos);
         Assert.False(MonetizationManager.IsRewardVideoLoaded);
         int calls = 0;

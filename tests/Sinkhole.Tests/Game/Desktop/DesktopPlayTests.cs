@@ -24,10 +24,10 @@ public sealed class DesktopPlayTests
     private const string FarBlock = "B,0.1@0.1@0.1,0.85@0.05@1.6,0,0;";
 
     /// <summary>The real scene with <paramref name="script"/> (pointer and key lines) and a fake window.</summary>
-    private static (GameSceneHarness Game, FakeDevices Devices, RecordingEventSink Events) Start(string stage, string script)
+    private static (GameSceneHarness Game, FakeDevices Devices, EventRecorder Events) Start(string stage, string script)
     {
         var game = new GameSceneHarness(new Dictionary<string, string> { ["s"] = stage }, "s");
-        RecordingEventSink events = RecordingEventSink.Install();
+        EventRecorder events = EventRecorder.Install();
         ScriptedKeys.Register();
         var devices = new FakeDevices();
         GameLoop.Current.Input = new InputSystem(ScriptedPointerSource.FromText(script), devices);
@@ -49,7 +49,7 @@ public sealed class DesktopPlayTests
             5.05 key up ESCAPE
             5.1 release 270 600
             """;
-        (GameSceneHarness game, _, RecordingEventSink events) = Start(Cluster, script);
+        (GameSceneHarness game, _, EventRecorder events) = Start(Cluster, script);
         using var owned = game;
         game.RunUntil(() => Time.Paused, 3f);
         Assert.True(Time.Paused);
@@ -63,10 +63,10 @@ public sealed class DesktopPlayTests
         Assert.Equal(elapsed, Time.Elapsed);
         Assert.Equal(before, BlockPositions().ToArray());
         Assert.Equal(eventsBefore, game.Events.Count);
-        Assert.Equal(["paused reason=key"], events.Named("paused"));
+        Assert.Equal(["paused reason=key"], events.NamedLines("paused"));
 
         game.RunUntil(() => game.Events.Contains("onGameWin"), 12f);
-        Assert.Equal(["resumed reason=key"], events.Named("resumed"));
+        Assert.Equal(["resumed reason=key"], events.NamedLines("resumed"));
         Assert.Contains("onGameWin", game.Events);
         Assert.False(PauseController.Instance!.panel!.ActiveSelf);
     }
@@ -74,7 +74,7 @@ public sealed class DesktopPlayTests
     [Fact]
     public void A_window_pauses_when_it_loses_the_focus_it_had_but_never_without_having_had_it()
     {
-        (GameSceneHarness game, FakeDevices devices, RecordingEventSink events) = Start(FarBlock, "");
+        (GameSceneHarness game, FakeDevices devices, EventRecorder events) = Start(FarBlock, "");
         using var owned = game;
         devices.HasFocus = false;
         game.RunSeconds(0.5f);
@@ -85,7 +85,7 @@ public sealed class DesktopPlayTests
         devices.HasFocus = false;
         game.RunSeconds(0.2f);
         Assert.True(Time.Paused);
-        Assert.Equal(["paused reason=focus"], events.Named("paused"));
+        Assert.Equal(["paused reason=focus"], events.NamedLines("paused"));
 
         // Coming back does not resume on its own: the player chooses, here with the panel's button.
         devices.HasFocus = true;
@@ -93,7 +93,7 @@ public sealed class DesktopPlayTests
         Assert.True(Time.Paused);
         PauseController.Instance!.ResumeBtn();
         Assert.False(Time.Paused);
-        Assert.Equal(["resumed reason=button"], events.Named("resumed"));
+        Assert.Equal(["resumed reason=button"], events.NamedLines("resumed"));
     }
 
     [Theory]
@@ -181,7 +181,7 @@ public sealed class DesktopPlayTests
     [Fact]
     public void Tab_moves_the_focus_through_the_pause_panel_in_reading_order_and_enter_presses_the_focused_button()
     {
-        (GameSceneHarness game, FakeDevices devices, RecordingEventSink events) = Start(FarBlock, """
+        (GameSceneHarness game, FakeDevices devices, EventRecorder events) = Start(FarBlock, """
             0.5 key down ESCAPE
             0.55 key up ESCAPE
             0.7 key down TAB
@@ -211,7 +211,7 @@ public sealed class DesktopPlayTests
         devices.Pad = new GamepadState(0, Vector2.Zero).With(GamepadButton.South, true);
         game.RunSeconds(0.1f);
         Assert.False(Time.Paused);
-        Assert.Equal(["resumed reason=button"], events.Named("resumed"));
+        Assert.Equal(["resumed reason=button"], events.NamedLines("resumed"));
         Assert.Null(Sinkhole.Platform.UI.ButtonFocus.Focused);
     }
 
@@ -220,7 +220,7 @@ public sealed class DesktopPlayTests
     [Fact]
     public void F11_and_alt_enter_switch_full_screen_and_remember_it_with_the_window_size()
     {
-        (GameSceneHarness game, _, RecordingEventSink events) = Start(FarBlock,
+        (GameSceneHarness game, _, EventRecorder events) = Start(FarBlock,
             "0.5 key down F11\n0.6 key up F11\n1.0 key down LEFT_ALT\n1.1 key down ENTER\n1.2 key up ENTER\n1.3 key up LEFT_ALT");
         using var owned = game;
         AppWindow.WindowedSize = (720, 1280);
@@ -234,14 +234,14 @@ public sealed class DesktopPlayTests
         game.RunSeconds(1f);
         Assert.False(AppWindow.IsFullscreen);
         Assert.Equal(0, Prefs.GetInt("WindowFullscreen"));
-        Assert.Equal(["fullscreen on=True", "fullscreen on=False"], events.Named("fullscreen"));
+        Assert.Equal(["fullscreen on=True", "fullscreen on=False"], events.NamedLines("fullscreen"));
         Assert.Contains("setting key=WindowFullscreen value=1", events.Lines);
     }
 
     [Fact]
     public void The_effects_volume_scales_every_clip_and_reduced_motion_drops_the_camera_shake()
     {
-        (GameSceneHarness game, _, RecordingEventSink events) = Start(FarBlock, "");
+        (GameSceneHarness game, _, EventRecorder events) = Start(FarBlock, "");
         using var owned = game;
         game.RunSeconds(0.2f);
         DesktopSettings.VolumePercent = 40;
