@@ -14,15 +14,23 @@ printf 'x|1005,1008,1010,1002,1001' > "$tmp/order.txt"
 
 run() { # name theme extra-args... ; script in $tmp/$name.txt
     name=$1; theme=$2; shift 2
-    xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$game" --skip-title --theme "$theme" --seed 1 \
-        --level-order "$tmp/order.txt" --data-dir "$tmp/data-$name" --script "$tmp/$name.txt" "$@" \
-        >/dev/null 2>"$tmp/$name.log" || { echo "$name failed"; cat "$tmp/$name.log"; }
+    # Virtual displays started at the same moment can race for a number: try again a few times.
+    for attempt in 1 2 3; do
+        if xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$game" --skip-title --no-ads --theme "$theme" --seed 1 \
+            --level-order "$tmp/order.txt" --data-dir "$tmp/data-$name-$attempt" --script "$tmp/$name.txt" "$@" \
+            >/dev/null 2>"$tmp/$name.log"; then
+            return 0
+        fi
+        sleep $attempt
+    done
+    echo "$name failed"; cat "$tmp/$name.log"
 }
 
 # The built-in player takes no script: these pictures are timed by frames at the window's 60 per second.
 for theme in 01 02 03 04 05; do
     : > "$tmp/theme$theme.txt"
     run "theme$theme" "$theme" --autoplay --frames 132 --screenshot "$out/${prefix}theme-$theme.png" &
+    sleep 0.3
 done
 wait
 
@@ -34,6 +42,7 @@ limit() { # name dx dy
     done
     printf '1.8 release %d %d\n2.3 screenshot %s/%slimit-%s.png\n' $((270 + $2)) $((600 + $3)) "$out" "$prefix" "$1" >> "$tmp/$1.txt"
     run "$1" 01 --frames 170 &
+    sleep 0.3
 }
 limit left -260 0
 limit right 260 0
@@ -47,5 +56,6 @@ wait
 for f in 250 275 300 325; do
     : > "$tmp/change$f.txt"
     run "change$f" 03 --autoplay --frames $f --screenshot "$out/${prefix}change-$f.png" &
+    sleep 0.3
 done
 wait

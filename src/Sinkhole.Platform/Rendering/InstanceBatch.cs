@@ -9,7 +9,26 @@ namespace Sinkhole.Platform.Rendering;
 /// </summary>
 internal readonly record struct BatchKey(
     MeshKind Mesh, int RingMilli, bool Unlit, bool Transparent, int Order = 0, bool DepthOnly = false, bool Stretched = false, bool CastsShadow = false,
-    bool Striped = false);
+    bool Striped = false)
+{
+    /// <summary>The key in one number, for the per-renderer lookup (hashing nine fields costs more than the rest of a renderer).</summary>
+    public ulong Code => Pack(Mesh, RingMilli, Order, CastsShadow) | FrameBits(Unlit, Transparent, DepthOnly, Stretched, Striped);
+
+    /// <summary>The parts a renderer's own settings decide (kept on it as <see cref="MeshRenderer.KeyBits"/>).</summary>
+    public static ulong Pack(MeshKind mesh, int ringMilli, int order, bool castsShadow)
+    {
+        ulong code = (ulong)(byte)mesh;
+        code |= (ulong)(ringMilli & 0xFFFF) << 8;
+        code |= (ulong)(ushort)Math.Clamp(order + 32768, 0, 65535) << 24;
+        code |= (castsShadow ? 1UL : 0UL) << 44;
+        return code;
+    }
+
+    /// <summary>The bits the material and the frame decide, added to a renderer's own <see cref="MeshRenderer.KeyBits"/>.</summary>
+    public static ulong FrameBits(bool unlit, bool transparent, bool depthOnly, bool stretched, bool striped) =>
+        ((unlit ? 1UL : 0UL) << 40) | ((transparent ? 1UL : 0UL) << 41) | ((depthOnly ? 1UL : 0UL) << 42)
+        | ((stretched ? 1UL : 0UL) << 43) | ((striped ? 1UL : 0UL) << 45);
+}
 
 /// <summary>The instance matrices of one draw call, refilled every frame; the array only ever grows.</summary>
 internal sealed class InstanceBatch(BatchKey key)

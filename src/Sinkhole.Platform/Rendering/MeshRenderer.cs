@@ -16,7 +16,22 @@ public sealed class MeshRenderer : Component
 
     internal int RegistryIndex = -1;
 
-    public MeshKind Mesh { get; set; } = MeshKind.Box;
+    private MeshKind _mesh = MeshKind.Box;
+    private int _order;
+    private bool _castsShadow;
+
+    /// <summary>The parts of this renderer's batch key that only its own settings decide, kept up to date by them.</summary>
+    internal ulong KeyBits = BatchKey.Pack(MeshKind.Box, 0, 0, false);
+
+    public MeshKind Mesh
+    {
+        get => _mesh;
+        set
+        {
+            _mesh = value;
+            UpdateKeyBits();
+        }
+    }
 
     /// <summary>The shared material (not copied); null draws nothing.</summary>
     public Material? Material { get; set; }
@@ -27,10 +42,26 @@ public sealed class MeshRenderer : Component
     /// Renderers draw in ascending order (the opaque ones of every order first, then the see-through ones); equal
     /// orders draw in no particular order. 0 by default.
     /// </summary>
-    public int Order { get; set; }
+    public int Order
+    {
+        get => _order;
+        set
+        {
+            _order = value;
+            UpdateKeyBits();
+        }
+    }
 
     /// <summary>Casts a soft shadow on the ground while the scene has shadows on (<see cref="Lighting.ShadowStrength"/>).</summary>
-    public bool CastsShadow { get; set; }
+    public bool CastsShadow
+    {
+        get => _castsShadow;
+        set
+        {
+            _castsShadow = value;
+            UpdateKeyBits();
+        }
+    }
 
     /// <summary>Scales the shape in the object's own axes before the object's transform (fits a shape to a
     /// collider without scaling the object's children).</summary>
@@ -48,8 +79,14 @@ public sealed class MeshRenderer : Component
                 value = float.IsFinite(value) ? Math.Clamp(value, 0f, 0.99f) : DefaultRingInner;
             }
             _ringInner = value;
+            UpdateKeyBits();
         }
     }
+
+    /// <summary>The ring size as the batches tell rings apart (thousandths of the outer diameter); 0 for other shapes.</summary>
+    internal int RingMilli => _mesh is MeshKind.Ring or MeshKind.Halo ? (int)MathF.Round(_ringInner * 1000f) : 0;
+
+    private void UpdateKeyBits() => KeyBits = BatchKey.Pack(_mesh, RingMilli, _order, _castsShadow);
 
     private protected override void OnActivated() => RenderRegistry.AddRenderer(this);
 

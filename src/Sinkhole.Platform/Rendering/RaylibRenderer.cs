@@ -18,7 +18,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
 {
     private static readonly Color MissingMaterialColor = new(0.8f, 0.8f, 0.8f);
 
-    private readonly Dictionary<BatchKey, InstanceBatch> _batchByKey = [];
+    private readonly Dictionary<ulong, InstanceBatch> _batchByCode = [];
     private readonly List<InstanceBatch> _batches = [];
     private readonly GpuMeshes _meshes = new();
     private readonly Letterbox _letterbox = new();
@@ -105,15 +105,19 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
             if (color.A <= 0f)
                 continue;
             MeshKind mesh = r.Mesh;
-            int ring = mesh is MeshKind.Ring or MeshKind.Halo ? (int)MathF.Round(r.RingInner * 1000f) : 0;
             Matrix4x4 world = r.Transform.LocalToWorldMatrix;
             Vector3 meshScale = r.MeshScale;
             if (meshScale != Vector3.One)
                 world = Matrix4x4.CreateScale(meshScale) * world;
             bool depthOnly = material?.DepthOnly ?? false;
-            var key = new BatchKey(mesh, ring, material?.Unlit ?? false, color.A < 0.999f && !depthOnly, r.Order, depthOnly,
-                Stretched(mesh, world), r.CastsShadow, material?.Striped ?? false);
-            Batch(key).Add(RaylibConversion.ToInstance(world, color));
+            bool unlit = material?.Unlit ?? false;
+            bool transparent = color.A < 0.999f && !depthOnly;
+            bool stretched = mesh is MeshKind.Sphere or MeshKind.Capsule or MeshKind.Cylinder or MeshKind.Shaft && Stretched(mesh, r.Transform.LocalScale * meshScale);
+            bool striped = material?.Striped ?? false;
+            ulong code = r.KeyBits | BatchKey.FrameBits(unlit, transparent, depthOnly, stretched, striped);
+            if (!_batchByCode.TryGetValue(code, out InstanceBatch? batch))
+                batch = Batch(new BatchKey(mesh, r.RingMilli, unlit, transparent, r.Order, depthOnly, stretched, r.CastsShadow, striped));
+            batch.Add(RaylibConversion.ToInstance(world, color));
         }
 
         List<ParticleBurst> bursts = RenderRegistry.Bursts;
@@ -136,27 +140,24 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
 
     /// <summary>
     /// Whether the scale can bend this shape's normals: only curved shapes scaled unevenly across their curve (a
-    /// box's or a flat shape's normals lie along its own axes, a cylinder's side normals across x and z).
+    /// box's or a flat shape's normals lie along its own axes, a cylinder's side normals across x and z). Judged
+    /// from the object's own scale and the mesh scale: an unevenly scaled parent is not looked at.
     /// </summary>
-    private static bool Stretched(MeshKind mesh, in Matrix4x4 world)
+    private static bool Stretched(MeshKind mesh, Vector3 scale)
     {
-        if (mesh is not (MeshKind.Sphere or MeshKind.Capsule or MeshKind.Cylinder or MeshKind.Shaft))
-            return false;
-        float x = world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13;
-        float y = world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23;
-        float z = world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33;
-        float tolerance = 1e-3f * MathF.Max(x, MathF.Max(y, z));
-        bool acrossEven = MathF.Abs(x - z) <= tolerance;
-        return mesh is MeshKind.Sphere or MeshKind.Capsule ? !acrossEven || MathF.Abs(x - y) > tolerance : !acrossEven;
+        float tolerance = 1e-3f * MathF.Abs(scale.X);
+        if (MathF.Abs(scale.X - scale.Z) > tolerance)
+            return true;
+        return mesh is MeshKind.Sphere or MeshKind.Capsule && MathF.Abs(scale.X - scale.Y) > tolerance;
     }
 
     /// <summary>Batches stay sorted by order; a new key is rare (a shape or material seen for the first time).</summary>
     private InstanceBatch Batch(BatchKey key)
     {
-        if (_batchByKey.TryGetValue(key, out InstanceBatch? batch))
+        if (_batchByCode.TryGetValue(key.Code, out InstanceBatch? batch))
             return batch;
         batch = new InstanceBatch(key);
-        _batchByKey[key] = batch;
+        _batchByCode[key.Code] = batch;
         int at = _batches.Count;
         while (at > 0 && _batches[at - 1].Key.Order > key.Order)
             at--;

@@ -106,17 +106,19 @@ public static class GameScene
         return obj.AddComponent<ParticleBurst>();
     }
 
+    /// <summary>How far below the platforms the water lies.</summary>
+    public const float WaterDepth = 0.9f;
+
     private static void BuildWater()
     {
         var water = new SceneObject("Water");
         water.Layer = Layers.Scenery;
-        water.Transform.LocalPosition = new Vector3(0f, -0.9f, 300f);
+        water.Transform.LocalPosition = new Vector3(0f, -WaterDepth, 300f);
         water.Transform.LocalScale = new Vector3(120f, 1f, 700f);
         water.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = MeshKind.Quad;
             r.Material = SlotMaterials.Water;
         });
-        WaterScenery.Build(water.Transform.LocalPosition.Y);
     }
 }

@@ -56,6 +56,8 @@ public static class PlatformTemplate
         // Shown by the game controller when the stage starts; blocks are built while it is active.
         _ = level;
 
+        WaterScenery.Build(t, GameScene.WaterDepth);
+
         root.AddComponent<Game.Platform>(p =>
         {
             p.level = level;

@@ -6,24 +6,21 @@ using Sinkhole.Platform.Rendering;
 namespace Sinkhole.Scenes;
 
 /// <summary>
-/// Little islands on the water between the platforms, so the flight from one stage to the next passes over
-/// something. While a stage is played they sit just beyond its far door, below the interface, or out of the
+/// Little islands on the water beyond a platform, part of the platform template, so the flight from one stage to
+/// the next passes over something and a run brings as many as it has stages. While a stage is played they sit just beyond its far door, below the interface, or out of the
 /// picture beside the next platform; the middle of each gap, which lies under the interface while the stage before
 /// it is played, stays open water. Placed by a fixed pattern, not the game's random numbers, so runs replay exactly. The colours are
 /// the scenery's own, the same in every theme.
 /// </summary>
 public static class WaterScenery
 {
-    /// <summary>Gaps between platforms that get islands; more than any run has stages.</summary>
-    public const int Gaps = 12;
-
     private static readonly Material Sand = new("Sand", Color.FromBytes(0xF6, 0xDE, 0xA8));
     private static readonly Material Rock = new("Rock", Color.FromBytes(0xA4, 0xAC, 0xC0));
     private static readonly Material Leaves = new("Leaves", Color.FromBytes(0x4C, 0xC2, 0x6E));
     private static readonly Material Trunk = new("Trunk", Color.FromBytes(0x9A, 0x6A, 0x48));
     private static readonly Material Foam = new("Foam", new Color(1f, 1f, 1f, 0.55f)) { Unlit = true };
 
-    /// <summary>x, z (from the stage's origin), size, and whether a tree grows on it.</summary>
+    /// <summary>x, z (from the platform's origin), size, and whether a tree grows on it.</summary>
     private static readonly (float X, float Z, float Size, bool Tree)[] Pattern =
     [
         (-0.9f, 3.3f, 0.75f, true),
@@ -34,19 +31,15 @@ public static class WaterScenery
         (-2.4f, 11.8f, 0.6f, false),
     ];
 
-    public static void Build(float waterHeight)
+    /// <summary>Adds the islands under <paramref name="platform"/>, on water <paramref name="waterDepth"/> below it.</summary>
+    public static void Build(Transform platform, float waterDepth)
     {
-        var parent = new SceneObject("WaterScenery");
+        var parent = new SceneObject("WaterScenery", platform);
         parent.Layer = Layers.Scenery;
-        for (int gap = 0; gap < Gaps; gap++)
+        for (int i = 0; i < Pattern.Length; i++)
         {
-            for (int i = 0; i < Pattern.Length; i++)
-            {
-                (float x, float z, float size, bool tree) = Pattern[i];
-                // Every other gap is mirrored, so the row does not repeat itself at a glance.
-                float side = gap % 2 == 0 ? 1f : -1f;
-                Island(parent.Transform, new Vector3(side * x, waterHeight, GameController.LevelGap * gap + z), size, tree, i);
-            }
+            (float x, float z, float size, bool tree) = Pattern[i];
+            Island(parent.Transform, new Vector3(x, -waterDepth, z), size, tree, i);
         }
     }
 
