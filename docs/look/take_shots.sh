@@ -11,13 +11,15 @@ tmp=$(mktemp -d)
 trap 'rm -rf "$tmp"' EXIT
 mkdir -p "$out"
 printf 'x|1005,1008,1010,1002,1001' > "$tmp/order.txt"
+# A heap of boxes with forbidden ones among them, for the pictures of each theme.
+printf 'x|100' > "$tmp/heap.txt"
 
-run() { # name theme extra-args... ; script in $tmp/$name.txt
+run() { # name theme extra-args... ; script in $tmp/$name.txt, stage order in $order
     name=$1; theme=$2; shift 2
     # Virtual displays started at the same moment can race for a number: try again a few times.
     for attempt in 1 2 3; do
         if xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$game" --skip-title --no-ads --theme "$theme" --seed 1 \
-            --level-order "$tmp/order.txt" --data-dir "$tmp/data-$name-$attempt" --script "$tmp/$name.txt" "$@" \
+            --level-order "${order:-$tmp/order.txt}" --data-dir "$tmp/data-$name-$attempt" --script "$tmp/$name.txt" "$@" \
             >/dev/null 2>"$tmp/$name.log"; then
             return 0
         fi
@@ -29,7 +31,7 @@ run() { # name theme extra-args... ; script in $tmp/$name.txt
 # The built-in player takes no script: these pictures are timed by frames at the window's 60 per second.
 for theme in 01 02 03 04 05; do
     : > "$tmp/theme$theme.txt"
-    run "theme$theme" "$theme" --autoplay --frames 132 --screenshot "$out/${prefix}theme-$theme.png" &
+    order="$tmp/heap.txt" run "theme$theme" "$theme" --autoplay --frames 150 --screenshot "$out/${prefix}theme-$theme.png" &
     sleep 0.3
 done
 wait

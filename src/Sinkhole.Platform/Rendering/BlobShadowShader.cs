@@ -39,7 +39,7 @@ internal sealed class BlobShadowShader : IDisposable
             fragContact = clamp(1.0 - lift / (0.5 * reach), 0.0, 1.0);
             // The light pushes the shadow away from it, more for higher shapes; the blob spreads as it rises.
             vec2 drop = lightDirection.xz / max(-lightDirection.y, 0.2) * (above * 1.5 + 0.02);
-            vec2 size = ext.xz * 2.0 * (1.35 + lift) + vec2(0.03);
+            vec2 size = ext.xz * 2.0 * (1.3 + lift) + vec2(0.03);
             fragLocal = vertexPosition.xz * 2.0;
             vec3 world = vec3(centre.x + drop.x + vertexPosition.x * size.x, groundHeight + 0.002, centre.z + drop.y + vertexPosition.z * size.y);
             gl_Position = fragStrength > 0.0 ? mvp * vec4(world, 1.0) : vec4(0.0, 0.0, -2.0, 1.0);
@@ -55,9 +55,10 @@ internal sealed class BlobShadowShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            // A rounded square: boxes get square-ish shadows, round shapes sit inside it.
-            vec2 a = abs(fragLocal);
-            float r = pow(pow(a.x, 4.0) + pow(a.y, 4.0), 0.25);
+            // A rounded square, (x^4 + y^4)^(1/4): boxes get square-ish shadows, round shapes sit inside it.
+            // Square roots, not pow: software GL pays dearly for pow on every covered pixel.
+            vec2 q = fragLocal * fragLocal;
+            float r = sqrt(sqrt(dot(q, q)));
             float soft = 1.0 - smoothstep(0.45, 1.0, r);
             float contact = fragContact * (1.0 - smoothstep(0.55, 0.85, r));
             finalColor = vec4(shadowColor, fragStrength * (0.55 * soft + 0.45 * contact));
