@@ -78,9 +78,19 @@ public sealed class GameController : Behaviour
             instance = null;
     }
 
+    /// <summary>Stages built for one run at most; the shipped runs have one, test orders a few.</summary>
+    public const int MaxStagesPerRun = 12;
+
     private void buildLevels()
     {
         levelNames = _levelString.Split(',');
+        if (levelNames.Length > MaxStagesPerRun)
+        {
+            // A stored order is outside input: hundreds of names would build for seconds and hold every block.
+            Log.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"GameController: run \"{LogText.Shorten(_levelString, 120)}\" names {levelNames.Length} stages; building the first {MaxStagesPerRun}."));
+            levelNames = levelNames[..MaxStagesPerRun];
+        }
         levels = new SceneObject[levelNames.Length];
         for (int i = 0; i < levelNames.Length; i++)
         {

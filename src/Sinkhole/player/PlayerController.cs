@@ -197,8 +197,10 @@ public sealed class PlayerController : Behaviour
         hole.Position = c + _direction;
     }
 
-    /// <summary>Below the minimum gives the minimum, else above the maximum gives the maximum; never throws on a negative limit.</summary>
-    private static float Clamp(float v, float min, float max) => v < min ? min : v > max ? max : v;
+    /// <summary>Below the minimum gives the minimum, else above the maximum gives the maximum; never throws on a negative
+    /// limit. A value that is not a number (a wild pointer position) puts the hole back on the centre line instead of
+    /// losing it for good.</summary>
+    private static float Clamp(float v, float min, float max) => float.IsNaN(v) ? 0f : v < min ? min : v > max ? max : v;
 
     private void calculateSizes()
     {

@@ -25,6 +25,18 @@ public sealed class StageFallbackTests
     }
 
     [Fact]
+    public void A_run_naming_hundreds_of_stages_builds_twelve_with_one_log_line()
+    {
+        using var log = new LogCapture();
+        string run = string.Join(',', Enumerable.Repeat("s", 300));
+        using var game = new GameSceneHarness(new Dictionary<string, string> { ["s"] = Small }, run);
+        game.RunSeconds(0.1f);
+
+        Assert.Equal(12, game.Controller.levels.Length);
+        Assert.Single(log.Problems, p => p.Contains("names 300 stages; building the first 12", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_stage_that_is_a_link_to_a_device_is_refused_at_once_and_played_as_1_1()
     {
         using var log = new LogCapture();
