@@ -26,8 +26,8 @@ def linear(c):
 
 def main():
     width, _, pixels = load(sys.argv[1])
-    for spec in sys.argv[2:]:
-        name, box = spec.split(":")
+    for region in sys.argv[2:]:
+        name, box = region.split(":")
         x, y, w, h = (int(v) for v in box.split(","))
         lum = luma = 0.0
         for j in range(y, y + h):
