@@ -133,12 +133,9 @@ public sealed partial class MonetizationManager : Behaviour
             yield break;
         WebRequest request = Facilities.WebRequests.Get(AdsCoreData.ApiURL);
         yield return request;
+        // A failed request has logged its one line already (status included); the settings stay as they were.
         if (request.Outcome != WebRequestOutcome.Done)
-        {
-            if (request.Outcome == WebRequestOutcome.HttpError)
-                Log.Warning($"ads configuration: the service answered {request.StatusCode}; settings unchanged");
             yield break;
-        }
         if (!TryReadApiDetails(request.Text, out ApiDetails? details))
             yield break;
         AdsCoreData.RatePriority = details.ratepriority;
