@@ -16,7 +16,8 @@ namespace Sinkhole.App;
 /// <summary>
 /// Starts the game from parsed options: data directory, lock, settings, scenes, then the frame loop. Exit codes:
 /// 0 done; 1 could not start (no display, data directory locked or unusable); 2 bad command line or input file;
-/// 3 the settings changes of the session could not be saved; 4 the screenshot could not be written.
+/// 3 a script's click named no visible button; 4 the screenshot could not be written; 5 the settings changes of
+/// the session could not be saved.
 /// </summary>
 public static class GameApp
 {
