@@ -43,14 +43,15 @@ internal sealed class VideoSound : IDisposable
         AudioStream stream = Raylib.LoadAudioStream(IVideoStream.AudioSampleRate, 16, IVideoStream.AudioChannels);
         if (!Raylib.IsAudioStreamValid(stream))
             return null;
-        Raylib.SetAudioStreamVolume(stream, volume);
+        // The player's effects volume scales a video's sound as it scales every clip.
+        Raylib.SetAudioStreamVolume(stream, volume * AudioSystem.EffectsVolume);
         return new VideoSound(stream);
     }
 
     public void SetVolume(float volume)
     {
         if (!_disposed)
-            Raylib.SetAudioStreamVolume(_stream, volume);
+            Raylib.SetAudioStreamVolume(_stream, volume * AudioSystem.EffectsVolume);
     }
 
     public unsafe void Feed(IVideoStream source)
