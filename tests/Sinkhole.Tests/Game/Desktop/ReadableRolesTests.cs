@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Sinkhole.Platform.Core;
-using Sinkhole.Platform.Hosting;
 using Sinkhole.Platform.Rendering;
 using Sinkhole.Scenes;
 using Sinkhole.Tests.Support;
@@ -62,8 +61,7 @@ public sealed class ReadableRolesTests(ITestOutputHelper output) : IDisposable
         Add(MeshKind.Box, palette.saveColor, new Vector3(-0.6f, 0.25f, 0f), new Vector3(0.5f), striped: false);
         Add(MeshKind.Box, palette.killColor, new Vector3(0.6f, 0.25f, 0f), new Vector3(0.5f), striped: marked);
 
-        Assert.Equal(0, GameHost.RunWindowed(new HostOptions { MaxFrames = 3, ScreenshotPath = _png, Resizable = false }));
-        Image image = Raylib.LoadImage(_png);
+        Image image = WindowPicture.Take(_png);
         try
         {
             return (Read(image, camera, new Vector3(-0.6f, 0.5f, 0f)),
@@ -76,17 +74,8 @@ public sealed class ReadableRolesTests(ITestOutputHelper output) : IDisposable
         }
     }
 
-    private static void Add(MeshKind kind, Color color, Vector3 position, Vector3 scale, bool striped)
-    {
-        var obj = new SceneObject(kind.ToString());
-        obj.Transform.Position = position;
-        obj.Transform.LocalScale = scale;
-        obj.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = kind;
-            r.Material = new Sinkhole.Platform.Rendering.Material(kind.ToString(), color) { Striped = striped };
-        });
-    }
+    private static void Add(MeshKind kind, Color color, Vector3 position, Vector3 scale, bool striped) =>
+        WindowPicture.Add(kind, color, position, scale, material: new Sinkhole.Platform.Rendering.Material(kind.ToString(), color) { Striped = striped });
 
     /// <summary>Grey values (Rec. 601) of a 25 x 25 pixel patch around a world point's picture.</summary>
     private static Patch Read(Image image, Camera camera, Vector3 world)

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Sinkhole.Platform.Core;
-using Sinkhole.Platform.Hosting;
 using Sinkhole.Platform.Rendering;
 using Sinkhole.Tests.Support;
 using Color = Sinkhole.Platform.Core.Color;
@@ -46,9 +45,7 @@ public sealed class CutAndShadowRenderingTests : IDisposable
         Add(MeshKind.Box, FloorColor, new Vector3(-1.2f, 0.1f, 1f), new Vector3(0.2f)).CastsShadow = true;
         Add(MeshKind.Box, FloorColor, new Vector3(1.2f, 0.1f, 1f), new Vector3(0.2f));
 
-        int result = GameHost.RunWindowed(new HostOptions { MaxFrames = 3, ScreenshotPath = _png, Resizable = false });
-        Assert.Equal(0, result);
-        Image image = Raylib.LoadImage(_png);
+        Image image = WindowPicture.Take(_png);
         try
         {
             Raylib_cs.Color underCut = Pixel(image, camera.WorldToScreenPoint(new Vector3(0f, -0.05f, 0f)));
@@ -67,17 +64,8 @@ public sealed class CutAndShadowRenderingTests : IDisposable
         }
     }
 
-    private static MeshRenderer Add(MeshKind kind, Color color, Vector3 position, Vector3 scale, Material? material = null)
-    {
-        var obj = new SceneObject(kind.ToString());
-        obj.Transform.Position = position;
-        obj.Transform.LocalScale = scale;
-        MeshRenderer renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = kind;
-        renderer.Material = material ?? new Material(kind.ToString(), color);
-        return renderer;
-    }
+    private static MeshRenderer Add(MeshKind kind, Color color, Vector3 position, Vector3 scale, Material? material = null) =>
+        WindowPicture.Add(kind, color, position, scale, material: material);
 
-    private static Raylib_cs.Color Pixel(Image image, Vector3 screen) =>
-        Raylib.GetImageColor(image, (int)screen.X, image.Height - 1 - (int)screen.Y);
+    private static Raylib_cs.Color Pixel(Image image, Vector3 screen) => WindowPicture.Pixel(image, screen);
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Sinkhole.Platform.Core;
-using Sinkhole.Platform.Hosting;
 using Sinkhole.Platform.Rendering;
 using Sinkhole.Tests.Support;
 using Color = Sinkhole.Platform.Core.Color;
@@ -39,11 +38,7 @@ public sealed class WindowedRenderingTests : IDisposable
         Add(MeshKind.Cylinder, Red, new Vector3(0f, 0.3f, 1f), new Vector3(0.4f, 0.3f, 0.4f));
         Add(MeshKind.Capsule, Blue, new Vector3(0f, 0.3f, -0.8f), new Vector3(0.3f), new Vector3(0f, 0f, 90f));
 
-        int result = GameHost.RunWindowed(new HostOptions { MaxFrames = 3, ScreenshotPath = _png, Resizable = false });
-        Assert.Equal(0, result);
-        Assert.True(File.Exists(_png), "no screenshot written");
-
-        Image image = Raylib.LoadImage(_png);
+        Image image = WindowPicture.Take(_png);
         try
         {
             Assert.Equal((540, 960), (image.Width, image.Height));
@@ -72,21 +67,10 @@ public sealed class WindowedRenderingTests : IDisposable
         }
     }
 
-    private static MeshRenderer Add(MeshKind kind, Color color, Vector3 position, Vector3 scale, Vector3 euler = default)
-    {
-        var obj = new SceneObject(kind.ToString());
-        obj.Transform.Position = position;
-        obj.Transform.LocalScale = scale;
-        obj.Transform.EulerAngles = euler;
-        MeshRenderer renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = kind;
-        renderer.Material = new Material(kind.ToString(), color);
-        return renderer;
-    }
+    private static MeshRenderer Add(MeshKind kind, Color color, Vector3 position, Vector3 scale, Vector3 euler = default) =>
+        WindowPicture.Add(kind, color, position, scale, euler);
 
-    /// <summary>The pixel at a screen point (origin bottom left) of an image whose rows run top to bottom.</summary>
-    private static Raylib_cs.Color Pixel(Image image, Vector3 screen) =>
-        Raylib.GetImageColor(image, (int)screen.X, image.Height - 1 - (int)screen.Y);
+    private static Raylib_cs.Color Pixel(Image image, Vector3 screen) => WindowPicture.Pixel(image, screen);
 
     private static void AssertHue(Raylib_cs.Color c, bool red)
     {
