@@ -4,53 +4,46 @@ using Raylib_cs;
 namespace Sinkhole.Platform.Rendering;
 
 /// <summary>
-/// Draws the portrait view off-screen when it does not fill the window, then places it centred with plain bars
-/// around it (see <see cref="Screen"/>). A window of exactly the view's shape draws straight to the screen. Needs
-/// the window; main thread only.
+/// Puts the portrait view centred in a window of another shape, with plain bars around it (see <see cref="Screen"/>).
+/// The view is drawn straight into the window, clipped to its rectangle: the 3D view through a viewport of that
+/// rectangle, the interface shifted onto it, so the window's multisampling smooths the view at every shape. A
+/// window of exactly the view's shape is drawn as it is. Needs the window; main thread only.
 /// </summary>
-internal sealed class Letterbox : IDisposable
+internal sealed class Letterbox
 {
     private static readonly Raylib_cs.Color Bars = new(16, 18, 28, 255);
 
-    private RenderTexture2D _target;
-    private bool _hasTarget;
-    private bool _drawing;
+    private bool _active;
 
-    /// <summary>Starts the frame's drawing into the view; call right after BeginDrawing.</summary>
-    public void Begin()
+    /// <summary>Right after BeginDrawing: clears the bars and clips what follows (the scene's clear too) to the view.</summary>
+    public void BeginView()
     {
-        _drawing = Screen.IsLetterboxed;
-        if (!_drawing)
+        _active = Screen.IsLetterboxed;
+        if (!_active)
             return;
-        if (!_hasTarget || _target.Texture.Width != Screen.Width || _target.Texture.Height != Screen.Height)
-        {
-            Release();
-            _target = Raylib.LoadRenderTexture(Screen.Width, Screen.Height);
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-            _hasTarget = true;
-        }
-        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(Bars);
+        Raylib.BeginScissorMode(Screen.ViewX, Screen.ViewY, Screen.Width, Screen.Height);
+        // GL counts viewport rows from the bottom of the window.
+        Rlgl.Viewport(Screen.ViewX, Screen.WindowHeight - Screen.ViewY - Screen.Height, Screen.Width, Screen.Height);
     }
 
-    /// <summary>Ends the view and puts it on the window between the bars; call before anything that reads the window.</summary>
+    /// <summary>Before the interface: the whole window again as viewport, with the view's corner as the origin.</summary>
+    public void BeginOverlays()
+    {
+        if (!_active)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, Screen.WindowWidth, Screen.WindowHeight);
+        Raylib.BeginMode2D(new Camera2D(new Vector2(Screen.ViewX, Screen.ViewY), Vector2.Zero, 0f, 1f));
+    }
+
+    /// <summary>After the interface, before anything reads the window (a screenshot).</summary>
     public void End()
     {
-        if (!_drawing)
+        if (!_active)
             return;
-        _drawing = false;
-        Raylib.EndTextureMode();
-        Raylib.ClearBackground(Bars);
-        var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
-        var dest = new Rectangle(Screen.ViewX, Screen.ViewY, Screen.Width, Screen.Height);
-        Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
-    }
-
-    public void Dispose() => Release();
-
-    private void Release()
-    {
-        if (_hasTarget && WindowState.IsOpen)
-            Raylib.UnloadRenderTexture(_target);
-        _hasTarget = false;
+        _active = false;
+        Raylib.EndMode2D();
+        Raylib.EndScissorMode();
     }
 }

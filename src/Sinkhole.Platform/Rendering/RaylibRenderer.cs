@@ -39,13 +39,14 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         if (!WindowState.IsOpen || _disposed)
             return;
         Raylib.BeginDrawing();
-        _letterbox.Begin();
+        _letterbox.BeginView();
         Camera? camera = Camera.Main;
         Raylib.ClearBackground(RaylibConversion.ToRaylib(camera?.BackgroundColor ?? Color.Black));
         DrawCalls = 0;
         InstancesDrawn = 0;
         if (camera is not null)
             DrawScene(camera);
+        _letterbox.BeginOverlays();
         Renderer.DrawOverlays();
         _letterbox.End();
         Screenshot.ServePending();
@@ -60,7 +61,6 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         if (!WindowState.IsOpen)
             return;
         _meshes.Dispose();
-        _letterbox.Dispose();
         _shader?.Dispose();
         _shader = null;
         _stretchedShader?.Dispose();
