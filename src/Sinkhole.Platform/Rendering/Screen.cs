@@ -32,7 +32,7 @@ public static class Screen
     public static int ViewX { get; private set; }
     public static int ViewY { get; private set; }
 
-    /// <summary>The view does not cover the whole window (it is drawn off-screen and placed with bars).</summary>
+    /// <summary>The view does not cover the whole window (it is drawn into its rectangle, with bars around it).</summary>
     public static bool IsLetterboxed => Width != WindowWidth || Height != WindowHeight;
 
     /// <summary>Width over height of the view.</summary>
