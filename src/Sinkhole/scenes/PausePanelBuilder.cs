@@ -8,8 +8,8 @@ namespace Sinkhole.Scenes;
 
 /// <summary>
 /// The pause panel: a dimmed view with a card holding Resume, the settings (sound, vibration, reduced motion, the
-/// marking of forbidden blocks, the effects volume) and Quit. Drawn above the game's screens; adverts and
-/// dialogs still draw above it.
+/// marking of forbidden blocks, the effects volume) and Quit, built from the interface's shared widgets. Drawn
+/// above the game's screens; adverts and dialogs still draw above it.
 /// </summary>
 public static class PausePanelBuilder
 {
@@ -20,6 +20,11 @@ public static class PausePanelBuilder
     private static readonly Color RowColor = Color.FromBytes(0xEC, 0xEE, 0xF4);
     private static readonly Color Primary = Color.FromBytes(0x2F, 0x86, 0xC8);
     private static readonly Color QuitColor = Color.FromBytes(0xD9, 0x5B, 0x4B);
+
+    private static readonly ButtonStyle Big = new(Primary, Color.White, 32f, 22f);
+    private static readonly ButtonStyle Row = new(RowColor, Ink, 26f, 22f) { Shadow = default };
+    private static readonly ButtonStyle Step = new(Primary, Color.White, 30f, 22f) { Shadow = default };
+    private static readonly ButtonStyle Leave = new(QuitColor, Color.White, 28f, 22f);
 
     public static PauseController Build()
     {
@@ -33,37 +38,26 @@ public static class PausePanelBuilder
             c.SortOrder = SortOrder;
             c.Modal = true;
         });
-        var dim = new SceneObject("Backdrop", panel.Transform);
-        dim.AddComponent<RectTransform>(r => r.Stretch());
-        dim.AddComponent<Image>(i => i.Color = new Color(0.05f, 0.06f, 0.12f, 0.6f));
+        Widgets.Backdrop(panel.Transform, "Backdrop", new Color(0.05f, 0.06f, 0.12f, 0.6f));
         controller.panel = panel;
 
-        var card = new SceneObject("Card", panel.Transform);
-        card.AddComponent<RectTransform>(r => r.SizeDelta = new Vector2(440f, 680f));
-        card.AddComponent<Image>(i =>
-        {
-            i.Sprite = Sprite.RoundedRectangle(30f);
-            i.Color = Card;
-        });
+        Transform card = Widgets.Panel(panel.Transform, "Card", Vector2.Zero, new Vector2(440f, 680f), Card, 30f).Transform;
+        Widgets.Label(card, "Title", "Paused", new Vector2(0f, 282f), new Vector2(400f, 70f), 52f, Ink, bold: true);
+        Widgets.Label(card, "Hint", "Esc to resume", new Vector2(0f, 236f), new Vector2(400f, 30f), 22f, Color.FromBytes(0x6B, 0x72, 0x90));
 
-        Label(card.Transform, "Title", "Paused", 52f, new Vector2(0f, 282f), new Vector2(400f, 70f), Ink, bold: true);
-        Label(card.Transform, "Hint", "Esc to resume", 22f, new Vector2(0f, 236f), new Vector2(400f, 30f), Color.FromBytes(0x6B, 0x72, 0x90), bold: false);
+        Widgets.Button(card, "ResumeBtn", new Vector2(0f, 160f), new Vector2(360f, 76f), Big, "Resume").Button.OnClick.AddListener(controller.ResumeBtn);
 
-        Button resume = PanelButton(card.Transform, "ResumeBtn", "Resume", new Vector2(0f, 160f), new Vector2(360f, 76f), Primary, Color.White, 32f);
-        resume.OnClick.AddListener(controller.ResumeBtn);
-
-        Toggle(controller, card.Transform, "PauseSoundBtn", new Vector2(0f, 76f), () => $"Sound: {OnOff(SoundManager.IsSoundOn)}",
+        Toggle(controller, card, "PauseSoundBtn", new Vector2(0f, 76f), () => $"Sound: {OnOff(SoundManager.IsSoundOn)}",
             () => SoundManager.IsSoundOn = !SoundManager.IsSoundOn);
-        Toggle(controller, card.Transform, "PauseVibrateBtn", new Vector2(0f, 10f), () => $"Vibration: {OnOff(SoundManager.IsVibrateOn)}",
+        Toggle(controller, card, "PauseVibrateBtn", new Vector2(0f, 10f), () => $"Vibration: {OnOff(SoundManager.IsVibrateOn)}",
             () => SoundManager.IsVibrateOn = !SoundManager.IsVibrateOn);
-        Toggle(controller, card.Transform, "ReducedMotionBtn", new Vector2(0f, -56f), () => $"Reduced motion: {OnOff(DesktopSettings.ReducedMotion)}",
+        Toggle(controller, card, "ReducedMotionBtn", new Vector2(0f, -56f), () => $"Reduced motion: {OnOff(DesktopSettings.ReducedMotion)}",
             () => DesktopSettings.ReducedMotion = !DesktopSettings.ReducedMotion);
-        Toggle(controller, card.Transform, "MarkForbiddenBtn", new Vector2(0f, -122f), () => $"Mark forbidden blocks: {OnOff(DesktopSettings.MarkForbidden)}",
+        Toggle(controller, card, "MarkForbiddenBtn", new Vector2(0f, -122f), () => $"Mark forbidden blocks: {OnOff(DesktopSettings.MarkForbidden)}",
             () => DesktopSettings.MarkForbidden = !DesktopSettings.MarkForbidden);
-        VolumeRow(controller, card.Transform, new Vector2(0f, -188f));
+        VolumeRow(controller, card, new Vector2(0f, -188f));
 
-        Button quit = PanelButton(card.Transform, "QuitBtn", "Quit", new Vector2(0f, -268f), new Vector2(360f, 64f), QuitColor, Color.White, 28f);
-        quit.OnClick.AddListener(controller.QuitBtn);
+        Widgets.Button(card, "QuitBtn", new Vector2(0f, -268f), new Vector2(360f, 64f), Leave, "Quit").Button.OnClick.AddListener(controller.QuitBtn);
 
         panel.SetActive(false);
         return controller;
@@ -74,9 +68,9 @@ public static class PausePanelBuilder
     /// <summary>A row whose label shows the setting's state and flips it when pressed.</summary>
     private static void Toggle(PauseController controller, Transform parent, string name, Vector2 position, Func<string> label, Action flip)
     {
-        Button button = PanelButton(parent, name, label(), position, new Vector2(360f, 56f), RowColor, Ink, 26f);
-        Text text = button.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<Text>()!;
-        button.OnClick.AddListener(() =>
+        LabelButton row = Widgets.Button(parent, name, position, new Vector2(360f, 56f), Row, label());
+        Text text = row.Label!;
+        row.Button.OnClick.AddListener(() =>
         {
             flip();
             text.Content = label();
@@ -87,27 +81,15 @@ public static class PausePanelBuilder
 
     private static void VolumeRow(PauseController controller, Transform parent, Vector2 position)
     {
-        var row = new SceneObject("VolumeRow", parent);
-        row.AddComponent<RectTransform>(r =>
-        {
-            r.AnchoredPosition = position;
-            r.SizeDelta = new Vector2(360f, 56f);
-        });
-        row.AddComponent<Image>(i =>
-        {
-            i.Sprite = Sprite.RoundedRectangle(16f);
-            i.Color = RowColor;
-            i.RaycastTarget = false;
-        });
-        Text value = Label(row.Transform, "Volume", Volume(), 26f, Vector2.Zero, new Vector2(200f, 56f), Ink, bold: false);
-        Button down = PanelButton(row.Transform, "VolumeDownBtn", "-", new Vector2(-148f, 0f), new Vector2(56f, 48f), Primary, Color.White, 30f);
-        Button up = PanelButton(row.Transform, "VolumeUpBtn", "+", new Vector2(148f, 0f), new Vector2(56f, 48f), Primary, Color.White, 30f);
-        down.OnClick.AddListener(() =>
+        Transform row = Widgets.Rounded(parent, "VolumeRow", position, new Vector2(360f, 56f), RowColor, 16f).Transform;
+        Text value = Widgets.Label(row, "Volume", Volume(), Vector2.Zero, new Vector2(200f, 56f), 26f, Ink);
+        value.WrapWords = false;
+        Widgets.Button(row, "VolumeDownBtn", new Vector2(-148f, 0f), new Vector2(56f, 48f), Step, "-").Button.OnClick.AddListener(() =>
         {
             DesktopSettings.VolumePercent -= 10;
             value.Content = Volume();
         });
-        up.OnClick.AddListener(() =>
+        Widgets.Button(row, "VolumeUpBtn", new Vector2(148f, 0f), new Vector2(56f, 48f), Step, "+").Button.OnClick.AddListener(() =>
         {
             DesktopSettings.VolumePercent += 10;
             value.Content = Volume();
@@ -116,41 +98,4 @@ public static class PausePanelBuilder
     }
 
     private static string Volume() => string.Create(CultureInfo.InvariantCulture, $"Volume: {DesktopSettings.VolumePercent} %");
-
-    private static Button PanelButton(Transform parent, string name, string label, Vector2 position, Vector2 size, Color fill, Color ink, float fontSize)
-    {
-        var obj = new SceneObject(name, parent);
-        obj.AddComponent<RectTransform>(r =>
-        {
-            r.AnchoredPosition = position;
-            r.SizeDelta = size;
-        });
-        obj.AddComponent<Image>(i =>
-        {
-            i.Sprite = Sprite.RoundedRectangle(Math.Min(size.Y / 2f, 22f));
-            i.Color = fill;
-        });
-        Button button = obj.AddComponent<Button>();
-        Label(obj.Transform, "Label", label, fontSize, Vector2.Zero, size, ink, bold: true);
-        return button;
-    }
-
-    private static Text Label(Transform parent, string name, string content, float size, Vector2 position, Vector2 box, Color color, bool bold)
-    {
-        var obj = new SceneObject(name, parent);
-        obj.AddComponent<RectTransform>(r =>
-        {
-            r.AnchoredPosition = position;
-            r.SizeDelta = box;
-        });
-        return obj.AddComponent<Text>(t =>
-        {
-            t.Content = content;
-            t.FontSize = size;
-            t.Color = color;
-            t.Bold = bold;
-            t.Alignment = TextAlignment.MiddleCenter;
-            t.WrapWords = false;
-        });
-    }
 }
