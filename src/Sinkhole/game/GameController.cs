@@ -21,7 +21,7 @@ public sealed class GameController : Behaviour
     public const string FallbackStage = "1-1";
 
     public static GameController? instance;
-    /// <summary>True while the fail vibration may still fire in this attempt.</summary>
+    /// <summary>True while the fail clip and vibration may still fire in this attempt.</summary>
     public static bool vibrateFlag;
     /// <summary>The current stage of the run, from 0; survives scene loads.</summary>
     public static int GameIndex;
@@ -172,11 +172,14 @@ public sealed class GameController : Behaviour
         else if (Layers.IsSave(layer))
         {
             onGameOver?.Invoke();
-            if (SoundManager.IsVibrateOn && vibrateFlag)
+            // The first forbidden block of an attempt is heard on the sound switch and felt on the vibration
+            // switch, each on its own: a player who turned vibration off still hears the loss.
+            if (vibrateFlag)
             {
                 vibrateFlag = false;
                 SoundManager.Instance?.PlayFailClip();
-                Vibration.Vibrate();
+                if (SoundManager.IsVibrateOn)
+                    Vibration.Vibrate();
             }
         }
         obj.Layer = Layers.Fallen;

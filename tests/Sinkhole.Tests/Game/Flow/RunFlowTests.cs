@@ -40,21 +40,25 @@ public sealed class RunFlowTests
         Assert.Single(game.Controller.CurrentLevel!.saveBricks);
     }
 
+    // The fail clip follows the sound switch and the vibration its own switch, once an attempt each.
     [Theory]
-    [InlineData(true, 1)]
-    [InlineData(false, 0)]
-    public void A_forbidden_block_loses_the_run_and_only_the_first_one_buzzes(bool vibrateOn, int buzzes)
+    [InlineData(true, true, 1, 1)]
+    [InlineData(true, false, 1, 0)]
+    [InlineData(false, true, 0, 1)]
+    [InlineData(false, false, 0, 0)]
+    public void A_forbidden_block_loses_the_run_and_only_the_first_one_is_heard_and_felt(bool soundOn, bool vibrateOn, int failClips, int buzzes)
     {
         using var game = new GameSceneHarness(new Dictionary<string, string> { ["t"] = Trap }, "t", DragToCluster());
+        SoundManager.IsSoundOn = soundOn;
         SoundManager.IsVibrateOn = vibrateOn;
         int vibrations = Vibration.Count;
         game.RunUntil(() => game.Events.Count(e => e == "onGameOver") == 2, maxSeconds: 12f);
 
         Assert.Equal(2, game.Events.Count(e => e == "onGameOver"));
         Assert.Equal(buzzes, Vibration.Count - vibrations);
-        Assert.Equal(buzzes, game.Sounds.Count(c => c == "fail"));
+        Assert.Equal(failClips, game.Sounds.Count(c => c == "fail"));
         // Each block that fell in is heard dropping, forbidden ones too.
-        Assert.Equal(2, game.Sounds.Count(c => c == "drop"));
+        Assert.Equal(soundOn ? 2 : 0, game.Sounds.Count(c => c == "drop"));
         Assert.False(PlayerController.Instance!.InputEnabled);
         Assert.Equal(0, Prefs.GetInt("level"));
     }
