@@ -53,6 +53,9 @@ public sealed class AdvertView : Behaviour
 
     public double Length => _length;
 
+    /// <summary>Whether the video has run to its end (the advert may still wait for its close button).</summary>
+    public bool HasEnded => _ended;
+
     public AdvertLook? Look => _look;
 
     /// <summary>Closes the advert as its close button would.</summary>

@@ -132,6 +132,8 @@ public static class GameApp
             Started = () => SceneManager.LoadSceneNow(options.SkipTitle ? SceneNames.Game : SceneNames.Startup),
         };
         int code = options.Headless ? GameHost.RunHeadless(host) : GameHost.RunWindowed(host);
+        // A game that ends under the rate dialog (its window closed, Quit) has been told "No thanks".
+        RateDialog.AnswerLater("the game ended");
         AdSetup.Shutdown();
         if (!options.Headless)
             UI.DesktopSettings.RememberWindow(AppWindow.IsFullscreen, AppWindow.WindowedSize.Width, AppWindow.WindowedSize.Height);

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Sinkhole.Platform.Ads;
 using Sinkhole.Platform.Devices;
+using Sinkhole.Platform.Native;
 using Sinkhole.Platform.UI;
 
 namespace Sinkhole.Player;
@@ -7,13 +9,17 @@ namespace Sinkhole.Player;
 /// <summary>
 /// The built-in player's hand on the screens: it waits a moment once a button shows, as a person would, then taps
 /// it at its centre (a frame lifted, a press, then the release). Between runs it closes the rate dialog with
-/// "No thanks", lets adverts play to their end, takes the next level after a win, and after a loss retries, or
-/// first takes the save-me offer when asked to. During play it only closes a house advert that covers the game.
+/// "No thanks", lets adverts play to their end and then closes them, takes the next level after a win (once it has
+/// read the card), and after a loss retries, or first takes the save-me offer when asked to. During play it only
+/// closes an advert that has ended or a house advert that covers the game.
 /// </summary>
 public sealed class ScreenPresser(bool takeSaveMe)
 {
     /// <summary>Seconds a button has been showing before it is tapped.</summary>
     public const double ReactionTime = 0.4;
+
+    /// <summary>Seconds the win card is read before Next Level is tapped: long enough for a rate dialog to open over it.</summary>
+    public const double CardReadingTime = 1.2;
 
     /// <summary>Frames between looks at the screen while nothing is to be tapped (each look walks the scene).</summary>
     private const int LookEvery = 6;
@@ -58,7 +64,7 @@ public sealed class ScreenPresser(bool takeSaveMe)
             return false;
         _lookIn = playing ? LookEveryInPlay : LookEvery;
 
-        Button? button = playing ? Find(HouseAdClose, out string? name) : Choose(out name);
+        Button? button = playing ? EndedAdvert(out string? name) ?? Find(HouseAdClose, out name) : Choose(out name);
         if (button is null || name is null)
         {
             _seen = null;
@@ -70,7 +76,7 @@ public sealed class ScreenPresser(bool takeSaveMe)
             _seenAt = time;
             return false;
         }
-        if (time - _seenAt < ReactionTime)
+        if (time - _seenAt < (name == "NextLevelBtn" ? CardReadingTime : ReactionTime))
             return false;
         if (name == "SaveMeBtn")
             _savedMe = true;
@@ -88,11 +94,26 @@ public sealed class ScreenPresser(bool takeSaveMe)
         return b;
     }
 
+    /// <summary>The close button of an advert that has run to its end; null while it plays (or there is none).</summary>
+    private static Button? EndedAdvert(out string? name)
+    {
+        name = null;
+        if (AdvertView.Current is not { HasEnded: true })
+            return null;
+        return Find(AdvertView.CloseButtonName, out name);
+    }
+
     private Button? Choose(out string? name)
     {
         name = null;
-        if (Widgets.FindVisibleButton("AdClose") is not null)
-            return null;
+        if (Widgets.FindVisibleButton(RateDialog.NegativeName) is { } noThanks)
+        {
+            name = RateDialog.NegativeName;
+            return noThanks;
+        }
+        // An advert covers the window: let it play, then close it.
+        if (Widgets.FindVisibleButton(AdvertView.CloseButtonName) is not null)
+            return EndedAdvert(out name);
         foreach (string candidate in Order())
         {
             if (Widgets.FindVisibleButton(candidate) is { } b)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sinkhole.Platform.Core;
+using Sinkhole.Platform.Native;
 using Sinkhole.Platform.UI;
 using Sinkhole.UI;
 
@@ -27,6 +28,24 @@ public static class ScreensBuilder
 
     private static readonly Vector2 BigButton = new(330f, 88f);
 
+    /// <summary>The rate dialog in the win card's clothes: its card, corners, button faces and gold stars. It opens
+    /// over the win screen, whose veil already dims the game, so its own veil is lighter.</summary>
+    private static readonly RateDialogLook RateLook = new()
+    {
+        Veil = new Color(0.05f, 0.06f, 0.12f, 0.35f),
+        CardRadius = 38f,
+        TitleSize = 46f,
+        MessageSize = 24f,
+        PositiveFace = Gold,
+        NegativeFace = SettingFace,
+        ButtonRadius = 30f,
+        ButtonFontSize = 30f,
+        ButtonHeight = 84f,
+        ButtonShadow = new Color(0f, 0f, 0f, 0.22f),
+        LitStar = Gold,
+        EntranceSeconds = 0.25f,
+    };
+
     public static UIController Build()
     {
         var canvasObject = new SceneObject("ScreensCanvas");
@@ -35,6 +54,7 @@ public static class ScreensBuilder
         Transform root = canvasObject.Transform;
 
         UIController ui = new SceneObject("UIController").AddComponent<UIController>();
+        RateDialog.Look = RateLook;
         BuildHint(root, ui);
         BuildSettings(root, ui);
         BuildWinPanel(root, ui);

@@ -22,6 +22,9 @@ public sealed class UIController : Behaviour
     public const float WinDelay = 1f;
     /// <summary>Seconds the fail screen shows only the offers before retry is offered too.</summary>
     public const float RetryDelay = 2f;
+    /// <summary>Seconds the win card stands alone before the rate prompt may be asked for: the player sees the
+    /// result first, and one who moves on at once is not asked.</summary>
+    public const float RateDelay = 0.6f;
 
     public SceneObject? gameOverPanel;
     public SceneObject? gameWinPanel;
@@ -82,7 +85,6 @@ public sealed class UIController : Behaviour
 
     private void HandleOnGameWin()
     {
-        NativeRateManager.RequestReview();
         string title = "Level " + GameConfig.LevelToOpen.ToString(CultureInfo.InvariantCulture) + " Complete!";
         if (levelCompleteText is not null)
             levelCompleteText.Content = title;
@@ -207,6 +209,9 @@ public sealed class UIController : Behaviour
         yield return new WaitForSeconds(WinDelay);
         SetShown(gameWinPanel, true, nameof(gameWinPanel));
         SetShown(gameOverPanel, false, nameof(gameOverPanel));
+        // Asked for only once the card is up, so the dialog never covers the moment of winning.
+        yield return new WaitForSeconds(RateDelay);
+        NativeRateManager.RequestReview();
     }
 
     /// <summary>Shows or hides a panel or button, reporting the change (and only a change) on the event stream.</summary>

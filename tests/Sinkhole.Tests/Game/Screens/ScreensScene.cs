@@ -1,9 +1,11 @@
 using System.Numerics;
 using Sinkhole.Game;
 using Sinkhole.Platform.Core;
+using Sinkhole.Platform.Devices;
 using Sinkhole.Platform.Diagnostics;
 using Sinkhole.Platform.UI;
 using Sinkhole.Player;
+using Sinkhole.Tests.Game.Desktop;
 using Sinkhole.Tests.Game.Flow;
 using Sinkhole.UI;
 
@@ -25,6 +27,7 @@ internal sealed class ScreensScene : IDisposable
 
     private readonly GameSceneHarness _game;
     private GameController? _tracked;
+    private FakeDevices? _keys;
 
     public ScreensScene(string stage = Stage, string? secondStage = null)
     {
@@ -105,6 +108,20 @@ internal sealed class ScreensScene : IDisposable
         Assert.True(b is not null, $"no visible button '{button}'");
         _game.Pointer.Tap(Widgets.CentreInWindow(b!));
         RunSeconds(3 * Frame);
+    }
+
+    /// <summary>Presses and lets go of a key (as a desktop player would), a frame down and two more after.</summary>
+    public void PressKey(Key key)
+    {
+        if (_keys is null)
+        {
+            _keys = new FakeDevices();
+            GameLoop.Current.Input = new InputSystem(_game.Pointer, _keys);
+        }
+        _keys.Held.Add(key);
+        RunSeconds(Frame);
+        _keys.Held.Remove(key);
+        RunSeconds(2 * Frame);
     }
 
     public void Dispose()

@@ -38,7 +38,7 @@ public sealed class RateDialogTests
     }
 
     private static string TextOf(string path) =>
-        Objects.Roots.First(r => r.Name == "RateDialog").Find(path)!.GetComponent<Text>()!.Content;
+        Objects.Roots.First(r => r.Name == "RateDialog").Find("Dialog/" + path)!.GetComponent<Text>()!.Content;
 
     [Fact]
     public void The_ten_texts_stand_in_their_places_in_their_colours()
