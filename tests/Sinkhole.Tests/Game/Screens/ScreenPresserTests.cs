@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sinkhole.Ads;
+using Sinkhole.Platform.Ads;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.UI;
 using Sinkhole.Platform.Devices;
@@ -78,5 +79,33 @@ public sealed class ScreenPresserTests
         s.RunUntil(() => s.SceneLoads == 2, maxSeconds: 4f);
         string[] clicks = [.. s.Events.Lines.Where(l => l.StartsWith("click", StringComparison.Ordinal))];
         Assert.Equal(["click button=NoThanks", "click button=NextLevelBtn"], clicks);
+    }
+
+    private sealed class QuietListener : IAdvertViewListener
+    {
+        public void OnDisplayed() { }
+        public void OnClicked() { }
+        public void OnVideoEnded() { }
+        public void OnClosed() { }
+        public void OnTornDown() { }
+    }
+
+    // A window's advert waits for its close button; the built-in player lets it run out, then presses it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void It_closes_an_advert_that_waits_for_its_close_button_once_it_has_ended(bool duringPlay)
+    {
+        using var s = new ScreensScene();
+        s.WaitForPlay();
+        GameHost.InstallHeadlessInput(duringPlay ? new AutoPlayer() : new PresserPointer(new ScreenPresser(takeSaveMe: false)));
+        s.RunSeconds(0.5f);
+        AdvertView advert = AdvertView.Open(SandboxLooks.StartApp(AdKind.Interstitial), length: 2.0, closesItself: false, new QuietListener());
+
+        s.RunUntil(() => advert.HasEnded, maxSeconds: 3f);
+        Assert.True(AdvertView.IsShowing);
+        Assert.DoesNotContain("click button=AdClose", s.Events.Lines);
+        s.RunUntil(() => !AdvertView.IsShowing, maxSeconds: 2f);
+        Assert.Contains("click button=AdClose", s.Events.Lines);
     }
 }
