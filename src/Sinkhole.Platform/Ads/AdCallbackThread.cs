@@ -7,14 +7,21 @@ namespace Sinkhole.Platform.Ads;
 /// One dedicated thread on which a network raises its events, in the order they were handed over. A handler that
 /// throws is reported as a hook failure (logged; fails the test that caused it) and the thread goes on.
 /// Disposing stops the thread after the work already queued.
+/// <para>
+/// On due frames (<see cref="MainThreadQueue.OnDueFrames"/>), work handed over on the main thread starts at the next
+/// frame's drain, which waits for it; what its handlers post to the main thread, and what they hand on to this
+/// thread, belong to that frame. So the events are still raised here, but always seen on the same frame.
+/// </para>
 /// </summary>
 public sealed class AdCallbackThread : IDisposable
 {
     private readonly BlockingCollection<Action> _work = new();
     private readonly Thread _thread;
+    private readonly string _name;
 
     public AdCallbackThread(string name)
     {
+        _name = name;
         _thread = new Thread(Run) { IsBackground = true, Name = name };
         _thread.Start();
     }
@@ -25,6 +32,34 @@ public sealed class AdCallbackThread : IDisposable
     /// <summary>Any thread. Work handed over after disposal is dropped.</summary>
     public void Post(Action action)
     {
+        if (DuePost.Current is { } due)
+        {
+            // Raised by a handler of due work: part of the same work.
+            due.Open();
+            Enqueue(() => RunAs(due, action), due);
+        }
+        else if (MainThreadQueue.OnDueFrames && MainThread.IsCurrent)
+            MainThreadQueue.HandOff(_name, post => Enqueue(() => RunAs(post, action), post));
+        else
+            Enqueue(action, null);
+    }
+
+    private static void RunAs(DuePost due, Action action)
+    {
+        DuePost.Current = due;
+        try
+        {
+            action();
+        }
+        finally
+        {
+            DuePost.Current = null;
+            due.Complete();
+        }
+    }
+
+    private void Enqueue(Action action, DuePost? due)
+    {
         try
         {
             _work.Add(action);
@@ -32,6 +67,7 @@ public sealed class AdCallbackThread : IDisposable
         catch (InvalidOperationException)
         {
             // Disposed: the network is gone and delivers nothing more.
+            due?.Complete();
         }
     }
 
@@ -39,7 +75,7 @@ public sealed class AdCallbackThread : IDisposable
     public bool WaitIdle(TimeSpan timeout)
     {
         using var done = new ManualResetEventSlim();
-        Post(done.Set);
+        Enqueue(done.Set, null);
         return done.Wait(timeout);
     }
 
@@ -53,6 +89,6 @@ public sealed class AdCallbackThread : IDisposable
     private void Run()
     {
         foreach (Action action in _work.GetConsumingEnumerable())
-            HookFailure.Run(action, $"{_thread.Name} callback");
+            HookFailure.Run(action, $"{_name} callback");
     }
 }

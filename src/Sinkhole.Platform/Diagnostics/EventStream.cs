@@ -4,8 +4,9 @@ namespace Sinkhole.Platform.Diagnostics;
 
 /// <summary>
 /// Named events with a few key/value fields, for tools and tests that follow a run (<c>--events</c>). Anything may
-/// emit, from any thread; with no sink installed an event costs one null check. Values are strings, numbers or
-/// booleans. <see cref="ProcessState.Reset"/> removes the sink.
+/// emit, from any thread; with no sink installed an event costs one null check. The sink always writes on the main
+/// thread: an event emitted elsewhere is posted through <see cref="MainThreadQueue"/> and written (and stamped with
+/// its frame) at that drain. Values are strings, numbers or booleans. <see cref="ProcessState.Reset"/> removes the sink.
 /// </summary>
 public static class EventStream
 {
@@ -21,6 +22,16 @@ public static class EventStream
 
     public static bool Enabled => _sink is not null;
 
-    public static void Emit(string name, params ReadOnlySpan<(string Key, object? Value)> fields) =>
-        _sink?.Write(name, fields);
+    public static void Emit(string name, params ReadOnlySpan<(string Key, object? Value)> fields)
+    {
+        if (_sink is not { } sink)
+            return;
+        if (MainThread.IsCurrent)
+        {
+            sink.Write(name, fields);
+            return;
+        }
+        (string Key, object? Value)[] copy = fields.ToArray();
+        MainThreadQueue.Post(() => _sink?.Write(name, copy));
+    }
 }

@@ -19,6 +19,9 @@ public static class GameHost
     /// <summary>Longest frame time handed to the loop, so a stall (a dragged window, a debugger) is not replayed.</summary>
     public const float MaxFrameTime = 0.1f;
 
+    /// <summary>The game time of one frame in a deterministic run.</summary>
+    public const float FixedFrameTime = 1f / 60f;
+
     /// <summary>Exit code of a run whose picture (<see cref="HostOptions.ScreenshotPath"/>) could not be written.</summary>
     public const int ScreenshotNotWritten = 4;
 
@@ -77,7 +80,7 @@ public static class GameHost
         using var signals = new StopSignals();
         try
         {
-            GameLoop installed = Install(GameLoop.Current, input, renderer);
+            GameLoop installed = Install(GameLoop.Current, input, renderer, options.Deterministic);
             FollowWindowSize();
             options.Started?.Invoke();
             int targetFrameRate = Time.TargetFrameRate;
@@ -85,7 +88,7 @@ public static class GameHost
             while (!Raylib.WindowShouldClose() && !Reached(options, frames) && !AppWindow.QuitRequested && !signals.StopRequested)
             {
                 if (GameLoop.Current != installed)
-                    installed = Install(GameLoop.Current, input, renderer);
+                    installed = Install(GameLoop.Current, input, renderer, options.Deterministic);
                 AppWindow.ApplyPending();
                 if (!AppWindow.IsFullscreen)
                     AppWindow.WindowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -96,7 +99,7 @@ public static class GameHost
                     Raylib.SetTargetFPS(targetFrameRate > 0 ? targetFrameRate : Math.Max(0, options.TargetFps));
                 }
                 FollowWindowSize();
-                float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+                float dt = options.Deterministic ? FixedFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
                 shake.Update(dt);
                 installed.RunFrame(dt);
                 frames++;
@@ -152,17 +155,17 @@ public static class GameHost
         var input = new InputSystem(options.PointerSource ?? new ScriptedPointerSource([])) { Recorder = options.Recorder };
         using var shake = new ViewShake();
         using var signals = new StopSignals();
-        GameLoop installed = Install(GameLoop.Current, input, null);
+        GameLoop installed = Install(GameLoop.Current, input, null, deterministic: true);
         try
         {
             options.Started?.Invoke();
-            const float dt = 1f / 60f;
+            const float dt = FixedFrameTime;
             int frames = 0;
             AppWindow.WindowedSize = (width, height);
             while ((maxFrames is null || frames < maxFrames) && !AppWindow.QuitRequested && !signals.StopRequested)
             {
                 if (GameLoop.Current != installed)
-                    installed = Install(GameLoop.Current, input, null);
+                    installed = Install(GameLoop.Current, input, null, deterministic: true);
                 shake.Update(dt);
                 installed.RunFrame(dt);
                 frames++;
@@ -209,8 +212,10 @@ public static class GameHost
     public static InputSystem InstallHeadlessInput(IPointerSource? source = null) =>
         InstallInput(source ?? new ScriptedPointerSource([]));
 
-    private static GameLoop Install(GameLoop loop, InputSystem input, IRenderSystem? renderer)
+    private static GameLoop Install(GameLoop loop, InputSystem input, IRenderSystem? renderer, bool deterministic)
     {
+        // Set again after a process reset, which turns it off.
+        MainThreadQueue.OnDueFrames = deterministic;
         loop.Input = input;
         loop.Physics = PhysicsWorld.Current;
         if (renderer is not null)

@@ -38,6 +38,13 @@ public sealed class HostOptions
     /// <summary>Writes the session's input as a replayable script (see <see cref="InputRecorder"/>).</summary>
     public InputRecorder? Recorder { get; init; }
 
+    /// <summary>
+    /// A deterministic run in a window (scripted or recorded): every frame hands the loop 1/60 s, as headless runs
+    /// do, and work from other threads is taken on due frames (<see cref="Core.MainThreadQueue.OnDueFrames"/>).
+    /// Headless runs are always deterministic.
+    /// </summary>
+    public bool Deterministic { get; init; }
+
     /// <summary>Runs once the window and systems are ready, before the first frame (load the first scene here).</summary>
     public Action? Started { get; init; }
 }

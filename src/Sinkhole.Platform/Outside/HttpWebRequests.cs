@@ -44,7 +44,7 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
     private WebRequest Start(string url, string? path, WebRequestOptions options)
     {
         MainThread.Ensure("starting a web request");
-        var request = new WebRequest(url, path);
+        var request = new WebRequest(url, path, options.DeadlineOrDefault);
         if (!TryAddress(url, out Uri? address, out string error))
         {
             request.Complete(WebReply.Network(error));

@@ -7,19 +7,25 @@ namespace Sinkhole.Platform.Outside;
 /// <summary>
 /// One GET, made by <see cref="IWebRequests"/>. A routine yields it and resumes once <see cref="IsDone"/>; then
 /// <see cref="Outcome"/>, <see cref="StatusCode"/> and (for a memory GET that is done) <see cref="Body"/> tell
-/// what came back. Everything here is read on the main thread; a failure has already been logged once.
+/// what came back. Everything here is read on the main thread; a failure has already been logged once. Made on the
+/// main thread while delivery is on due frames, its reply is taken at the next frame's drain, which waits for it.
 /// </summary>
 public sealed class WebRequest : IPendingOperation
 {
     private readonly CancellationTokenSource _cancel = new();
     private readonly int _generation = FacilitySlots.Generation;
+    private readonly DuePost _reply;
     private string? _text;
 
     /// <summary>For implementations of <see cref="IWebRequests"/>.</summary>
-    public WebRequest(string url, string? filePath)
+    /// <param name="url">The address asked for.</param>
+    /// <param name="filePath">Where the body goes, or null for memory.</param>
+    /// <param name="deadline">How long the implementation may take; a due frame waits that long and a little more.</param>
+    public WebRequest(string url, string? filePath, TimeSpan? deadline = null)
     {
         Url = url;
         FilePath = filePath;
+        _reply = MainThreadQueue.Expect($"web: GET {url}", (deadline ?? WebRequestOptions.DefaultDeadline) + TimeSpan.FromSeconds(5));
     }
 
     public string Url { get; }
@@ -53,6 +59,7 @@ public sealed class WebRequest : IPendingOperation
             return;
         Apply(WebReply.Network("cancelled"), log: false);
         _cancel.Cancel();
+        _reply.Complete();
     }
 
     /// <summary>
@@ -60,7 +67,7 @@ public sealed class WebRequest : IPendingOperation
     /// drain (and logs a failure there); a request that was cancelled, or that belongs to a process state since
     /// reset, ignores it.
     /// </summary>
-    public void Complete(WebReply reply) => MainThreadQueue.Post(() =>
+    public void Complete(WebReply reply) => _reply.Post(() =>
     {
         if (!IsDone && _generation == FacilitySlots.Generation)
             Apply(reply, log: true);

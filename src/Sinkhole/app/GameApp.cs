@@ -129,6 +129,8 @@ public static class GameApp
             ShouldStop = () => session.ShouldStop,
             ScreenshotPath = options.ScreenshotPath,
             PointerSource = pointer,
+            // A script or a recording replays only when frames and the other threads' work keep their timing.
+            Deterministic = options.ScriptPath is not null || options.RecordPath is not null,
             Started = () => SceneManager.LoadSceneNow(options.SkipTitle ? SceneNames.Game : SceneNames.Startup),
         };
         int code = options.Headless ? GameHost.RunHeadless(host) : GameHost.RunWindowed(host);

@@ -1,0 +1,112 @@
+using System.Globalization;
+using Sinkhole.Platform.Content;
+using Sinkhole.Tests.Support;
+
+namespace Sinkhole.Tests.App;
+
+/// <summary>
+/// Scripted and recorded sessions with adverts of both networks replay to the same event stream, byte for byte,
+/// though the first network raises its events on its own thread.
+/// </summary>
+public sealed class DeterministicRunTests : IDisposable
+{
+    // Stage "8" has a forbidden block straight ahead of the hole's start.
+    private const string Order = "x|8|1005|1008";
+
+    private readonly string _work = Path.Combine(Path.GetTempPath(), "sinkhole-determinism-" + Guid.NewGuid().ToString("N"));
+
+    public DeterministicRunTests()
+    {
+        TextResources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
+        Directory.CreateDirectory(_work);
+        File.WriteAllText(Path.Combine(_work, "order.txt"), Order);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_work, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>Press, drag 450 pixels up over two seconds (under the forbidden block of stage 8), lift a second later.</summary>
+    private static IEnumerable<string> LoseFrom(double t)
+    {
+        yield return F(t) + " press 270 800";
+        for (int i = 1; i <= 20; i++)
+            yield return F(t + i * 0.1) + " move 270 " + (800 - 450 * i / 20).ToString(CultureInfo.InvariantCulture);
+        yield return F(t + 3.0) + " release";
+    }
+
+    private static string F(double t) => t.ToString("0.00", CultureInfo.InvariantCulture);
+
+    private string Write(string name, string text)
+    {
+        string path = Path.Combine(_work, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private string[] Session(string name, string ads, params string[] extra) =>
+    [
+        "--skip-title", "--events", "--seed", "3", "--data-dir", Path.Combine(_work, name),
+        "--level-order", Path.Combine(_work, "order.txt"), "--ads", ads, .. extra,
+    ];
+
+    private static string Events(string[] args)
+    {
+        (int code, string output) = GameRun.Run(args);
+        Assert.Equal(0, code);
+        return output;
+    }
+
+    [Fact]
+    public void Three_launches_of_a_scripted_session_with_adverts_a_loss_and_a_save_me_give_the_same_bytes()
+    {
+        using var server = new LoopbackServer((path, stream, token) => path.Contains("ManageAds/", StringComparison.Ordinal)
+            ? LoopbackServer.ReplyAsync(stream, 200, """[{"ratepriority":10,"adspriority":1,"zorvadspriority":0}]""", token)
+            : LoopbackServer.ReplyAsync(stream, 404, "", token));
+        string ads = Write("ads.json", """
+            { "StartApp": { "splash": { "fill": false }, "interstitial": { "latency": 0.5, "length": 1 }, "rewarded": { "latency": 0.5, "length": 1 } },
+              "AudienceNetwork": { "interstitial": { "latency": 0.5, "length": 1 }, "rewarded": { "latency": 0.5, "length": 1 } } }
+            """);
+        string script = Write("script.txt", string.Join('\n',
+            ["1.0 show interstitial", "3.0 show interstitial", "5.0 show rewarded", "7.0 show rewarded", .. LoseFrom(9.0), "13.0 click SaveMeBtn"]));
+
+        string[] runs = [.. Enumerable.Range(0, 3).Select(i => Events(Session($"run{i}", ads,
+            "--headless", "--script", script, "--service-url", server.Url(""), "--frames", "1500")))];
+
+        List<string> lines = GameRun.Lines(runs[0]);
+        string[] closes = [.. lines.Where(l => l.Contains("\"event\":\"adClosed\"", StringComparison.Ordinal))];
+        Assert.Equal(5, closes.Length); // two interstitials, two rewarded videos, the save-me's video
+        Assert.Contains(closes, l => l.Contains("StartApp", StringComparison.Ordinal) && l.Contains("rewarded", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("\"event\":\"onGameOver\"", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("\"button\":\"SaveMeBtn\"", StringComparison.Ordinal));
+        Assert.Equal(runs[0], runs[1]);
+        Assert.Equal(runs[0], runs[2]);
+    }
+
+    [NeedsDisplayFact]
+    public void A_recorded_window_session_with_a_first_network_rewarded_video_replays_headless_to_the_same_stream()
+    {
+        // The video waits for its close button in the window, and headless too, so the recorded tap closes it.
+        string ads = Write("ads.json", """
+            { "StartApp": { "splash": { "fill": false }, "interstitial": { "fill": false },
+                            "rewarded": { "latency": 0.5, "length": 1, "headlessAutoClose": false } },
+              "AudienceNetwork": { "interstitial": { "fill": false }, "rewarded": { "fill": false } } }
+            """);
+        string script = Write("script.txt", string.Join('\n', [.. LoseFrom(0.5), "4.0 click SaveMeBtn", "5.5 click AdClose"]));
+        string recording = Path.Combine(_work, "recorded.txt");
+
+        List<string> played = GameRun.Lines(Events(Session("window", ads, "--script", script, "--record", recording, "--frames", "600")));
+        List<string> replayed = GameRun.Lines(Events(Session("replay", ads, "--headless", "--script", recording, "--frames", "600")));
+
+        Assert.Contains(played, l => l.Contains("\"event\":\"adClosed\",\"network\":\"StartApp\",\"kind\":\"rewarded\",\"reward\":true", StringComparison.Ordinal));
+        // The window's own size and state, remembered as it closes, are the only lines a headless run cannot have.
+        Assert.Equal(played.Where(l => !l.Contains("\"key\":\"Window", StringComparison.Ordinal)), replayed);
+    }
+}
