@@ -1,12 +1,16 @@
 using System.Diagnostics;
-using System.Net;
+using System.Net.Http.Headers;
 using System.Text;
+using Microsoft.AspNetCore.StaticFiles;
+using Microsoft.Extensions.Primitives;
+using Sinkhole.Service.Store;
 
 namespace Sinkhole.Service;
 
 /// <summary>
-/// The game's web service for development: the ads configuration, the house-ad catalogue and the videos, read
-/// from a content folder at every request, on 127.0.0.1 only. One log line per request, with the appid it carried.
+/// The game's web service: the ads configuration, the house-ad catalogue and the videos, served from the store
+/// (<see cref="IServiceStore"/>, registered in the application's services), on 127.0.0.1 unless told otherwise. One
+/// log line per request, with the appid it carried. The game's three endpoints are public, read-only and cacheable.
 /// </summary>
 public static class DevService
 {
@@ -14,7 +18,14 @@ public static class DevService
     public const string CataloguePath = "/ManageVideos/Services/ManageAds.php";
     public const string VideosPath = "/ManageVideos/AllIcons/";
 
-    public static WebApplication Build(ServiceOptions options)
+    // How long a device or a cache in front may keep each reply. A change reaches the next launch after at most this.
+    public const string AdsConfigCaching = "public, max-age=60";
+    public const string CatalogueCaching = "public, max-age=300";
+    public const string VideoCaching = "public, max-age=3600";
+
+    private static readonly FileExtensionContentTypeProvider ContentTypes = new();
+
+    public static async Task<WebApplication> Build(ServiceOptions options)
     {
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
         builder.Logging.ClearProviders();
@@ -25,13 +36,18 @@ public static class DevService
         });
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
-        // Loopback only, whatever the environment's URL settings say.
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, options.Port));
+        // Only the address given, whatever the environment's URL settings say.
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(options.Address, options.Port));
+
+        SqlStore store = await ServiceStores.Open(options.DataFolder, options.Database);
+        builder.Services.AddSingleton<IServiceStore>(_ => store); // made by a factory, so the container disposes it
+        builder.Services.AddSingleton<GameReplies>();
 
         WebApplication app = builder.Build();
-        var content = new ContentFolder(options.ContentFolder);
         ILogger log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Sinkhole.Service");
-        log.LogInformation("serving {Folder}", content.Root);
+        log.LogInformation("data in {Where}", options.Database is null ? ((SqliteStore)store).DatabasePath : "PostgreSQL");
+        if (store.CreatedNow)
+            await ContentImport.Run(store, options.ContentFolder, log);
 
         app.Use(async (context, next) =>
         {
@@ -41,10 +57,49 @@ public static class DevService
             log.LogInformation("{Line}", line);
             options.RequestLogged?.Invoke(line);
         });
-        app.MapGet(AdsConfigPath, content.AdsConfiguration);
-        app.MapGet(CataloguePath, content.HouseAdCatalogue);
-        app.MapGet(VideosPath + "{name}", (string name) => content.Video(name));
+        // Two parameters, so the lambdas are endpoints whose result is sent (with HttpContext alone they would be
+        // request delegates, and the result dropped).
+        app.MapGet(AdsConfigPath, async (HttpContext c, GameReplies r) => Send(c, await r.AdsConfiguration(Appid(c)), AdsConfigCaching));
+        app.MapGet(CataloguePath, async (HttpContext c, GameReplies r) => Send(c, await r.Catalogue(Appid(c)), CatalogueCaching));
+        app.MapGet(VideosPath + "{name}", async (string name) => await Video(store, name));
+        // Once listening, so the message can name the address; before StartAsync returns, so a caller sees it.
+        app.Lifetime.ApplicationStarted.Register(() =>
+        {
+            try
+            {
+                FirstOperator.EnsureOne(store, BaseAddress(app) + "console/", options.ShowFirstPassword).GetAwaiter().GetResult();
+            }
+            catch (Exception e)
+            {
+                log.LogError("the first operator account could not be made: {Reason}", e.Message);
+            }
+        });
         return app;
+    }
+
+    private static string Appid(HttpContext context) => context.Request.Query["appid"].ToString();
+
+    private static IResult Send(HttpContext context, GameReply reply, string caching)
+    {
+        context.Response.Headers.ETag = reply.ETag;
+        context.Response.Headers.CacheControl = caching;
+        foreach (string? tag in context.Request.Headers.IfNoneMatch)
+        {
+            if (tag is not null && (tag == "*" || tag.Split(',', StringSplitOptions.TrimEntries).Contains(reply.ETag)))
+                return Results.StatusCode(StatusCodes.Status304NotModified);
+        }
+        return Results.Bytes(reply.Body, GameReply.JsonType);
+    }
+
+    private static async Task<IResult> Video(IServiceStore store, string name)
+    {
+        string? path = await store.VideoFile(name);
+        if (path is null)
+            return Results.NotFound();
+        if (!ContentTypes.TryGetContentType(name, out string? type))
+            type = "application/octet-stream";
+        var tag = new Microsoft.Net.Http.Headers.EntityTagHeaderValue("\"" + Path.GetFileName(path)[..32] + "\"");
+        return new CachedFile(Results.File(path, type, enableRangeProcessing: true, entityTag: tag), VideoCaching);
     }
 
     /// <summary>The address the started service listens on ("http://127.0.0.1:5080/").</summary>
@@ -57,15 +112,18 @@ public static class DevService
     private static string RequestLine(HttpContext context, TimeSpan elapsed)
     {
         HttpRequest request = context.Request;
-        string appid = request.Query.TryGetValue("appid", out var values) ? $"\"{Clean(values.ToString())}\"" : "(none)";
+        string appid = request.Query.TryGetValue("appid", out StringValues values) ? $"\"{Clean(values.ToString())}\"" : "(none)";
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"{request.Method} {Clean(request.Path.Value ?? "")} appid={appid} -> {context.Response.StatusCode} ({elapsed.TotalMilliseconds:0.0} ms)");
     }
 
-    /// <summary>What a client sent, safe for one log line: no control characters, at most 120 characters.</summary>
-    private static string Clean(string text)
+    /// <summary>
+    /// What a client sent, safe for one log line: every control and invisible formatting character (line and
+    /// paragraph separators, direction overrides) and the quote become '?', at most 120 characters.
+    /// </summary>
+    public static string Clean(string text)
     {
-        var clean = new StringBuilder(Math.Min(text.Length, 120));
+        var clean = new StringBuilder(Math.Min(text.Length, 121));
         foreach (char c in text)
         {
             if (clean.Length == 120)
@@ -73,7 +131,7 @@ public static class DevService
                 clean.Append('…');
                 break;
             }
-            clean.Append(char.IsControl(c) || c == '"' ? '?' : c);
+            clean.Append(StoreRules.IsControlOrFormat(c) || char.IsSurrogate(c) || c is '"' or '\uFFFE' or '\uFFFF' ? '?' : c);
         }
         return clean.ToString();
     }

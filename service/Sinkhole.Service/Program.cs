@@ -11,6 +11,6 @@ if (options.ShowHelp)
     Console.WriteLine(ServiceOptions.Usage);
     return 0;
 }
-await using var app = DevService.Build(options);
+await using var app = await DevService.Build(options);
 await app.RunAsync();
 return 0;

@@ -1,0 +1,103 @@
+using Sinkhole.Service.Store;
+
+namespace Sinkhole.Service;
+
+/// <summary>
+/// The replies of the two JSON endpoints for every appid that can get a reply of its own, made once per content
+/// version and held in memory, so a launch costs the service a dictionary look-up and no database work. A write of
+/// this instance drops the replies at once; writes of other instances on the same database are seen within
+/// <see cref="RecheckAfterMilliseconds"/>, when the next request reads the content version again.
+/// </summary>
+public sealed class GameReplies
+{
+    /// <summary>How stale a reply may be when another instance wrote (the endpoints' max-age is longer anyway).</summary>
+    public const long RecheckAfterMilliseconds = 1000;
+
+    private readonly IServiceStore _store;
+    private readonly SemaphoreSlim _refresh = new(1, 1);
+    private volatile Snapshot? _current;
+    private long _writes;
+
+    public GameReplies(IServiceStore store)
+    {
+        _store = store;
+        store.Changed += () =>
+        {
+            Interlocked.Increment(ref _writes);
+            _current = null;
+        };
+    }
+
+    /// <summary>What the ads-configuration endpoint answers for this appid.</summary>
+    public async ValueTask<GameReply> AdsConfiguration(string appid)
+    {
+        Snapshot s = await Current();
+        return s.Ads.GetValueOrDefault(appid, s.DefaultAds);
+    }
+
+    /// <summary>What the catalogue endpoint answers for this appid.</summary>
+    public async ValueTask<GameReply> Catalogue(string appid)
+    {
+        Snapshot s = await Current();
+        return s.Catalogues.GetValueOrDefault(appid, s.StudioCatalogue);
+    }
+
+    private async ValueTask<Snapshot> Current()
+    {
+        Snapshot? s = _current;
+        if (s is not null && Environment.TickCount64 - s.CheckedAt < RecheckAfterMilliseconds)
+            return s;
+        // One request refreshes; while it does, the others are answered from the replies there are.
+        if (s is not null && !_refresh.Wait(0))
+            return s;
+        if (s is null)
+            await _refresh.WaitAsync();
+        try
+        {
+            s = _current;
+            long writes = Interlocked.Read(ref _writes);
+            long version = await _store.ContentVersion();
+            if (s is not null && s.Version == version)
+            {
+                s.CheckedAt = Environment.TickCount64;
+                return s;
+            }
+            s = await Build(version);
+            // A write of this instance while the replies were made: they may predate it, so the next request
+            // reads the version again.
+            if (Interlocked.Read(ref _writes) != writes)
+                s.CheckedAt = long.MinValue / 2;
+            _current = s;
+            return s;
+        }
+        finally
+        {
+            _refresh.Release();
+        }
+    }
+
+    /// <summary>
+    /// Every appid whose replies differ from the defaults' gets its own: the known games, and for the catalogue also
+    /// every game the studio-wide catalogue promotes (it never sees itself promoted). Any other appid is answered
+    /// with the defaults, so strangers' appids cost no memory.
+    /// </summary>
+    private async Task<Snapshot> Build(long version)
+    {
+        var ads = new Dictionary<string, GameReply>(StringComparer.Ordinal);
+        var catalogues = new Dictionary<string, GameReply>(StringComparer.Ordinal);
+        IReadOnlyList<HouseAd> studio = await _store.CatalogueFor("");
+        foreach (GameRecord game in await _store.Games())
+            ads[game.PackageName] = new GameReply(GameReplyWriter.AdsConfiguration(game.Priorities));
+        foreach (string appid in ads.Keys.Concat(studio.Select(r => r.PackageName)).Distinct(StringComparer.Ordinal))
+            catalogues[appid] = new GameReply(GameReplyWriter.Catalogue(await _store.CatalogueFor(appid)));
+        return new Snapshot(version,
+            new GameReply(GameReplyWriter.AdsConfiguration(await _store.DefaultPriorities())), ads,
+            new GameReply(GameReplyWriter.Catalogue(studio)), catalogues)
+        { CheckedAt = Environment.TickCount64 };
+    }
+
+    private sealed record Snapshot(long Version, GameReply DefaultAds, Dictionary<string, GameReply> Ads, GameReply StudioCatalogue, Dictionary<string, GameReply> Catalogues)
+    {
+        public long CheckedAt { get; set; }
+    }
+}
