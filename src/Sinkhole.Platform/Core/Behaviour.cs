@@ -4,20 +4,14 @@ using Sinkhole.Platform.Physics;
 namespace Sinkhole.Platform.Core;
 
 /// <summary>
-/// Base of all game logic. Hooks, all on the main thread, in the order of one frame
-/// (the order is kept by <see cref="GameLoop.RunFrame"/>):
-/// <list type="number">
-/// <item><see cref="OnCreate"/>: once, when the object first becomes active, inside the call that made it so
-/// (AddComponent, SetActive, a template copy); while a scene is being built, right after the build, in creation order.</item>
-/// <item><see cref="OnStart"/>: once, at the start of the next frame (or between fixed steps and per-frame hooks
-/// for behaviours created during the fixed steps), before the first <see cref="OnUpdate"/>.</item>
-/// <item>input is polled, then per fixed step (60 Hz): <see cref="OnFixedUpdate"/>, the physics step, then
-/// <see cref="OnTriggerEnter"/> / <see cref="OnTriggerStay"/> / <see cref="OnTriggerExit"/>.</item>
-/// <item><see cref="OnUpdate"/>, then routines resume, then <see cref="OnLateUpdate"/>, then drawing.</item>
-/// <item>end of frame: destroyed objects are removed (<see cref="OnDestroy"/>, then the undo of every
-/// <see cref="Subscribe"/>), then a pending scene load happens.</item>
-/// </list>
-/// Per-frame hooks run only while the behaviour is <see cref="Enabled"/> and its object active.
+/// Base of all game logic. Its hooks run on the main thread, where <see cref="GameLoop"/> (whose doc gives the one
+/// frame order) puts them: <see cref="OnCreate"/> once, when the object first becomes active, inside the call that
+/// made it so (AddComponent, SetActive, a template copy; while a scene is being built, right after the build, in
+/// creation order); <see cref="OnStart"/> once, at the first-frame step after that, before the first
+/// <see cref="OnUpdate"/>; the fixed-step, trigger, per-frame and late hooks at their steps; <see cref="OnDestroy"/>
+/// when the object is removed at the end of the frame, then the undo of every <see cref="Subscribe"/>.
+/// Per-frame hooks run only while the behaviour is <see cref="Enabled"/> and its object active. From the moment
+/// its object (or a parent) is destroyed, no hook but <see cref="OnDestroy"/> runs and no routine resumes or starts.
 /// </summary>
 public abstract class Behaviour : Component
 {

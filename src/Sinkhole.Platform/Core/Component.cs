@@ -17,6 +17,12 @@ public abstract class Component
     /// <summary>Attached and its object not destroyed.</summary>
     public bool IsAlive => _owner is not null && !_owner.IsDestroyed;
 
+    /// <summary>
+    /// Alive and not on its way out: from the Destroy call on (of its object or a parent), though the removal waits
+    /// for the end of the frame, none of its hooks runs and none of its routines resumes.
+    /// </summary>
+    internal bool CanRun => _owner is not null && !_owner.IsGoing;
+
     /// <summary>Whether the reference is set and its object not destroyed.</summary>
     public static bool Alive(Component? c) => c is not null && c.IsAlive;
 

@@ -86,7 +86,7 @@ internal sealed class Lifecycle
             foreach (Behaviour b in _startScratch)
             {
                 b.QueuedForStart = false;
-                if (b.Started || !b.IsAlive || !b.IsActiveHere)
+                if (b.Started || !b.CanRun || !b.IsActiveHere)
                     continue;
                 if (!b.Enabled)
                 {
@@ -125,7 +125,7 @@ internal sealed class Lifecycle
         IReadOnlyList<Component> components = target.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is not Behaviour b || (b.Hooks & HookMask.Trigger) == 0 || !b.Started || !b.CanRunHooks)
+            if (components[i] is not Behaviour b || (b.Hooks & HookMask.Trigger) == 0 || !b.Started || !b.CanRunHooks || !b.CanRun)
                 continue;
             try
             {
@@ -159,7 +159,7 @@ internal sealed class Lifecycle
         for (int i = 0; i < count; i++)
         {
             Behaviour b = list[i];
-            if (b.Started && b.CanRunHooks && b.IsAlive)
+            if (b.Started && b.CanRunHooks && b.CanRun)
                 Guard(b, hook, run);
         }
     }

@@ -26,7 +26,7 @@ internal sealed class RoutineScheduler
     public RoutineHandle Start(Behaviour owner, IEnumerator body)
     {
         var handle = new RoutineHandle(owner, body);
-        if (!owner.IsAlive)
+        if (!owner.CanRun)
         {
             handle.IsRunning = false;
             return handle;
@@ -94,7 +94,7 @@ internal sealed class RoutineScheduler
             RoutineHandle h = _running[i];
             if (!h.IsRunning)
                 continue;
-            if (!h.Owner.IsAlive)
+            if (!h.Owner.CanRun)
             {
                 Stop(h);
                 continue;

@@ -24,6 +24,9 @@ internal sealed class SceneGraph
             _roots.Remove(obj);
     }
 
+    /// <summary>Whether anything waits for the end of the frame to be removed.</summary>
+    public bool HasPendingDestroy => _pendingDestroy.Count > 0;
+
     public void QueueDestroy(SceneObject obj)
     {
         if (obj.IsDestroyed || obj.IsDestroyPending)

@@ -69,6 +69,24 @@ public sealed class SceneObject
     /// <summary>True between a Destroy call and the end of the frame.</summary>
     public bool IsDestroyPending { get; internal set; }
 
+    /// <summary>Destroyed, or it or one of its parents waits for the end of the frame to be removed.</summary>
+    internal bool IsGoing
+    {
+        get
+        {
+            if (IsDestroyed)
+                return true;
+            if (!EngineCore.Graph.HasPendingDestroy)
+                return false;
+            for (Transform? t = Transform; t is not null; t = t.Parent)
+            {
+                if (t.SceneObject.IsDestroyPending)
+                    return true;
+            }
+            return false;
+        }
+    }
+
     /// <summary>Part of a template's tree: kept out of the scene, never active.</summary>
     public bool IsTemplatePart { get; private set; }
 

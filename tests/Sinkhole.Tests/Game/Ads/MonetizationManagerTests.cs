@@ -179,6 +179,34 @@ public sealed class MonetizationManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_reply_that_changes_after_the_first_request_is_not_applied_by_a_later_loads_copy()
+    {
+        int served = 0;
+        using var server = new LoopbackServer((path, stream, token) => LoopbackServer.ReplyAsync(stream, 200,
+            Interlocked.Increment(ref served) == 1
+                ? """[{"ratepriority":3,"adspriority":2,"zorvadspriority":5}]"""
+                : """[{"ratepriority":9,"adspriority":8,"zorvadspriority":7}]""", token));
+        Launch(server.Url(""));
+        RunUntilConfigured();
+
+        for (int load = 0; load < 3; load++)
+        {
+            SceneManager.LoadScene(Scene);
+            // Half a second of wall time: ample for a loopback request the copy made to come back and be read.
+            DateTime until = DateTime.UtcNow.AddSeconds(0.5);
+            while (DateTime.UtcNow < until)
+            {
+                GameLoop.Current.RunFrame(Frame);
+                Thread.Sleep(2);
+            }
+        }
+
+        Assert.Equal(1, server.Requests); // the copy destroys itself before its routine could ask
+        Assert.Equal(["adsConfig rate=3 ads=2 zorv=5"], _events.NamedLines("adsConfig"));
+        Assert.Equal((3, 2, 5), (AdsCoreData.RatePriority, AdsCoreData.AdsPriority, AdsCoreData.ZorvAdsPriority));
+    }
+
+    [Fact]
     public void Loading_the_scene_again_leaves_one_manager_and_the_same_two_mediators()
     {
         Launch(serviceUrl: null);

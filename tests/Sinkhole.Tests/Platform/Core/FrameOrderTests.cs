@@ -44,7 +44,8 @@ public sealed class FrameOrderTests
         Objects.Destroy(obj);
         Assert.False(obj.IsDestroyed);
         loop.RunFrame(1f / 60f);
-        Assert.Equal(["input", "r:fixed", "physics", "r:update", "r:routine", "r:late", "draw", "r:destroy"], journal);
+        // Destroyed before the frame: none of its hooks or routines runs, only its removal at the end.
+        Assert.Equal(["input", "physics", "draw", "r:destroy"], journal);
         Assert.True(obj.IsDestroyed);
         Assert.False(SceneObject.IsAlive(obj));
     }

@@ -90,13 +90,13 @@ public sealed class RoutineTests
         Assert.Single(log);
         Assert.False(handle.IsRunning);
 
-        // Destruction lands at the end of the frame: the routine still takes that frame's step, then no more.
+        // The removal waits for the end of the frame, but from the Destroy call on the routine takes no step.
         var other = new List<string>();
         RoutineHandle second = host.StartRoutine(Steps(other, null, null, null, null));
         Frames(1);
         Objects.Destroy(host.SceneObject);
         Frames(3);
-        Assert.Equal(3, other.Count);
+        Assert.Equal(2, other.Count);
         Assert.False(second.IsRunning);
     }
 
