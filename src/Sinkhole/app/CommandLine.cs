@@ -28,6 +28,9 @@ public static class CommandLine
           --size WxH           window size in pixels (default: the last window's size, else 540x960)
           --ads FILE           the ad sandbox's configuration (default: ads-sandbox.json in the data directory)
           --no-ads             every advert load fails, as on a device without ad service
+          --editor [FILE]      open the stage editor on FILE (none or empty: a new stage)
+          --play-stage FILE    play a stage file as a run of one stage; progress is not touched
+          --verify-stage FILE  prove a stage file with the built-in player, headless; exit 0 cleared, 1 not, 2 no stage
           --help               show this text
         """;
 
@@ -53,6 +56,23 @@ public static class CommandLine
                     options.AdsConfigPath = ads;
                     break;
                 case "--help" or "-h": options.ShowHelp = true; break;
+                case "--editor":
+                    options.Editor = true;
+                    // The file is optional: a new stage without one.
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        if (!TryText(args, ref i, out string? editorFile, out error)) return false;
+                        options.EditorPath = editorFile;
+                    }
+                    break;
+                case "--play-stage":
+                    if (!TryText(args, ref i, out string? playStage, out error)) return false;
+                    options.PlayStagePath = playStage;
+                    break;
+                case "--verify-stage":
+                    if (!TryText(args, ref i, out string? verifyStage, out error)) return false;
+                    options.VerifyStagePath = verifyStage;
+                    break;
                 case "--offline": options.Offline = true; break;
                 case "--service-url":
                     if (!TryText(args, ref i, out string? url, out error)) return false;

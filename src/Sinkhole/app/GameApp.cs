@@ -29,6 +29,8 @@ public static class GameApp
 
     public static int Run(GameOptions options)
     {
+        if (options.VerifyStagePath is not null)
+            return Editor.StageVerifier.Run(options);
         if (!DataDirectory.TryResolve(options.DataDir, out string dataDir, out string message))
         {
             Console.Error.WriteLine($"sinkhole: {message}");
@@ -73,6 +75,8 @@ public static class GameApp
         }
 
         ProcessState.Reset();
+        if (!Editor.StageRuns.TryPrepare(options, out string? firstScene))
+            return 2;
         UI.ThemeController.ForceFirstTheme(options.Theme);
         Facilities.NativeBridge = DesktopNativeBridge.WithBuiltInPlugins();
         Prefs.OpenDirectory(dataDir);
@@ -103,6 +107,8 @@ public static class GameApp
             pointer = new AutoPlayer(options.AutoplaySaveMe);
         else if (script is not null)
             pointer = ScriptedPointerSource.FromText(script);
+        if (!options.Autoplay)
+            pointer = Editor.StageRuns.WrapPointer(pointer, options.Headless);
         if (options.Headless && options.Frames is null && options.Runs is null)
             Log.Info("headless run without --frames or --runs: runs until SIGINT or SIGTERM.");
 
@@ -131,7 +137,7 @@ public static class GameApp
             PointerSource = pointer,
             // A script or a recording replays only when frames and the other threads' work keep their timing.
             Deterministic = options.ScriptPath is not null || options.RecordPath is not null,
-            Started = () => SceneManager.LoadSceneNow(options.SkipTitle ? SceneNames.Game : SceneNames.Startup),
+            Started = () => SceneManager.LoadSceneNow(firstScene ?? (options.SkipTitle ? SceneNames.Game : SceneNames.Startup)),
         };
         int code = options.Headless ? GameHost.RunHeadless(host) : GameHost.RunWindowed(host);
         // A game that ends under the rate dialog (its window closed, Quit) has been told "No thanks".

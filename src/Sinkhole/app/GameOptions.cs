@@ -34,4 +34,14 @@ public sealed class GameOptions
     public string? AdsConfigPath { get; set; }
     /// <summary>Every ad load of both networks fails, as on a device without ad service.</summary>
     public bool NoAds { get; set; }
+    /// <summary>Open the stage editor (<c>--editor [FILE]</c>).</summary>
+    public bool Editor { get; set; }
+    /// <summary>The stage file the editor opens and saves to; none: a new stage, saved into <c>stages/</c>.</summary>
+    public string? EditorPath { get; set; }
+    /// <summary>Play this stage file as a run of one stage (<c>--play-stage</c>).</summary>
+    public string? PlayStagePath { get; set; }
+    /// <summary>Prove this stage file with the built-in player and exit (<c>--verify-stage</c>).</summary>
+    public string? VerifyStagePath { get; set; }
+    /// <summary>The stage text of a proof run, set by the proof itself for its inner headless run.</summary>
+    internal string? ProofText { get; set; }
 }

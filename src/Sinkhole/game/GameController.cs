@@ -62,7 +62,8 @@ public sealed class GameController : Behaviour
 
     protected override void OnStart()
     {
-        _levelString = GameDataManager.instance!.GetLevelData(GameConfig.LevelToOpen);
+        // A player's own stage is no part of the level order, and picks nothing from it.
+        _levelString = OneStageRun.Active ? OneStageRun.Name : GameDataManager.instance!.GetLevelData(GameConfig.LevelToOpen);
         buildLevels();
         startLevel();
         if (detector is ObjectDetector fall)
@@ -94,7 +95,7 @@ public sealed class GameController : Behaviour
         levels = new SceneObject[levelNames.Length];
         for (int i = 0; i < levelNames.Length; i++)
         {
-            string text = stageText(levelNames[i]);
+            string text = OneStageRun.Text ?? stageText(levelNames[i]);
             SceneObject copy = Objects.Instantiate(platformTemplate!, platformHolder);
             copy.Transform.LocalScale = Vector3.One;
             copy.Transform.LocalPosition = Vector3.Zero;

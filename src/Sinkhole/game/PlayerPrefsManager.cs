@@ -40,6 +40,9 @@ public static class PlayerPrefsManager
     /// <summary>Records a finished (won or skipped) run; <paramref name="level"/> is the already raised level number.</summary>
     public static void OnLevelEnd(int level)
     {
+        // A player's own stage, won or skipped, is no progress.
+        if (OneStageRun.Active)
+            return;
         // One write for both: a death between two writes would leave the counters out of step.
         using (Prefs.BeginBatch())
         {

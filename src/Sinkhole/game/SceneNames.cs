@@ -4,4 +4,5 @@ public static class SceneNames
 {
     public const string Game = "Game";
     public const string Startup = "Startup";
+    public const string Editor = "Editor";
 }

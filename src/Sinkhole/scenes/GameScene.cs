@@ -72,7 +72,11 @@ public static class GameScene
         });
         ThemeSetup.Build();
         HudBuilder.Build();
-        PausePanelBuilder.Build();
+        // The editor's own stage goes back to the editor on Esc instead of pausing.
+        if (OneStageRun.ReturnsToEditor)
+            TestPlayBar.Build();
+        else
+            PausePanelBuilder.Build();
         BuildHouseAds();
         ScreensBuilder.Build();
     }
@@ -109,7 +113,7 @@ public static class GameScene
     /// <summary>How far below the platforms the water lies.</summary>
     public const float WaterDepth = 0.9f;
 
-    private static void BuildWater()
+    internal static void BuildWater()
     {
         var water = new SceneObject("Water");
         water.Layer = Layers.Scenery;

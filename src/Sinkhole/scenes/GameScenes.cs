@@ -10,5 +10,6 @@ public static class GameScenes
     {
         SceneManager.Register(SceneNames.Game, 0, GameScene.Build);
         SceneManager.Register(SceneNames.Startup, 1, StartupScene.Build);
+        SceneManager.Register(SceneNames.Editor, 2, EditorScene.Build);
     }
 }

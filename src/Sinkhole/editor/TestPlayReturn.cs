@@ -1,0 +1,40 @@
+using Sinkhole.Game;
+using Sinkhole.Platform.Core;
+using Sinkhole.Platform.Devices;
+using Sinkhole.Platform.UI;
+
+namespace Sinkhole.Editor;
+
+/// <summary>
+/// In the game scene of a test play or a proof's replay: Esc (or the bar's button) goes back to the editor with
+/// the layout as it was; in a replay the card shows the proof's result once it has come in.
+/// </summary>
+public sealed class TestPlayReturn : Behaviour
+{
+    public Text? proofLine;
+    public Text? proofDetail;
+
+    protected override void OnUpdate()
+    {
+        if (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.Start))
+        {
+            EditorBackBtn();
+            return;
+        }
+        if (proofLine is null)
+            return;
+        if (EditorSession.LastProof is (StageProof proof, _))
+        {
+            proofLine.Content = proof.NoStage is null && proof.Cleared ? "Cleared" : proof.NoStage is null ? "Not cleared" : "No stage";
+            proofLine.Color = proof.Cleared ? EditorLook.Good : EditorLook.Leave;
+            proofDetail!.Content = proof.Message;
+        }
+    }
+
+    public void EditorBackBtn()
+    {
+        OneStageRun.Stop();
+        Time.Paused = false;
+        SceneManager.LoadScene(SceneNames.Editor);
+    }
+}
