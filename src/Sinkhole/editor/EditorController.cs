@@ -150,7 +150,7 @@ public sealed class EditorController : Behaviour
         {
             StageProof invalid = StageProof.Invalid(why);
             EditorSession.LastProof = (invalid, text);
-            EventStream.Emit("stageVerified", ("cleared", false), ("reason", why));
+            invalid.Report();
             Say("Not a stage yet: " + why);
             return;
         }
@@ -191,12 +191,7 @@ public sealed class EditorController : Behaviour
         {
         }
         EditorSession.LastProof = (proof, text);
-        if (proof.NoStage is string why)
-            EventStream.Emit("stageVerified", ("cleared", false), ("reason", why));
-        else if (proof.Cleared)
-            EventStream.Emit("stageVerified", ("cleared", true), ("seconds", Math.Round(proof.Seconds, 2)));
-        else
-            EventStream.Emit("stageVerified", ("cleared", false), ("reason", proof.Message["not cleared: ".Length..]));
+        proof.Report();
         Log.Info($"editor: proof: {proof.Message}");
         if (savedTo is not null)
             StageProofs.Record(savedTo, text, proof);

@@ -19,6 +19,17 @@ public sealed record StageProof(bool Cleared, double Seconds, int TargetsLeft, b
         : ForbiddenFell ? "not cleared: a forbidden block fell"
         : string.Create(CultureInfo.InvariantCulture, $"not cleared: {TargetsLeft} target blocks left");
 
+    /// <summary>Reports the proof as <c>stageVerified</c>: <c>cleared</c>, and <c>seconds</c> or <c>reason</c>.</summary>
+    public void Report()
+    {
+        if (NoStage is string why)
+            Sinkhole.Platform.Diagnostics.EventStream.Emit("stageVerified", ("cleared", false), ("reason", why));
+        else if (Cleared)
+            Sinkhole.Platform.Diagnostics.EventStream.Emit("stageVerified", ("cleared", true), ("seconds", Math.Round(Seconds, 2)));
+        else
+            Sinkhole.Platform.Diagnostics.EventStream.Emit("stageVerified", ("cleared", false), ("reason", Message["not cleared: ".Length..]));
+    }
+
     /// <summary>Reads a proof back from the line and exit code of a proof run in its own process.</summary>
     public static StageProof FromRun(int exitCode, string output)
     {

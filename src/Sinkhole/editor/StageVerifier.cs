@@ -24,12 +24,7 @@ public static class StageVerifier
         if (options.Events)
         {
             using var sink = new StdoutEvents();
-            if (proof.NoStage is string why)
-                EventStream.Emit("stageVerified", ("cleared", false), ("reason", why));
-            else if (proof.Cleared)
-                EventStream.Emit("stageVerified", ("cleared", true), ("seconds", Math.Round(proof.Seconds, 2)));
-            else
-                EventStream.Emit("stageVerified", ("cleared", false), ("reason", proof.Message["not cleared: ".Length..]));
+            proof.Report();
             // Standard output carries only the JSON lines.
             Console.Error.WriteLine(proof.Message);
         }

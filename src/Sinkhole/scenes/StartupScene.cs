@@ -13,6 +13,7 @@ public static class StartupScene
         Camera camera = cameraObject.AddComponent<Camera>(c => c.BackgroundColor = GameScene.Sky);
         Camera.Main = camera;
         TitleCard.Build();
+        TitleStageButtons.Build();
         new SceneObject("SceneTransmission").AddComponent<SceneTransmission>();
     }
 }
