@@ -1,0 +1,125 @@
+using System.Numerics;
+using System.Text.Json;
+using Sinkhole.Editor;
+using Sinkhole.Platform.Content;
+using Sinkhole.Tests.Support;
+
+namespace Sinkhole.Tests.Editor;
+
+/// <summary><c>--verify-stage</c> and <c>--play-stage</c>: the built-in player's proof, and runs that leave progress alone.</summary>
+public sealed class StageProofTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "sinkhole-proof-test-" + Guid.NewGuid().ToString("N"));
+
+    public StageProofTests()
+    {
+        TextResources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
+        Directory.CreateDirectory(_dir);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private string Stage(string name, string text)
+    {
+        string path = Path.Combine(_dir, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private static (int Code, string Output) Verify(string path, params string[] extra) => GameRun.Run(["--verify-stage", path, .. extra]);
+
+    [Fact]
+    public void A_shipped_stage_and_a_made_stage_are_cleared()
+    {
+        (int code, string output) = Verify(Path.Combine(AppContext.BaseDirectory, "Resources", "Levels", "1-1.txt"));
+        Assert.Equal(0, code);
+        Assert.Matches(@"^cleared in \d+\.\d s$", GameRun.Lines(output).Single());
+
+        var stage = new EditorStage();
+        stage.Place('B', true, 0f, 0.3f);
+        stage.Place('S', true, 0.3f, 0.8f);
+        stage.Place('B', false, -0.8f, 1.8f);
+        (code, output) = Verify(Stage("made.txt", StageText.Write(stage.Blocks)), "--events");
+        Assert.Equal(0, code);
+        JsonElement verified = GameRun.Split(output).Events.Single(e => e.GetProperty("event").GetString() == "stageVerified");
+        Assert.True(verified.GetProperty("cleared").GetBoolean());
+        Assert.True(verified.GetProperty("seconds").GetDouble() > 0);
+        Assert.Empty(GameRun.Split(output).Other);
+    }
+
+    [Fact]
+    public void A_target_the_hole_cannot_reach_leaves_the_stage_not_cleared()
+    {
+        // Beyond the platform's side: the hole's limits keep it far from there.
+        (int code, string output) = Verify(Stage("far.txt", "B,0.16@0.16@0.16,3@0.08@0.3,0,0;B,0.16@0.16@0.16,0@0.08@0.3,0,1;"));
+        Assert.Equal(1, code);
+        Assert.Equal("not cleared: 1 target blocks left", GameRun.Lines(output).Single());
+    }
+
+    public static TheoryData<string, string> NoStages => new()
+    {
+        { "", "no stage: the file is empty" },
+        { "\u0001\u00ffgarbage;\n;", "no stage: character 0 is U+0001" },
+        { "B,0.16@0.16@0.16,0@0.08@0.3,0,1;", "no stage: the stage has no target block" },
+        { "B,0.16@0.16@0.16,0@0.08@0.3,0,0;B,0.16@0.16,0@0.08@0.3,0,0;", "no stage: record 1 \"B,0.16@0.16,0@0.08@0.3,0,0\": scale '0.16@0.16' has 2 numbers" },
+        { "B,20@0.16@0.16,0@0.08@0.3,0,0;", "no stage: record 0: scale 20@0.16@0.16 is outside 0.01 to 10" },
+        { string.Concat(Enumerable.Repeat("B,0.1@0.1@0.1,0@0.05@0,0,0;", 2001)), "no stage: the stage has 2001 records, more than 2000" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoStages))]
+    public void Noise_and_stages_the_readers_refuse_exit_2_naming_why(string text, string message)
+    {
+        (int code, string output) = Verify(Stage("bad.txt", text));
+        Assert.Equal(2, code);
+        Assert.StartsWith(message, GameRun.Lines(output).Single());
+    }
+
+    [Fact]
+    public void A_missing_file_exits_2()
+    {
+        (int code, string output) = Verify(Path.Combine(_dir, "none.txt"));
+        Assert.Equal(2, code);
+        Assert.Contains("cannot read", output);
+    }
+
+    [Fact]
+    public void Playing_a_stage_file_leaves_the_saved_progress_and_the_level_order_as_they_were()
+    {
+        string data = Path.Combine(_dir, "data");
+        string order = Stage("order.txt", "x|1-2|1-3");
+        string[] common = ["--headless", "--autoplay", "--events", "--runs", "1", "--frames", "20000", "--data-dir", data, "--print-prefs"];
+        (_, string first) = GameRun.Run([.. common, "--level-order", order, "--skip-title"]);
+        List<string> before = GameRun.Split(first).Other;
+        Assert.Contains("level\tint\t1", before);
+
+        var stage = new EditorStage();
+        stage.Place('B', true, 0f, 0.5f);
+        (int code, string output) = GameRun.Run([.. common, "--play-stage", Stage("mine.txt", StageText.Write(stage.Blocks))]);
+        Assert.Equal(0, code);
+        (List<JsonElement> events, List<string> after) = GameRun.Split(output);
+        Assert.Contains(events, e => e.GetProperty("event").GetString() == "onGameWin");
+        Assert.Equal("mine", events.First(e => e.GetProperty("event").GetString() == "onNewGame").GetProperty("stage").GetString());
+        Assert.Equal(before.Where(l => l.StartsWith("level", StringComparison.Ordinal)), after.Where(l => l.StartsWith("level", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_proof_read_back_from_its_process_keeps_its_result()
+    {
+        Assert.Equal(new StageProof(true, 3.4, 0, false, null), StageProof.FromRun(0, "log\ncleared in 3.4 s\n"));
+        Assert.Equal(new StageProof(false, 0, 2, false, null), StageProof.FromRun(1, "not cleared: 2 target blocks left\n"));
+        Assert.True(StageProof.FromRun(1, "not cleared: a forbidden block fell").ForbiddenFell);
+        Assert.Equal("no stage: the file is empty", StageProof.FromRun(2, "no stage: the file is empty").Message);
+        Assert.Equal(2, StageProof.FromRun(-1, "no such program").ExitCode);
+        _ = Vector3.Zero;
+    }
+}
