@@ -39,15 +39,16 @@ public static class DevService
         // Only the address given, whatever the environment's URL settings say.
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(options.Address, options.Port));
 
-        SqlStore store = await ServiceStores.Open(options.DataFolder, options.Database);
-        builder.Services.AddSingleton<IServiceStore>(_ => store); // made by a factory, so the container disposes it
+        SqlStore? store = null;
+        // Made by a factory (so the container disposes it), first asked for once the store below is open.
+        builder.Services.AddSingleton<IServiceStore>(_ => store!);
         builder.Services.AddSingleton<GameReplies>();
 
         WebApplication app = builder.Build();
         ILogger log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Sinkhole.Service");
-        log.LogInformation("data in {Where}", options.Database is null ? ((SqliteStore)store).DatabasePath : "PostgreSQL");
-        if (store.CreatedNow)
-            await ContentImport.Run(store, options.ContentFolder, log);
+        store = await ServiceStores.Open(options.DataFolder, options.Database, options.ContentFolder, log);
+        app.Services.GetRequiredService<IServiceStore>(); // now the container holds it, and disposes it with the app
+        log.LogInformation("data in {Where}", store.Describe());
 
         app.Use(async (context, next) =>
         {

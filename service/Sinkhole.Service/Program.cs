@@ -1,5 +1,7 @@
 using Sinkhole.Service;
 
+if (args.Length > 0 && args[0] == AddOperatorCommand.Name)
+    return await AddOperatorCommand.Run(args[1..], Console.In, Console.Out, Console.Error);
 if (!ServiceOptions.TryParse(args, out ServiceOptions options, out string error))
 {
     Console.Error.WriteLine($"sinkhole-service: {error}");

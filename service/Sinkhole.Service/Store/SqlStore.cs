@@ -22,6 +22,9 @@ public abstract partial class SqlStore : IServiceStore
     /// <summary>True when this start made the schema from nothing (the first start on this database).</summary>
     public bool CreatedNow { get; private set; }
 
+    /// <summary>Where the data is, for the log ("SQLite /path/sinkhole.db"); never a password.</summary>
+    public abstract string Describe();
+
     /// <summary>The type of an id column that the database fills with a growing number.</summary>
     protected abstract string IdColumn { get; }
 

@@ -42,6 +42,8 @@ public sealed class SqliteStore : SqlStore
         return store;
     }
 
+    public override string Describe() => "SQLite " + DatabasePath;
+
     protected override string IdColumn => "integer PRIMARY KEY AUTOINCREMENT";
 
     protected override string BlobColumn => "blob";
