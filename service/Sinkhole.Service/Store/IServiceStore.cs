@@ -3,7 +3,7 @@ namespace Sinkhole.Service.Store;
 /// <summary>
 /// Everything the service keeps: the games and their priorities, the studio's default priorities, the house-ad
 /// catalogues, the videos, the operators' accounts and the history of every change. Two implementations share this
-/// contract and its tests: <see cref="SqliteStore"/> (one file in the data folder) and <c>PostgresStore</c>
+/// contract and its tests: <see cref="SqliteStore"/> (one file in the data folder) and <see cref="PostgresStore"/>
 /// (several service instances on one database).
 /// <para>
 /// Threads: every member may be called from any thread at the same time. Writes are serialised by the database, so

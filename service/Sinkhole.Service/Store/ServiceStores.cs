@@ -8,7 +8,7 @@ public static class ServiceStores
 {
     public static async Task<SqlStore> Open(string dataFolder, string? database, string contentFolder, ILogger log)
     {
-        SqlStore store = database is null ? await SqliteStore.Open(dataFolder) : throw new NotSupportedException("PostgreSQL is not built in yet");
+        SqlStore store = database is null ? await SqliteStore.Open(dataFolder) : await PostgresStore.Open(dataFolder, database);
         if (store.CreatedNow)
             await ContentImport.Run(store, contentFolder, log);
         return store;

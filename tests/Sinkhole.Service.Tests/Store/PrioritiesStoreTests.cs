@@ -1,10 +1,12 @@
 using Sinkhole.Service.Store;
+using Sinkhole.Service.Tests.Support;
 
 namespace Sinkhole.Service.Tests.Store;
 
-public sealed class PrioritiesStoreTests : IAsyncLifetime
+[Collection(PostgresCluster.Collection)]
+public sealed class PrioritiesStoreTests(PostgresCluster cluster) : IAsyncLifetime
 {
-    private readonly StoreKinds _kinds = new();
+    private readonly StoreKinds _kinds = new(cluster);
 
     public Task InitializeAsync() => Task.CompletedTask;
 

@@ -1,12 +1,14 @@
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging.Abstractions;
 using Sinkhole.Service.Store;
+using Sinkhole.Service.Tests.Support;
 
 namespace Sinkhole.Service.Tests.Store;
 
-public sealed class SchemaAndImportTests : IAsyncLifetime
+[Collection(PostgresCluster.Collection)]
+public sealed class SchemaAndImportTests(PostgresCluster cluster) : IAsyncLifetime
 {
-    private readonly StoreKinds _kinds = new();
+    private readonly StoreKinds _kinds = new(cluster);
 
     public Task InitializeAsync() => Task.CompletedTask;
 

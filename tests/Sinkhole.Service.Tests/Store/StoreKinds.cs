@@ -1,14 +1,16 @@
 using Sinkhole.Service.Store;
+using Sinkhole.Service.Tests.Support;
 
 namespace Sinkhole.Service.Tests.Store;
 
 /// <summary>
 /// Every store test runs against each implementation: the theory's data names the kind, <see cref="Open"/> makes
-/// a fresh, empty store of it in a data folder of the test's own.
+/// a fresh, empty store of it in a data folder of the test's own (and, for PostgreSQL, a new database on the
+/// collection's cluster).
 /// </summary>
-public sealed class StoreKinds : IAsyncDisposable
+public sealed class StoreKinds(PostgresCluster cluster) : IAsyncDisposable
 {
-    public static readonly string[] Names = ["sqlite"];
+    public static readonly string[] Names = ["sqlite", "postgres"];
 
     public static TheoryData<string> All => new(Names);
 
@@ -21,6 +23,7 @@ public sealed class StoreKinds : IAsyncDisposable
         SqlStore store = kind switch
         {
             "sqlite" => await SqliteStore.Open(folder),
+            "postgres" => await PostgresStore.Open(folder, cluster.NewDatabase()),
             _ => throw new ArgumentException(kind),
         };
         _stores.Add(store);

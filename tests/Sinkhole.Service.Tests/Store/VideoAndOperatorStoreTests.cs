@@ -1,11 +1,13 @@
 using Sinkhole.Service.Store;
+using Sinkhole.Service.Tests.Support;
 using static Sinkhole.Service.Tests.Store.TestVideos;
 
 namespace Sinkhole.Service.Tests.Store;
 
-public sealed class VideoAndOperatorStoreTests : IAsyncLifetime
+[Collection(PostgresCluster.Collection)]
+public sealed class VideoAndOperatorStoreTests(PostgresCluster cluster) : IAsyncLifetime
 {
-    private readonly StoreKinds _kinds = new();
+    private readonly StoreKinds _kinds = new(cluster);
 
     public Task InitializeAsync() => Task.CompletedTask;
 
