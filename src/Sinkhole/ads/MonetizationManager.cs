@@ -84,7 +84,7 @@ public sealed partial class MonetizationManager : Behaviour
         if (Instance != this)
             return;
         CreateInstanceOfAds();
-        ShowSplashScreen();
+        StartRoutine(ISplashAfterHouseAdvert());
         NotificationManager.RequestNotification();
     }
 
@@ -118,6 +118,19 @@ public sealed partial class MonetizationManager : Behaviour
         // Once per process, whatever later loads do.
         interstitialAds ??= new InterstitialAds(SceneObject);
         rewardVideoAds ??= new RewardVideoAds(SceneObject);
+    }
+
+    /// <summary>The splash, once the house advert of the same first frame (if any) has been shown and closed.</summary>
+    private static IEnumerator ISplashAfterHouseAdvert()
+    {
+        // The house-ad manager decides in this same first frame, after this hook.
+        yield return null;
+        if (!AdvertOrder.HouseAdvertUp)
+        {
+            ShowSplashScreen();
+            yield break;
+        }
+        yield return AdvertOrder.WhenUncovered(static () => AdvertOrder.HouseAdvertUp, "the splash", "house advert", ShowSplashScreen);
     }
 
     private static void ShowSplashScreen() =>

@@ -23,10 +23,21 @@ public sealed partial class ZorvAdsManager
             Log.Warning("house ads: no full-screen view template");
             return;
         }
-        ZorvAdsAction action = Objects.Instantiate<ZorvAdsAction>(fullscreenAdTemplate);
+        if (AdvertOrder.NetworkAdvertUp)
+        {
+            StartRoutine(AdvertOrder.WhenUncovered(static () => AdvertOrder.NetworkAdvertUp, "the house advert", "network advert",
+                () => OpenFullscreen(chosen, IsSoundOn)));
+            return;
+        }
+        OpenFullscreen(chosen, IsSoundOn);
+    }
+
+    private void OpenFullscreen(AdsDetails chosen, bool isSoundOn)
+    {
+        ZorvAdsAction action = Objects.Instantiate<ZorvAdsAction>(fullscreenAdTemplate!);
         action.AdsType = ZorvAdsType.FullScreen;
         action.adsDetails = chosen;
-        action.IsSoundOn = IsSoundOn;
+        action.IsSoundOn = isSoundOn;
         action._SetAds();
         EventStream.Emit("houseAdShown", ("title", chosen.game_title), ("form", nameof(ZorvAdsType.FullScreen)));
     }

@@ -151,7 +151,14 @@ public sealed class GameController : Behaviour
     }
 
     /// <summary>Announces the run's first touch; the hole controller calls it on the first accepted press.</summary>
-    public void startGame() => onGameStarted?.Invoke();
+    public void startGame()
+    {
+        HasStarted = true;
+        onGameStarted?.Invoke();
+    }
+
+    /// <summary>The player has made the run's first move in this scene load.</summary>
+    public bool HasStarted { get; private set; }
 
     private void objectFallen(SceneObject obj)
     {

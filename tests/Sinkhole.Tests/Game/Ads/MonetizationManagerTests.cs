@@ -158,7 +158,7 @@ public sealed class MonetizationManagerTests : IDisposable
     }
 
     [Fact]
-    public void Start_up_records_consent_then_creates_the_mediators_and_asks_for_the_splash_in_the_first_frame()
+    public void Start_up_records_consent_then_creates_the_mediators_in_the_first_frame_and_asks_for_the_splash_after_it()
     {
         Launch(serviceUrl: null);
         Assert.Equal([("pas", true, 1798086600250L)], _startApp.Consents);
@@ -173,6 +173,9 @@ public sealed class MonetizationManagerTests : IDisposable
         GameLoop.Current.RunFrame(Frame);
         Assert.NotNull(MonetizationManager.Interstitials);
         Assert.NotNull(MonetizationManager.RewardVideos);
+        // The house adverts decide in the first frame too; the splash is asked for once they have.
+        Assert.Empty(_startApp.Splashes);
+        GameLoop.Current.RunFrame(Frame);
         Assert.Equal([new SplashConfig(3, 2)], _startApp.Splashes);
         Assert.Equal(0, calls);
         Assert.Equal(2, _startApp.Ads.Count);

@@ -57,13 +57,15 @@ internal sealed class HouseAdFixture : IDisposable
         }
     }
 
-    /// <summary>Starts a process: fresh engine state, the facilities, the stored priority, then the manager and its first frame.</summary>
-    public ZorvAdsManager Launch(bool network = true)
+    /// <summary>Starts a process: fresh engine state, the facilities, the stored priority, then the manager and its
+    /// first frame; <paramref name="before"/> adds what the game scene makes before the manager.</summary>
+    public ZorvAdsManager Launch(bool network = true, Action? before = null)
     {
         Reset();
         if (!network)
             Facilities.Network = new FakeNetwork { Up = false };
         Prefs.SetInt("ZorvAdsPriority", Priority);
+        before?.Invoke();
         Manager = new SceneObject("ZorvAdsManager").AddComponent<ZorvAdsManager>(m =>
         {
             m.fullscreenAdTemplate = HouseAdViews.FullScreen();

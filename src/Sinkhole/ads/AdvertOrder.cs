@@ -1,0 +1,51 @@
+using System.Collections;
+using Sinkhole.Game;
+using Sinkhole.Platform.Ads;
+using Sinkhole.Platform.Core;
+using Sinkhole.Platform.Diagnostics;
+
+namespace Sinkhole.Ads;
+
+/// <summary>
+/// One advert over the game at a time. A house advert asked for while a network advert covers the window waits
+/// for it to close, and the splash asked for while a house advert is up waits for that; either is dropped when
+/// the player has started playing by then, since an advert that lands on a run under way only gets in the way.
+/// Main thread only.
+/// </summary>
+internal static class AdvertOrder
+{
+    /// <summary>A network advert (splash, interstitial, rewarded video) covers the window.</summary>
+    public static bool NetworkAdvertUp => AdvertView.IsShowing;
+
+    /// <summary>The full-screen house advert is on the window.</summary>
+    public static bool HouseAdvertUp
+    {
+        get
+        {
+            foreach (ZorvAdsAction view in Objects.FindAll<ZorvAdsAction>())
+            {
+                if (view.AdsType == ZorvAdsType.FullScreen && !view.SceneObject.IsDestroyPending)
+                    return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>The player has made the first move of the run on the window now.</summary>
+    public static bool PlayStarted => GameController.instance is { HasStarted: true };
+
+    /// <summary>Runs <paramref name="show"/> once <paramref name="covered"/> no longer holds, unless play has started
+    /// by then (a line in the log says which).</summary>
+    public static IEnumerator WhenUncovered(Func<bool> covered, string what, string by, Action show)
+    {
+        Log.Info($"ads: {what} waits for the {by} on the window");
+        while (covered())
+            yield return null;
+        if (PlayStarted)
+        {
+            Log.Info($"ads: {what} dropped, the player has started playing");
+            yield break;
+        }
+        show();
+    }
+}

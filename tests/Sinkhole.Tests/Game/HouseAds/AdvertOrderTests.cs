@@ -1,0 +1,86 @@
+using Sinkhole.Ads;
+using Sinkhole.Platform.Ads;
+using Sinkhole.Platform.Core;
+using Sinkhole.Platform.Outside;
+using Sinkhole.Platform.Storage;
+using static Sinkhole.Tests.Game.HouseAds.HouseAdFixture;
+
+namespace Sinkhole.Tests.Game.HouseAds;
+
+/// <summary>
+/// The start-up adverts one after the other, never one over the other: the house advert and the first network's
+/// splash (the real sandbox, its load time and length), in both orders.
+/// </summary>
+public sealed class AdvertOrderTests : IDisposable
+{
+    private readonly HouseAdFixture _f = new();
+    private int _bothUp;
+
+    public AdvertOrderTests()
+    {
+        _f.CacheCatalogue(Catalogue(("Marble Drift", "io.sinkhole.marbledrift", "marble.mp4")));
+        _f.CacheVideo("marble.mp4");
+    }
+
+    public void Dispose() => _f.Dispose();
+
+    /// <summary>The sandbox networks and the monetization manager, made before the house-ad manager as the game scene does.</summary>
+    private static void Networks()
+    {
+        MainThread.Bind();
+        var settings = AdSandboxSettings.Default;
+        Facilities.StartApp = new SandboxStartApp(settings, dataDirectory: null, appName: "Sinkhole");
+        Facilities.AudienceNetwork = new SandboxAudienceNetwork(settings);
+        new SceneObject("MonetizationManager").AddComponent<MonetizationManager>();
+    }
+
+    private bool HouseAdUp => _f.Views.Count > 0;
+
+    private void Run(double seconds)
+    {
+        for (int i = 0; i < (int)Math.Round(seconds * 60); i++)
+        {
+            _f.Step();
+            if (HouseAdUp && AdvertView.IsShowing)
+                _bothUp++;
+        }
+    }
+
+    [Fact]
+    public void A_splash_asked_for_under_the_house_advert_waits_for_it_to_close()
+    {
+        _f.Launch(before: Networks);
+        Assert.True(HouseAdUp);
+        Run(3);
+        Assert.True(HouseAdUp);
+        Assert.False(AdvertView.IsShowing);
+
+        _f.Button(_f.Views[0], "CloseBtn").Click();
+        Run(1.2);
+        Assert.False(HouseAdUp);
+        Assert.True(AdvertView.IsShowing);
+        Assert.Equal(0, _bothUp);
+    }
+
+    [Fact]
+    public void A_house_advert_asked_for_under_a_network_advert_waits_for_it_to_close()
+    {
+        _f.Priority = 0;
+        ZorvAdsManager manager = _f.Launch(before: Networks);
+        Run(1.2);
+        Assert.True(AdvertView.IsShowing);
+
+        Prefs.SetInt("ZorvAdsPriority", 1);
+        manager.ShowFullscreenAd(true);
+        Run(0.5);
+        Assert.False(HouseAdUp);
+        Assert.Empty(_f.Events.Named("houseAdShown"));
+
+        // The splash goes by itself at its end; the house advert follows.
+        Run(5);
+        Assert.False(AdvertView.IsShowing);
+        Assert.True(HouseAdUp);
+        Assert.Single(_f.Events.Named("houseAdShown"));
+        Assert.Equal(0, _bothUp);
+    }
+}
