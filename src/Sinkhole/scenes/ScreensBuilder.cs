@@ -25,6 +25,7 @@ public static class ScreensBuilder
     private static readonly Color Veil = new(0.05f, 0.06f, 0.12f, 0.5f);
     private static readonly Color HintCard = new(0.141f, 0.165f, 0.29f, 0.86f);
     private static readonly Color SettingFace = Color.FromBytes(0xEE, 0xF1, 0xFA);
+    private static readonly Color WaitFace = Color.FromBytes(0xE4, 0xE7, 0xF0);
 
     private static readonly Vector2 BigButton = new(330f, 88f);
 
@@ -152,9 +153,40 @@ public static class ScreensBuilder
         Widgets.Button(card, "NextLevelBtn", new Vector2(0f, -150f), BigButton, go, "Next Level", IconArt.NextArrow)
             .Button.OnClick.AddListener(ui.NextLevelBtn);
 
+        AddEntrance(panel, card, panel.Transform.Find("CardShadow"));
         panel.SetActive(false);
         ui.gameWinPanel = panel;
         ui.levelCompleteText = title;
+    }
+
+    /// <summary>Retry's place while it waits: the button's size and corners, greyed, filling over the wait.</summary>
+    private static RetryWait BuildRetryWait(Transform column)
+    {
+        SceneObject slot = Widgets.Element(column, "RetryWait", Vector2.Zero, BigButton);
+        Widgets.Rounded(slot.Transform, "Face", Vector2.Zero, BigButton, WaitFace, 30f);
+        Image fill = Widgets.Rounded(slot.Transform, "Fill", Vector2.Zero, BigButton, Go.WithAlpha(0.22f), 30f);
+        fill.Type = ImageType.Filled;
+        fill.FillAmount = 0f;
+        Widgets.Element(slot.Transform, "Icon", new Vector2(-BigButton.X / 2f + 54f, 0f), new Vector2(48f, 48f)).AddComponent<Image>(i =>
+        {
+            i.Sprite = IconArt.RetryArrow;
+            i.Color = Muted.WithAlpha(0.7f);
+            i.RaycastTarget = false;
+            i.PreserveAspect = true;
+        });
+        Widgets.Label(slot.Transform, "Label", "Retry", new Vector2(40f, 0f), new Vector2(220f, 60f), 34f, Muted.WithAlpha(0.8f), bold: true);
+        return slot.AddComponent<RetryWait>(w => w.fill = fill);
+    }
+
+    /// <summary>The screen fades in with its card growing into place (see <see cref="PanelEntrance"/>).</summary>
+    private static void AddEntrance(SceneObject panel, Transform card, Transform? shadow)
+    {
+        CanvasGroup group = panel.AddComponent<CanvasGroup>();
+        panel.AddComponent<PanelEntrance>(e =>
+        {
+            e.group = group;
+            e.grown = [card, shadow];
+        });
     }
 
     private static void Star(Transform parent, string name, Vector2 position, float side) =>
@@ -208,12 +240,16 @@ public static class ScreensBuilder
         skip.Button.OnClick.AddListener(ui.SkipLevelBtn);
         LabelButton retry = Widgets.Button(column.Transform, "RetryBtn", Vector2.Zero, BigButton, new ButtonStyle(Go, Color.White, CornerRadius: 30f), "Retry", IconArt.RetryArrow);
         retry.Button.OnClick.AddListener(ui.RetryBtn);
+        RetryWait wait = BuildRetryWait(column.Transform);
 
         // The fail screen decides which of them it offers; until then none is shown.
         saveMe.SceneObject.SetActive(false);
         skip.SceneObject.SetActive(false);
         retry.SceneObject.SetActive(false);
+        wait.SceneObject.SetActive(false);
+        AddEntrance(panel, cardImage.Transform, shadow?.Transform);
         panel.SetActive(false);
+        ui.retryWait = wait;
         ui.gameOverPanel = panel;
         ui.saveMeButton = saveMe.SceneObject;
         ui.skipLevelButton = skip.SceneObject;

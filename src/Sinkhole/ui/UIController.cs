@@ -31,6 +31,8 @@ public sealed class UIController : Behaviour
     public SceneObject? saveMeButton;
     public SceneObject? skipLevelButton;
     public SceneObject? retryButton;
+    /// <summary>Holds Retry's place while it waits, so the card keeps its shape.</summary>
+    public RetryWait? retryWait;
     public Text? swipeText;
     public Text? levelCompleteText;
     public SceneObject? settingContainer;
@@ -100,19 +102,34 @@ public sealed class UIController : Behaviour
             SetShown(skipLevelButton, levelCounter > 1, nameof(skipLevelButton));
             SetShown(saveMeButton, true, nameof(saveMeButton));
             SetShown(retryButton, false, nameof(retryButton));
+            ShowRetryWait(!SceneObject.IsAlive(retryButton) || !retryButton!.ActiveSelf);
             Invoke(nameof(EnableRetryButton), RetryDelay);
         }
         else
         {
             SetShown(saveMeButton, false, nameof(saveMeButton));
             SetShown(skipLevelButton, false, nameof(skipLevelButton));
+            ShowRetryWait(false);
             SetShown(retryButton, true, nameof(retryButton));
         }
         SetShown(gameWinPanel, false, nameof(gameWinPanel));
         SetShown(gameOverPanel, true, nameof(gameOverPanel));
     }
 
-    public void EnableRetryButton() => SetShown(retryButton, true, nameof(retryButton));
+    public void EnableRetryButton()
+    {
+        ShowRetryWait(false);
+        SetShown(retryButton, true, nameof(retryButton));
+    }
+
+    private void ShowRetryWait(bool shown)
+    {
+        if (retryWait is null || !retryWait.IsAlive)
+            return;
+        retryWait.SceneObject.SetActive(shown);
+        if (shown)
+            retryWait.Restart();
+    }
 
     public void NextLevelBtn()
     {

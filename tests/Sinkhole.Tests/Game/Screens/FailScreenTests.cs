@@ -1,4 +1,7 @@
 using Sinkhole.Game;
+using Sinkhole.Platform.Core;
+using Sinkhole.Platform.Devices;
+using Sinkhole.Platform.UI;
 using Sinkhole.Platform.Storage;
 using Sinkhole.Player;
 using Sinkhole.UI;
@@ -159,5 +162,77 @@ public sealed class FailScreenTests
         s.Offers.VideoReady = true;
         s.Lose();
         Assert.False(s.Visible("SkipLevelBtn"));
+    }
+
+    private static SceneObject Panel(ScreensScene s, string path) => s.UI.gameOverPanel!.Find(path)!;
+
+    private static Rect RectOf(ScreensScene s, string path) => Panel(s, path).GetComponent<RectTransform>()!.GetScreenRect();
+
+    // Retry waits in a placeholder of its own size and place, so nothing on the card moves when it comes.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void Retry_s_place_is_held_from_the_start_so_nothing_moves_when_it_shows(int counter)
+    {
+        using var s = new ScreensScene();
+        UIController.levelCounter = counter;
+        s.Offers.VideoReady = true;
+        s.WaitForPlay();
+        s.Lose();
+        s.RunSeconds(PanelEntrance.Seconds + 0.1f);
+        Rect card = RectOf(s, "Card"), saveMe = RectOf(s, "Card/Offers/SaveMeBtn"), slot = RectOf(s, "Card/Offers/RetryWait");
+        Rect? skip = counter > 1 ? RectOf(s, "Card/Offers/SkipLevelBtn") : null;
+        Assert.False(s.Visible("RetryBtn"));
+
+        s.RunUntil(() => s.Visible("RetryBtn"), maxSeconds: 2.5f);
+        s.RunSeconds(2 * ScreensScene.Frame);
+        Assert.Equal(card, RectOf(s, "Card"));
+        Assert.Equal(saveMe, RectOf(s, "Card/Offers/SaveMeBtn"));
+        Assert.Equal(slot, RectOf(s, "Card/Offers/RetryBtn"));
+        if (skip is Rect r)
+            Assert.Equal(r, RectOf(s, "Card/Offers/SkipLevelBtn"));
+        Assert.False(Panel(s, "Card/Offers/RetryWait").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false, PanelEntrance.Seconds)]
+    [InlineData(true, PanelEntrance.ReducedSeconds)]
+    public void The_fail_screen_fades_and_grows_in_shorter_under_reduced_motion(bool reduced, float length)
+    {
+        using var s = new ScreensScene();
+        DesktopSettings.ReducedMotion = reduced;
+        s.WaitForPlay();
+        s.Lose();
+        CanvasGroup group = s.UI.gameOverPanel!.GetComponent<CanvasGroup>()!;
+        Transform card = s.UI.gameOverPanel.Transform.Find("Card")!;
+        Assert.True(group.Alpha < 0.35f, $"the screen starts faint, not at {group.Alpha}");
+        Assert.True(card.LocalScale.X < 0.95f);
+
+        s.RunSeconds(length * 0.5f);
+        Assert.InRange(group.Alpha, 0.3f, 0.99f);
+        s.RunSeconds(length * 0.5f + 2 * ScreensScene.Frame);
+        Assert.Equal(1f, group.Alpha);
+        Assert.Equal(1f, card.LocalScale.X);
+    }
+
+    [Fact]
+    public void A_pause_over_the_fail_screen_leaves_only_the_pause_panel_and_resuming_brings_it_back()
+    {
+        using var s = new ScreensScene();
+        s.WaitForPlay();
+        s.Lose();
+        s.RunSeconds(0.5f);
+        CanvasGroup group = s.UI.gameOverPanel!.GetComponent<CanvasGroup>()!;
+        Assert.Equal(1f, group.Alpha);
+
+        s.PressKey(Key.Escape);
+        Assert.True(Time.Paused);
+        Assert.Equal(0f, group.Alpha);
+        Assert.False(group.BlocksRaycasts);
+        s.PressKey(Key.Escape);
+        Assert.False(Time.Paused);
+        Assert.Equal(1f, group.Alpha);
+        s.Tap("RetryBtn");
+        s.RunUntil(() => s.SceneLoads == 2);
     }
 }
