@@ -96,16 +96,17 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
         if (response.Content.Headers.ContentLength is long announced && announced > cap)
             return WebReply.Network(OverCap(cap), status);
 
+        string type = response.Content.Headers.ContentType?.MediaType ?? "";
         Stream body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         await using (body.ConfigureAwait(false))
         {
             if (path is null)
             {
                 byte[]? bytes = await ReadCappedAsync(body, cap, token).ConfigureAwait(false);
-                return bytes is null ? WebReply.Network(OverCap(cap), status) : WebReply.Done(status, bytes);
+                return bytes is null ? WebReply.Network(OverCap(cap), status) : WebReply.Done(status, bytes) with { ContentType = type };
             }
             bool fits = await CopyCappedAsync(body, path, cap, token).ConfigureAwait(false);
-            return fits ? WebReply.Done(status, null) : WebReply.Network(OverCap(cap), status);
+            return fits ? WebReply.Done(status, null) with { ContentType = type } : WebReply.Network(OverCap(cap), status);
         }
     }
 

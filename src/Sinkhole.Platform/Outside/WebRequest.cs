@@ -40,6 +40,9 @@ public sealed class WebRequest : IPendingOperation
     /// <summary>The reply's status, or 0 when none arrived.</summary>
     public int StatusCode { get; private set; }
 
+    /// <summary>The media type the reply's Content-Type header named ("video/mp4"), lower case; "" when none or not done.</summary>
+    public string ContentType { get; private set; } = "";
+
     /// <summary>Why it failed ("" when done).</summary>
     public string Error { get; private set; } = "";
 
@@ -79,6 +82,7 @@ public sealed class WebRequest : IPendingOperation
         StatusCode = reply.StatusCode;
         Error = reply.Error;
         Body = reply.Outcome == WebRequestOutcome.Done && reply.Body is not null ? reply.Body : [];
+        ContentType = reply.Outcome == WebRequestOutcome.Done ? reply.ContentType.ToLowerInvariant() : "";
         IsDone = true;
         if (log && reply.Outcome != WebRequestOutcome.Done)
             Log.Warning($"web: GET {Url} failed: {reply.Error}");

@@ -20,7 +20,7 @@ internal static class FfmpegCommands
         "-v", "error",
         "-protocol_whitelist", "file",
         "-format_whitelist", Formats,
-        "-show_entries", "stream=codec_type,width,height,avg_frame_rate,r_frame_rate",
+        "-show_entries", VideoProbe.Entries,
         "-of", "default=noprint_wrappers=1",
         FileInput(fullPath));
 

@@ -6,7 +6,8 @@ namespace Sinkhole.Platform.Video;
 /// <summary>
 /// Decodes video with the ffmpeg and ffprobe programs found on the PATH (Debian's ffmpeg package). Every stream
 /// it opens is listed until it is disposed, so <see cref="CloseAll"/> at exit, and a process exit of any kind the
-/// runtime sees, end every decoder; a decoder whose reader died writes into a closed pipe and ends itself too.
+/// runtime sees, end every decoder; a game that is killed takes its decoders with it through their parent-death
+/// signal (<see cref="DecoderLauncher"/>), and a decoder that gives no frame in time is ended by its stream.
 /// </summary>
 public sealed class FfmpegVideoDecoding : IVideoDecoding, IDisposable
 {
@@ -15,10 +16,14 @@ public sealed class FfmpegVideoDecoding : IVideoDecoding, IDisposable
     private readonly List<FfmpegVideoStream> _open = [];
     private bool _warnedSilent;
 
-    public FfmpegVideoDecoding(string ffmpegProgram = "ffmpeg", string ffprobeProgram = "ffprobe")
+    /// <summary>How long a decoder may run without giving its first frame.</summary>
+    public static readonly TimeSpan DefaultFirstFrameDeadline = TimeSpan.FromSeconds(3);
+
+    public FfmpegVideoDecoding(string ffmpegProgram = "ffmpeg", string ffprobeProgram = "ffprobe", TimeSpan? firstFrameDeadline = null)
     {
         FfmpegProgram = ffmpegProgram;
         FfprobeProgram = ffprobeProgram;
+        FirstFrameDeadline = firstFrameDeadline ?? DefaultFirstFrameDeadline;
     }
 
     static FfmpegVideoDecoding() => AppDomain.CurrentDomain.ProcessExit += (_, _) =>
@@ -32,6 +37,9 @@ public sealed class FfmpegVideoDecoding : IVideoDecoding, IDisposable
 
     public string FfmpegProgram { get; }
     public string FfprobeProgram { get; }
+
+    /// <summary>A stream whose decoder gives no frame this long after it starts fails, and its decoders end.</summary>
+    public TimeSpan FirstFrameDeadline { get; }
 
     /// <summary>Streams not yet disposed.</summary>
     public int OpenCount
@@ -64,6 +72,8 @@ public sealed class FfmpegVideoDecoding : IVideoDecoding, IDisposable
             AllOpen.Add(stream);
         return stream;
     }
+
+    public VideoClipCheck Check(string path) => VideoClipProbe.Check(FfprobeProgram, path);
 
     public void CloseAll()
     {

@@ -15,7 +15,6 @@ internal sealed class FfmpegVideoStream : IVideoStream
 {
     /// <summary>Decoded frames held ahead of the player: enough to ride over the decoder's seek back to the start.</summary>
     private const int FramesAhead = 6;
-    private const int ProbeTimeoutMs = 10_000;
 
     private readonly string _path;
     private readonly VideoOpenOptions _options;
@@ -32,6 +31,7 @@ internal sealed class FfmpegVideoStream : IVideoStream
     private int _buffers;
     private int _framesRead;
     private volatile string _lastError = "";
+    private int _failed;
 
     public FfmpegVideoStream(FfmpegVideoDecoding owner, string path, VideoOpenOptions options)
     {
@@ -121,9 +121,8 @@ internal sealed class FfmpegVideoStream : IVideoStream
         {
             if (!TryProbe(out VideoProbe probe))
                 return;
-            Width = probe.Width;
-            Height = probe.Height;
-            FrameRate = probe.FrameRate;
+            (Width, Height) = probe.Fit(_options.ViewWidth, _options.ViewHeight);
+            FrameRate = probe.ShownRate;
             _frameBytes = Width * Height * 4;
             if (_options.DecodeAudio && probe.HasAudio && _owner.SoundWanted())
                 StartSound();
@@ -140,6 +139,7 @@ internal sealed class FfmpegVideoStream : IVideoStream
                 _frames = frames;
             }
             _state = VideoStreamState.Running;
+            using var deadline = new Timer(_ => NoFrameYet(), null, _owner.FirstFrameDeadline, Timeout.InfiniteTimeSpan);
             ReadFrames(frames);
         }
         catch (Exception e)
@@ -153,27 +153,17 @@ internal sealed class FfmpegVideoStream : IVideoStream
     private bool TryProbe(out VideoProbe probe)
     {
         probe = default;
-        Process? p = Start(FfmpegCommands.Probe(_owner.FfprobeProgram, _path), drainErrors: false);
-        if (p is null)
+        if (_disposed)
             return false;
-        using (p)
+        VideoProbe? read = VideoClipProbe.Run(_owner.FfprobeProgram, _path, out string problem, out _);
+        if (_disposed)
+            return false;
+        if (read is null)
         {
-            Task<string> output = p.StandardOutput.ReadToEndAsync();
-            Task<string> errors = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(ProbeTimeoutMs))
-            {
-                End(p);
-                Fail("ffprobe did not answer in time");
-                return false;
-            }
-            if (_disposed)
-                return false;
-            if (p.ExitCode != 0 || !VideoProbe.TryParse(output.Result, out probe))
-            {
-                Fail(FirstLine(errors.Result) is { Length: > 0 } why ? why : "no picture stream in the file");
-                return false;
-            }
+            Fail(problem);
+            return false;
         }
+        probe = read.Value;
         return true;
     }
 
@@ -248,6 +238,26 @@ internal sealed class FfmpegVideoStream : IVideoStream
         }
     }
 
+    /// <summary>
+    /// A damaged clip can keep ffmpeg busy for ever without a single picture (it never writes, so it never sees
+    /// that nobody reads): past the deadline the decoders are ended and the placeholder stays.
+    /// </summary>
+    private void NoFrameYet()
+    {
+        Process? frames, sound;
+        lock (_gate)
+        {
+            if (_disposed || _framesRead > 0)
+                return;
+            frames = _frames;
+            sound = _sound;
+        }
+        Fail(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"no frame within {_owner.FirstFrameDeadline.TotalSeconds:0.#} s{(_lastError.Length > 0 ? " (" + _lastError + ")" : "")}"));
+        Kill(frames);
+        Kill(sound);
+    }
+
     private void Finished(Process p)
     {
         p.WaitForExit(2000);
@@ -294,25 +304,21 @@ internal sealed class FfmpegVideoStream : IVideoStream
     }
 
     /// <summary>Starts a decoder program; its error output is drained as it comes (a full pipe would stall it).</summary>
-    private Process? Start(ProcessStartInfo info, bool failIfMissing = true, bool drainErrors = true, bool keepErrors = true)
+    private Process? Start(ProcessStartInfo info, bool failIfMissing = true, bool keepErrors = true)
     {
         if (_disposed)
             return null;
         try
         {
             var p = new Process { StartInfo = info };
-            if (drainErrors)
+            p.ErrorDataReceived += (_, e) =>
             {
-                p.ErrorDataReceived += (_, e) =>
-                {
-                    if (keepErrors && e.Data is { Length: > 0 } line && _lastError.Length == 0)
-                        _lastError = line.Length > 200 ? line[..200] : line;
-                };
-            }
-            p.Start();
+                if (keepErrors && e.Data is { Length: > 0 } line && _lastError.Length == 0)
+                    _lastError = line.Length > 200 ? line[..200] : line;
+            };
+            DecoderLauncher.Start(p);
             p.StandardInput.Close();
-            if (drainErrors)
-                p.BeginErrorReadLine();
+            p.BeginErrorReadLine();
             return p;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
@@ -325,10 +331,26 @@ internal sealed class FfmpegVideoStream : IVideoStream
         }
     }
 
+    /// <summary>The stream's one failure line; later causes of the same failure (the pipe closing after a kill) say nothing.</summary>
     private void Fail(string why)
     {
+        if (Interlocked.Exchange(ref _failed, 1) == 1)
+            return;
         _state = VideoStreamState.Failed;
         Log.Warning($"video '{_path}': {why}; showing a still picture instead");
+    }
+
+    private static void Kill(Process? p)
+    {
+        try
+        {
+            if (p is not null && !p.HasExited)
+                p.Kill(entireProcessTree: true);
+        }
+        catch (Exception e) when (e is InvalidOperationException or Win32Exception or NotSupportedException)
+        {
+            // Already gone.
+        }
     }
 
     private static void End(Process? p)
@@ -346,16 +368,5 @@ internal sealed class FfmpegVideoStream : IVideoStream
             // Already gone.
         }
         p.Dispose();
-    }
-
-    private static string FirstLine(string text)
-    {
-        foreach (string line in text.Split('\n'))
-        {
-            string t = line.Trim();
-            if (t.Length > 0)
-                return t.Length > 200 ? t[..200] : t;
-        }
-        return "";
     }
 }

@@ -13,6 +13,12 @@ public interface IVideoDecoding
     /// </summary>
     IVideoStream? Open(string path, VideoOpenOptions options);
 
+    /// <summary>
+    /// Reads the file's header and says whether <see cref="Open"/> would play it (picture stream, container, size,
+    /// rate). Blocks for as long as the probe takes (at most a few seconds): call it off the main thread. Any thread.
+    /// </summary>
+    VideoClipCheck Check(string path);
+
     /// <summary>Ends every stream still open (the host, at exit).</summary>
     void CloseAll();
 }

@@ -24,6 +24,7 @@ public sealed class VideoPlayer : Behaviour
     private double _clock;
     private double _nextFrameAt;
     private bool _playing;
+    private bool _refitted;
 
     /// <summary>The file to play: a full path, or a <c>file://</c> address. Nothing else is opened.</summary>
     public string? Url { get; set; }
@@ -45,6 +46,12 @@ public sealed class VideoPlayer : Behaviour
     internal byte[]? CurrentFrame => _frame;
     internal int FrameWidth { get; private set; }
     internal int FrameHeight { get; private set; }
+
+    /// <summary>
+    /// The pixels of the surface showing this player, as last drawn ((0, 0) before any draw). Frames are decoded
+    /// at most this large; until a surface has been drawn, at most the view's size.
+    /// </summary>
+    internal (int Width, int Height) ViewPixels { get; private set; }
 
     /// <summary>The decoding in progress, if any (tests).</summary>
     internal IVideoStream? Stream => _stream;
@@ -72,6 +79,7 @@ public sealed class VideoPlayer : Behaviour
     {
         Release();
         _playing = true;
+        _refitted = false;
         FramesShown = 0;
         if (IsActiveHere)
             Begin();
@@ -146,13 +154,33 @@ public sealed class VideoPlayer : Behaviour
             return;
         }
         bool sound = AudioOutputMode == VideoAudioOutputMode.Direct;
-        _stream = Facilities.Video.Open(path, new VideoOpenOptions(IsLooping, sound));
+        (int viewWidth, int viewHeight) = ViewPixels is (> 0, > 0) ? ViewPixels : (Rendering.Screen.Width, Rendering.Screen.Height);
+        _stream = Facilities.Video.Open(path, new VideoOpenOptions(IsLooping, sound, viewWidth, viewHeight));
         if (_stream is null)
             return;
         _clock = 0;
         _nextFrameAt = 0;
         if (sound)
             _sound = VideoSound.TryCreate(_volumes[0]);
+    }
+
+    /// <summary>
+    /// The surface tells its size as it draws. A decoder started before the first draw guessed the view's size;
+    /// when its frames turn out larger than the surface, it starts once more at the surface's size (before its
+    /// first frame has been shown, so nobody sees the start again).
+    /// </summary>
+    internal void ReportViewPixels(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+            return;
+        ViewPixels = (width, height);
+        if (_refitted || _stream is null || FramesShown > 0 || _stream.State != VideoStreamState.Running && _stream.State != VideoStreamState.Starting)
+            return;
+        if (_stream.State == VideoStreamState.Starting || _stream.Width <= width && _stream.Height <= height)
+            return;
+        _refitted = true;
+        Release(keepPicture: true);
+        Begin();
     }
 
     private void Release(bool keepPicture = false)

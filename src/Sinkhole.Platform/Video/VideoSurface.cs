@@ -34,6 +34,7 @@ public sealed class VideoSurface : Graphic
         if (bars.A > 0)
             Raylib.DrawRectangleRec(full, bars);
         VideoPlayer? player = Player is not null && Player.IsAlive ? Player : null;
+        player?.ReportViewPixels((int)MathF.Ceiling(full.Width), (int)MathF.Ceiling(full.Height));
         if (player?.CurrentFrame is byte[] frame && Upload(player, frame))
         {
             Rect fit = Fit(item.ScreenRect, (float)player.FrameWidth / player.FrameHeight);

@@ -158,13 +158,7 @@ public sealed partial class MonetizationManager : Behaviour
         EventStream.Emit("adsConfig", ("rate", details.ratepriority), ("ads", details.adspriority), ("zorv", details.zorvadspriority));
     }
 
-    /// <summary>
-    /// The reply is an array holding one record; every square bracket is dropped (inside values too) and the rest
-    /// read by member name, an absent member reading 0. A reply of several records does not read as one and is refused.
-    /// </summary>
-    internal static bool TryReadApiDetails(string reply, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out ApiDetails? details)
-    {
-        string text = reply.Replace("]", "", StringComparison.Ordinal).Replace("[", "", StringComparison.Ordinal);
-        return JsonRecord.TryRead(text, "ads configuration", out details);
-    }
+    /// <summary>The reply read as JSON: an array holding one record, or the record alone (see <see cref="AdsConfigurationReader"/>).</summary>
+    internal static bool TryReadApiDetails(string reply, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out ApiDetails? details) =>
+        AdsConfigurationReader.TryRead(reply, out details);
 }

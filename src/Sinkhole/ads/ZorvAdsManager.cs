@@ -1,4 +1,3 @@
-using Sinkhole.Platform.Content;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Diagnostics;
 
@@ -58,31 +57,33 @@ public sealed partial class ZorvAdsManager : Behaviour
     /// <summary>Rebuilds <see cref="adsDetails"/> from the cached catalogue; without one the list stays as it is.</summary>
     private void InitializeAdsFromCache()
     {
-        string? wrapped = GetJsonFileFromCache();
-        if (wrapped is null)
+        string path = AdsData.JsonFilePathInDevice;
+        if (!File.Exists(path))
             return;
         adsDetails = [];
         // A cache that does not read as a catalogue gives no games; the file stays for the next sync to replace.
-        if (!JsonRecord.TryRead<JsonList>(wrapped, "the cached house-ad catalogue", out JsonList? list))
+        CatalogueRead? read = GetJsonFileFromCache(path);
+        if (read is null)
             return;
-        foreach (AdsDetail d in list.AdsList)
-        {
-            if (d is null)
-                continue;
-            adsDetails.Add(new AdsDetails(d.gametitle ?? "", d.androidid ?? "", d.iosid ?? "", GetFilePathInDevice(d.videoname)));
-        }
+        foreach (AdsDetail d in read.Kept)
+            adsDetails.Add(new AdsDetails(d.gametitle, d.androidid, d.iosid, GetFilePathInDevice(d.videoname)));
     }
 
-    /// <summary>The cached catalogue (a bare array) wrapped as a <see cref="JsonList"/>, or null when there is none.</summary>
-    private static string? GetJsonFileFromCache() => ReadWrapped(AdsData.JsonFilePathInDevice);
-
-    private static string? ReadWrapped(string path)
+    /// <summary>
+    /// The cached catalogue as read, or null when it is missing or unreadable. The sync stores only the kept
+    /// records, so the file is small; a larger one (a copy from elsewhere) is not read in the first frame.
+    /// </summary>
+    private static CatalogueRead? GetJsonFileFromCache(string path)
     {
-        if (!File.Exists(path))
-            return null;
         try
         {
-            return "{ \"AdsList\": " + File.ReadAllText(path) + "}";
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 16 * 1024);
+            if (stream.Length > MaxCachedCatalogueBytes)
+            {
+                Log.Warning($"house ads: the cached catalogue is {stream.Length} bytes, more than {MaxCachedCatalogueBytes}; not read, the next sync replaces it");
+                return null;
+            }
+            return HouseAdCatalogueReader.TryRead(stream, "the cached house-ad catalogue", out CatalogueRead? read) ? read : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -22,6 +22,11 @@ internal sealed class FakeVideoDecoding : IVideoDecoding
 
     public FakeVideoStream? Last => Opened.Count > 0 ? Opened[^1] : null;
 
+    /// <summary>What <see cref="Check"/> answers (may be called from any thread); every file is a clip by default.</summary>
+    public Func<string, VideoClipCheck> Checker { get; set; } = static _ => VideoClipCheck.Accepted;
+
+    public VideoClipCheck Check(string path) => Checker(path);
+
     public IVideoStream? Open(string path, VideoOpenOptions options)
     {
         var s = new FakeVideoStream(path, options, Width, Height, FrameRate);

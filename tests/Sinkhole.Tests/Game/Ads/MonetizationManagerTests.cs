@@ -97,7 +97,8 @@ public sealed class MonetizationManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""[{"ratepriority":[3],"adspriority":[[2]],"zorvadspriority":5]}]""", 3, 2, 5)] // brackets inside values go
+    [InlineData("""[{"zorvadspriority":1,"list":[1,2]}]""", 0, 0, 1)]      // an unknown member may hold an array
+    [InlineData("""[{"note":"[x]","ratepriority":2,"adspriority":5,"zorvadspriority":3}]""", 2, 5, 3)] // brackets inside texts stay texts
     [InlineData("""{"note":"[beta]","ratepriority":4,"adspriority":6,"zorvadspriority":1}""", 4, 6, 1)] // a bare object reads the same
     [InlineData("""[{"ratepriority":3,"zorvadspriority":5}]""", 3, 0, 5)]   // a missing member reads 0
     [InlineData("""[{"ratepriority":3,"adspriority":2}]""", 3, 2, 0)]       // and is stored as 0
@@ -122,6 +123,13 @@ public sealed class MonetizationManagerTests : IDisposable
     [InlineData(200, """[{"ratepriority":1,"adspriority":1,"zorvadspriority":1},{"ratepriority":2,"adspriority":2,"zorvadspriority":2}]""")]
     [InlineData(200, """[{"ratepriority":3,"ratepriority":4,"adspriority":2,"zorvadspriority":5}]""")]
     [InlineData(200, "null")]
+    [InlineData(200, """[{}""")]                                            // not JSON: cut off
+    [InlineData(200, """[{"zorvadspriority":1}]]]]""")]                     // not JSON: trailing brackets
+    [InlineData(200, """[{"ratepriority":[3],"adspriority":[[2]],"zorvadspriority":5]}]""")]
+    [InlineData(200, "[]")]
+    [InlineData(200, """[[{"ratepriority":1,"adspriority":1,"zorvadspriority":1}]]""")]
+    [InlineData(200, "[1]")]
+    [InlineData(200, "\"text\"")]
     public void A_reply_that_is_not_one_good_record_changes_nothing(int status, string reply)
     {
         using LoopbackServer server = Serve(status, reply);

@@ -53,11 +53,11 @@ public sealed class CatalogueCacheTests : IDisposable
         _f.ServeVideo("one.mp4", [9]);
         _f.ServeVideo("two.mp4", [4, 5]);
         _f.Launch();
-        _f.RunDownloads(3);
+        _f.RunSync();
         Assert.Equal("/ManageVideos/Services/ManageAds.php?appid=", _f.Server.Requests[0]);
         Assert.DoesNotContain("/ManageVideos/AllIcons/one.mp4", _f.Server.Requests);
         Assert.Contains("/ManageVideos/AllIcons/two.mp4", _f.Server.Requests);
-        Assert.Equal(["one.mp4"], _f.Downloads("skipped"));
+        Assert.Equal(["adsData.json", "two.mp4"], _f.Downloads("ok").Order()); // no event for a download not started
         Assert.Equal("kept", File.ReadAllText(Path.Combine(_f.CacheDir, "one.mp4")));
     }
 

@@ -33,14 +33,14 @@ public sealed class HostileCatalogueTests : IDisposable
         List<string> before = _f.AllFiles();
 
         ZorvAdsManager m = _f.Launch();
-        _f.RunDownloads(3);
+        _f.RunSync();
 
-        Assert.Null(Assert.Single(m.adsDetails).video_path);
+        Assert.Empty(m.adsDetails); // a record with such a name is no game at all
         Assert.Empty(_f.Views);
         Assert.Empty(_f.Video.Opened);
         Assert.Empty(_f.Opener.Asked);
         Assert.Equal(["/ManageVideos/Services/ManageAds.php?appid=", "/ManageVideos/AllIcons/fine.mp4"], _f.Server.Requests);
-        Assert.Equal([name], _f.Downloads("skipped"));
+        Assert.Equal(["adsData.json", "fine.mp4"], _f.Downloads("ok"));
         // Only the new catalogue and the fine video were added, both inside the cache.
         List<string> added = [.. _f.AllFiles().Except(before).Where(p => !p.StartsWith(Path.Combine("data", "prefs"), StringComparison.Ordinal))];
         Assert.Equal([Path.Combine("data", "ZorvAds", "fine.mp4")], added);

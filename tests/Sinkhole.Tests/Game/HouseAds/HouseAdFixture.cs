@@ -41,6 +41,9 @@ internal sealed class HouseAdFixture : IDisposable
     public EventRecorder Events { get; private set; } = new();
     public ZorvAdsManager? Manager { get; private set; }
 
+    /// <summary>Another web service to launch against (null: <see cref="Server"/>).</summary>
+    public Uri? ServiceUrl { get; set; }
+
     /// <summary>The house-ad priority stored before the launch (the service's reply sets it in the game).</summary>
     public int Priority { get; set; } = 1;
 
@@ -77,7 +80,8 @@ internal sealed class HouseAdFixture : IDisposable
 
     public void ServeCatalogue(string json, int status = 200, int? cutAfter = null) => Server.Serve(CataloguePath, json, status, cutAfter);
 
-    public void ServeVideo(string name, byte[] body, int? cutAfter = null) => Server.Serve(VideosPath + name, body, 200, cutAfter);
+    public void ServeVideo(string name, byte[] body, int? cutAfter = null, string? contentType = "video/mp4") =>
+        Server.Serve(VideosPath + name, body, 200, cutAfter, contentType);
 
     public static string Catalogue(params (string Title, string Id, string Video)[] records)
     {
@@ -130,6 +134,9 @@ internal sealed class HouseAdFixture : IDisposable
     /// <summary>Runs until <paramref name="count"/> download events have come.</summary>
     public void RunDownloads(int count) => RunUntil(() => Events.Named("download").Count() >= count);
 
+    /// <summary>Runs until the sync has ended: all its downloads done, or its catalogue failed.</summary>
+    public void RunSync() => RunUntil(() => Events.Named("houseAdSync").Any() || Downloads("failed").Contains("adsData.json"));
+
     public List<string> Downloads(string result) =>
         [.. Events.Named("download").Where(f => f["result"] == result).Select(f => f["name"])];
 
@@ -149,7 +156,7 @@ internal sealed class HouseAdFixture : IDisposable
         Log.ToStandardError = false;
         DataDirectory.Current = DataDir;
         Prefs.OpenDirectory(DataDir);
-        WebService.BaseUrl = Server.BaseUrl;
+        WebService.BaseUrl = ServiceUrl ?? Server.BaseUrl;
         Video = new FakeVideoDecoding();
         Opener = new FakeUrlOpener("market");
         Events = new EventRecorder();

@@ -97,7 +97,11 @@ public class FfmpegDecodingTests
     [Theory]
     [InlineData("codec_type=video\nwidth=480\nheight=320\nr_frame_rate=24/1\navg_frame_rate=24/1\ncodec_type=audio\nr_frame_rate=0/0\navg_frame_rate=0/0\n", 480, 320, 24.0, true)]
     [InlineData("codec_type=video\nwidth=640\nheight=360\nr_frame_rate=30000/1001\navg_frame_rate=0/0\n", 640, 360, 29.97, false)]
-    [InlineData("codec_type=video\nwidth=3840\nheight=2160\nr_frame_rate=60/1\navg_frame_rate=60/1\n", 1920, 1080, 60.0, false)]
+    [InlineData("codec_type=video\nwidth=1920\nheight=1080\nr_frame_rate=60/1\navg_frame_rate=60/1\n", 1920, 1080, 60.0, false)]
+    [InlineData("codec_type=video\nwidth=1\nheight=1\nr_frame_rate=1/1\navg_frame_rate=1/1\n", 1, 1, 1.0, false)]
+    [InlineData("codec_type=video\nwidth=64\nheight=48\nr_frame_rate=24/1\navg_frame_rate=24/1\nrotation=-90\n", 48, 64, 24.0, false)]
+    [InlineData("codec_type=video\nwidth=64\nheight=48\nr_frame_rate=24/1\navg_frame_rate=24/1\nTAG:rotate=270\n", 48, 64, 24.0, false)]
+    [InlineData("codec_type=video\nwidth=64\nheight=48\nr_frame_rate=24/1\navg_frame_rate=24/1\nrotation=180\n", 64, 48, 24.0, false)]
     [InlineData("codec_type=video\nwidth=200\nheight=100\nr_frame_rate=0/0\navg_frame_rate=0/0\n", 200, 100, 30.0, false)]
     public void Probe_ReadsSizeRateAndSound(string output, int w, int h, double rate, bool audio)
     {

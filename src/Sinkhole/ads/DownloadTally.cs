@@ -1,0 +1,52 @@
+using System.Globalization;
+using Sinkhole.Platform.Video;
+
+namespace Sinkhole.Ads;
+
+/// <summary>What one sync's video downloads came to, for its one summary line. Main thread.</summary>
+internal sealed class DownloadTally(HouseAdCacheRoom room, IVideoDecoding video)
+{
+    private string _firstRefusal = "";
+    private string _uncheckedWhy = "";
+
+    public HouseAdCacheRoom Room { get; } = room;
+
+    /// <summary>The video facility of the sync's start, which checks each download.</summary>
+    public IVideoDecoding Video { get; } = video;
+
+    public int InFlight { get; set; }
+    public int Downloaded { get; set; }
+    public int Failed { get; set; }
+    public int Refused { get; private set; }
+    public int NoRoom { get; set; }
+    public int UncheckedCount { get; private set; }
+
+    public void Refuse(string name, string why)
+    {
+        if (Refused++ == 0)
+            _firstRefusal = $"{ZorvAdsManager.Printable(name)}: {why}";
+    }
+
+    public void Unchecked(string why)
+    {
+        if (UncheckedCount++ == 0)
+            _uncheckedWhy = why;
+    }
+
+    /// <summary>"3 downloaded, 1 refused (x.mp4: sent as 'text/html', not as a video), 2 left for want of room", or "" when nothing was tried.</summary>
+    public string Summary()
+    {
+        var parts = new List<string>(5);
+        if (Downloaded > 0)
+            parts.Add(string.Create(CultureInfo.InvariantCulture, $"{Downloaded} downloaded"));
+        if (Failed > 0)
+            parts.Add(string.Create(CultureInfo.InvariantCulture, $"{Failed} failed"));
+        if (Refused > 0)
+            parts.Add(string.Create(CultureInfo.InvariantCulture, $"{Refused} refused (first: {_firstRefusal})"));
+        if (NoRoom > 0)
+            parts.Add(string.Create(CultureInfo.InvariantCulture, $"{NoRoom} left for want of room in the cache"));
+        if (UncheckedCount > 0)
+            parts.Add(string.Create(CultureInfo.InvariantCulture, $"{UncheckedCount} kept unchecked ({_uncheckedWhy})"));
+        return string.Join(", ", parts);
+    }
+}
