@@ -18,6 +18,8 @@ public sealed class SceneObject
     /// <summary>Creates an active object under <paramref name="parent"/> (or at the scene root).</summary>
     public SceneObject(string name, Transform? parent)
     {
+        if (parent is null || !parent.SceneObject.IsTemplatePart)
+            MainThread.Ensure("creating a scene object");
         Name = name;
         Transform = new Transform(this);
         if (parent is null)
@@ -98,6 +100,7 @@ public sealed class SceneObject
 
     public void SetActive(bool active)
     {
+        MainThread.Ensure("SetActive");
         if (_activeSelf == active)
             return;
         _activeSelf = active;

@@ -35,19 +35,19 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Invalidate(); }
+        set { EnsureMainThread(); _localPosition = value; Invalidate(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); Invalidate(); }
+        set { EnsureMainThread(); _localRotation = Quaternion.Normalize(value); Invalidate(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Invalidate(); }
+        set { EnsureMainThread(); _localScale = value; Invalidate(); }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (applied z, then x, then y).</summary>
@@ -135,6 +135,7 @@ public sealed class Transform
     {
         if (Parent is null)
         {
+            EnsureMainThread();
             _localPosition = position;
             _localRotation = Quaternion.Normalize(rotation);
             Invalidate();
@@ -150,6 +151,7 @@ public sealed class Transform
     /// </summary>
     public void SetParent(Transform? parent, bool keepWorldPose = true)
     {
+        MainThread.Ensure("SetParent");
         if (parent == Parent)
             return;
         for (Transform? p = parent; p is not null; p = p.Parent)
@@ -269,6 +271,13 @@ public sealed class Transform
             for (int i = 0; i < more.Count; i++)
                 more[i].TransformChanged();
         }
+    }
+
+    // Only objects in the scene: templates may be built and edited anywhere.
+    private void EnsureMainThread()
+    {
+        if (MainThread.ChecksEnabled && !SceneObject.IsTemplatePart)
+            MainThread.Ensure("moving a transform");
     }
 
     private void Invalidate()

@@ -32,12 +32,15 @@ internal sealed class FfmpegVideoStream : IVideoStream
     private int _framesRead;
     private volatile string _lastError = "";
     private int _failed;
+    private readonly bool _soundWanted;
 
     public FfmpegVideoStream(FfmpegVideoDecoding owner, string path, VideoOpenOptions options)
     {
         _owner = owner;
         _path = path;
         _options = options;
+        // Read here, on the main thread; the worker only gets the answer.
+        _soundWanted = options.DecodeAudio && owner.SoundWanted();
         var worker = new Thread(Run) { IsBackground = true, Name = "video " + Path.GetFileName(path) };
         worker.Start();
     }
@@ -124,7 +127,7 @@ internal sealed class FfmpegVideoStream : IVideoStream
             (Width, Height) = probe.Fit(_options.ViewWidth, _options.ViewHeight);
             FrameRate = probe.ShownRate;
             _frameBytes = Width * Height * 4;
-            if (_options.DecodeAudio && probe.HasAudio && _owner.SoundWanted())
+            if (_soundWanted && probe.HasAudio)
                 StartSound();
             Process? frames = Start(FfmpegCommands.Frames(_owner.FfmpegProgram, _path, _options.Loop, Width, Height));
             if (frames is null)

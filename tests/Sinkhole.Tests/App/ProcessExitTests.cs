@@ -65,14 +65,17 @@ public sealed class ProcessExitTests : IDisposable
         Assert.Contains("not a regular file", error, StringComparison.Ordinal);
     }
 
-    [Theory]
-    [InlineData("TERM")]
-    [InlineData("INT")]
-    public void A_headless_run_without_a_limit_stops_cleanly_on_a_signal_and_releases_the_lock(string signal)
+    [Fact]
+    public void A_headless_run_without_a_limit_stops_cleanly_on_SIGTERM_and_releases_the_lock() => StopsCleanlyOn("TERM");
+
+    [SigintDeliveredFact]
+    public void A_headless_run_without_a_limit_stops_cleanly_on_SIGINT_and_releases_the_lock() => StopsCleanlyOn("INT");
+
+    private void StopsCleanlyOn(string signal)
     {
-        using GameProcess game = GameProcess.Start(["--headless", "--autoplay", "--data-dir", _dataDir, "--print-prefs"]);
-        game.WaitFor("runs until SIGINT or SIGTERM", 60);
-        Thread.Sleep(500);
+        using GameProcess game = GameProcess.Start(["--headless", "--autoplay", "--events", "--data-dir", _dataDir, "--print-prefs"]);
+        // The game scene is up (the start-up scene's time varies with the machine's load).
+        game.WaitFor("\"event\":\"sceneLoaded\",\"scene\":\"Game\"", 60);
 
         game.Signal(signal);
         int code = game.WaitForExit(30);
@@ -83,6 +86,34 @@ public sealed class ProcessExitTests : IDisposable
         Assert.Contains("levelmax\tint\t114", game.Output, StringComparison.Ordinal);
         Assert.True(InstanceLock.TryAcquire(_dataDir, out InstanceLock? next, out string message), message);
         next.Dispose();
+    }
+
+    /// <summary>
+    /// Skipped, saying why, when this process ignores SIGINT (a suite started in the background of a shell that is
+    /// not interactive): the game inherits that, and an ignored signal never reaches it.
+    /// </summary>
+    private sealed class SigintDeliveredFactAttribute : FactAttribute
+    {
+        public SigintDeliveredFactAttribute()
+        {
+            if (SigintIgnored())
+                Skip = "SIGINT is ignored by this process (started in the background of a non-interactive shell) and so by the game it starts; run the suite in the foreground to test it";
+        }
+
+        private static bool SigintIgnored()
+        {
+            try
+            {
+                string? line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+                return line is not null
+                    && ulong.TryParse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, null, out ulong mask)
+                    && (mask & (1UL << 1)) != 0; // SIGINT is signal 2
+            }
+            catch (IOException)
+            {
+                return false;
+            }
+        }
     }
 
     [NeedsDisplayFact]

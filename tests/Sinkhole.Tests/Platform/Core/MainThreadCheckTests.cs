@@ -14,7 +14,11 @@ public sealed class MainThreadCheckTests
         yield return null;
     }
 
-    public static TheoryData<string> Calls => ["AddComponent", "Instantiate", "Destroy", "LoadScene", "StartRoutine", "Prefs.SetInt", "Prefs.SetString", "Prefs.DeleteKey"];
+    public static TheoryData<string> Calls =>
+    [
+        "AddComponent", "Instantiate", "Destroy", "LoadScene", "StartRoutine", "Prefs.SetInt", "Prefs.SetString", "Prefs.DeleteKey",
+        "new SceneObject", "SetActive", "SetParent", "Position", "LocalScale", "SetPositionAndRotation",
+    ];
 
     private static void Call(string call, SceneObject obj, Probe probe)
     {
@@ -28,6 +32,12 @@ public sealed class MainThreadCheckTests
             case "Prefs.SetInt": Prefs.SetInt("k", 1); break;
             case "Prefs.SetString": Prefs.SetString("k", "v"); break;
             case "Prefs.DeleteKey": Prefs.DeleteKey("k"); break;
+            case "new SceneObject": _ = new SceneObject("made"); break;
+            case "SetActive": obj.SetActive(!obj.ActiveSelf); break;
+            case "SetParent": obj.Transform.SetParent(null); break;
+            case "Position": obj.Transform.Position += System.Numerics.Vector3.UnitX; break;
+            case "LocalScale": obj.Transform.LocalScale *= 2f; break;
+            case "SetPositionAndRotation": obj.Transform.SetPositionAndRotation(System.Numerics.Vector3.One, System.Numerics.Quaternion.Identity); break;
             default: throw new ArgumentOutOfRangeException(nameof(call));
         }
     }
