@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net.Http.Headers;
 using System.Text;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.Primitives;
 using Sinkhole.Service.Store;
@@ -36,8 +37,38 @@ public static class DevService
         });
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
-        // Only the address given, whatever the environment's URL settings say.
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(options.Address, options.Port));
+        // One line per connection turned away at the cap would flood the log; ConnectionCapWatch says it once.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error);
+        long fileLimit = ProcessFileLimit.Read();
+        int connectionCap = ProcessFileLimit.ConnectionCap(fileLimit);
+        ILogger? log = null;
+        var capWatch = new ConnectionCapWatch(connectionCap, () => log!);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            // Only the address given, whatever the environment's URL settings say.
+            kestrel.Listen(options.Address, options.Port, listen => listen.Use(capWatch.Middleware));
+            kestrel.AddServerHeader = false;
+            KestrelServerLimits limits = kestrel.Limits;
+            // Well below the file limit, so idle or half-open sockets can never starve the process of files
+            // (the runtime aborts when it runs out); a connection over the cap is closed at once.
+            limits.MaxConcurrentConnections = connectionCap;
+            // Nothing here upgrades a connection (no web sockets).
+            limits.MaxConcurrentUpgradedConnections = 16;
+            // A game sends its whole request at once: 5 s for the headers and between requests frees a silent socket soon.
+            limits.RequestHeadersTimeout = TimeSpan.FromSeconds(5);
+            limits.KeepAliveTimeout = TimeSpan.FromSeconds(5);
+            // A client slower than 240 bytes a second (after a 5 s grace) is cut off, both ways: a trickle cannot hold a
+            // connection open. A phone on a poor network still moves far more.
+            limits.MinRequestBodyDataRate = new MinDataRate(bytesPerSecond: 240, gracePeriod: TimeSpan.FromSeconds(5));
+            limits.MinResponseDataRate = new MinDataRate(bytesPerSecond: 240, gracePeriod: TimeSpan.FromSeconds(5));
+            // The game's requests are a path and a package name: 4 KB of request line and 16 KB of headers are
+            // plenty, browsers on the console included.
+            limits.MaxRequestLineSize = 4 * 1024;
+            limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            limits.MaxRequestHeaderCount = 64;
+            // The largest body is a video upload on the console: the video cap and 1 MB for the form around it.
+            limits.MaxRequestBodySize = VideoFiles.DefaultMaxBytes + 1024 * 1024;
+        });
 
         SqlStore? store = null;
         // Made by a factory (so the container disposes it), first asked for once the store below is open.
@@ -45,10 +76,11 @@ public static class DevService
         builder.Services.AddSingleton<GameReplies>();
 
         WebApplication app = builder.Build();
-        ILogger log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Sinkhole.Service");
+        log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Sinkhole.Service");
         store = await ServiceStores.Open(options.DataFolder, options.Database, options.ContentFolder, log);
         app.Services.GetRequiredService<IServiceStore>(); // now the container holds it, and disposes it with the app
         log.LogInformation("data in {Where}", store.Describe());
+        log.LogInformation("at most {Cap} connections at once (file limit {Limit})", connectionCap, fileLimit);
 
         app.Use(async (context, next) =>
         {
