@@ -19,6 +19,9 @@ internal sealed class BenchOptions
 
     /// <summary>Opens the frames benchmark's window without the game's 4x multisampling, to measure what it costs.</summary>
     public bool NoMsaa { get; private set; }
+
+    /// <summary>The frames benchmark's window size (default the portrait 540 x 960), for the cost of a wide window.</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
     public bool AllocationTypes { get; private set; }
     public bool SplitPhysics { get; private set; }
     public int VersusFrames { get; private set; } = 240;
@@ -26,7 +29,7 @@ internal sealed class BenchOptions
 
     public const string Usage =
         "usage: Sinkhole.Bench stage [--blocks N] [--steps N] [--runs N]\n" +
-        "       Sinkhole.Bench frames [--counts 200,1000,3000] [--warmup N] [--frames N] [--runs N] [--windowed [--no-msaa]] [--alloc-types] [--physics-split]\n" +
+        "       Sinkhole.Bench frames [--counts 200,1000,3000] [--warmup N] [--frames N] [--runs N] [--windowed [--no-msaa] [--size WxH]] [--alloc-types] [--physics-split]\n" +
         "       Sinkhole.Bench versus [--counts 200,1000,3000] [--frames N] [--runs N] [--windowed] [--alloc-types]\n" +
         "       Sinkhole.Bench startup [--runs N] [--game PATH/Sinkhole.dll]\n" +
         "       Sinkhole.Bench headless [--runs N] [--game PATH/Sinkhole.dll]\n" +
@@ -50,6 +53,15 @@ internal sealed class BenchOptions
             {
                 case "--windowed": o.Windowed = true; break;
                 case "--no-msaa": o.NoMsaa = true; break;
+                case "--size":
+                    string? size = Value();
+                    string[] parts = size?.Split('x') ?? [];
+                    if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int w) && w >= 200
+                        && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int h) && h >= 200)
+                        o.WindowSize = (w, h);
+                    else
+                        error = $"--size needs WIDTHxHEIGHT of at least 200 each, got '{size}'";
+                    break;
                 case "--game":
                     o.GamePath = Value();
                     if (o.GamePath is null || !File.Exists(o.GamePath))

@@ -3,6 +3,7 @@ using Sinkhole.Platform.Content;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Devices;
 using Sinkhole.Platform.Hosting;
+using Sinkhole.Platform.Rendering;
 using Sinkhole.Scenes;
 
 namespace Sinkhole.Bench;
@@ -11,6 +12,9 @@ namespace Sinkhole.Bench;
 internal sealed class BenchScene : IDisposable
 {
     public const string StageName = "bench";
+
+    /// <summary>The open window's size, set by a benchmark that opened one of another shape than the view's.</summary>
+    public static (int Width, int Height)? WindowSize { get; set; }
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "sinkhole-bench-" + Guid.NewGuid().ToString("N"));
     private readonly string _previousRoot = TextResources.Root;
@@ -24,6 +28,8 @@ internal sealed class BenchScene : IDisposable
     public BenchScene(IReadOnlyList<string> stageTexts, IPointerSource pointer, bool loadNow)
     {
         ProcessState.Reset();
+        if (WindowSize is (int width, int height))
+            Screen.SetWindowSize(width, height);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         Directory.CreateDirectory(Path.Combine(_root, "Levels"));

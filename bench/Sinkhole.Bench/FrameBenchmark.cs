@@ -24,8 +24,10 @@ internal static class FrameBenchmark
 
     public static int Run(BenchOptions options)
     {
-        if (options.Windowed && !OpenWindow(!options.NoMsaa))
+        if (options.Windowed && !OpenWindow(!options.NoMsaa, options.WindowSize ?? (Screen.DefaultWidth, Screen.DefaultHeight)))
             return 1;
+        if (options.Windowed)
+            BenchScene.WindowSize = options.WindowSize;
         try
         {
             using var draw = new DrawSubmission(options.Windowed);
@@ -206,7 +208,7 @@ internal static class FrameBenchmark
 
     private static string Fmt(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 
-    private static bool OpenWindow(bool msaa)
+    private static bool OpenWindow(bool msaa, (int Width, int Height) size)
     {
         if (!GameHost.HasDisplay)
         {
@@ -217,7 +219,7 @@ internal static class FrameBenchmark
         // The game's window asks for 4x multisampling; without it the cost of the samples shows.
         if (msaa)
             Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(Screen.DefaultWidth, Screen.DefaultHeight, "Sinkhole bench");
+        Raylib.InitWindow(size.Width, size.Height, "Sinkhole bench");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("the window could not be opened");
