@@ -112,8 +112,10 @@ public sealed class Camera : Component
     }
 
     /// <summary>
-    /// View space to OpenGL clip space (depth -1..1). Left-handed view space goes to clip space unmirrored,
-    /// so +x stays right and triangles wound clockwise seen from outside in the world face the viewer.
+    /// View space to OpenGL clip space (depth -1..1) for the drawn scene. Left-handed view space goes to clip space
+    /// unmirrored, so +x stays right and triangles wound clockwise seen from outside in the world face the viewer.
+    /// The scene's shape, not the view's: a scene wider than the view shows the view's picture in its middle (the
+    /// same height, the same scale) and more of the world either side.
     /// </summary>
     internal Matrix4x4 GetProjectionMatrix()
     {
@@ -121,7 +123,7 @@ public sealed class Camera : Component
         float far = FarClip > near ? FarClip : near + 1000f;
         float focal = FocalLength;
         return new Matrix4x4(
-            focal / Aspect, 0f, 0f, 0f,
+            focal / Screen.SceneAspect, 0f, 0f, 0f,
             0f, focal, 0f, 0f,
             0f, 0f, (far + near) / (far - near), 1f,
             0f, 0f, -2f * far * near / (far - near), 0f);

@@ -4,10 +4,12 @@ using Raylib_cs;
 namespace Sinkhole.Platform.Rendering;
 
 /// <summary>
-/// Puts the portrait view centred in a window of another shape, with plain bars around it (see <see cref="Screen"/>).
-/// The view is drawn straight into the window, clipped to its rectangle: the 3D view through a viewport of that
-/// rectangle, the interface shifted onto it, so the window's multisampling smooths the view at every shape. A
-/// window of exactly the view's shape is drawn as it is. Needs the window; main thread only.
+/// Puts the portrait view centred in a window of another shape (see <see cref="Screen"/>). The 3D scene is drawn
+/// straight into the window through a viewport of the scene's rectangle (the whole window when it is wider than
+/// the view, else the view with plain bars above and below); the interface is shifted onto the view and clipped
+/// to it, so a panel parked beside the view stays out of sight. Everything is drawn into the window itself, so its
+/// multisampling smooths the picture at every shape. A window of exactly the view's shape is drawn as it is.
+/// Needs the window; main thread only.
 /// </summary>
 internal sealed class Letterbox
 {
@@ -15,26 +17,52 @@ internal sealed class Letterbox
 
     private bool _active;
 
-    /// <summary>Right after BeginDrawing: clears the bars and clips what follows (the scene's clear too) to the view.</summary>
+    /// <summary>Right after BeginDrawing: clears the bars, if any, and clips what follows (the scene's clear too) to the scene.</summary>
     public void BeginView()
     {
         _active = Screen.IsLetterboxed;
         if (!_active)
             return;
-        Raylib.ClearBackground(Bars);
-        Raylib.BeginScissorMode(Screen.ViewX, Screen.ViewY, Screen.Width, Screen.Height);
+        if (Screen.HasBars)
+        {
+            Raylib.ClearBackground(Bars);
+            Raylib.BeginScissorMode(Screen.SceneX, Screen.SceneY, Screen.SceneWidth, Screen.SceneHeight);
+        }
         // GL counts viewport rows from the bottom of the window.
-        Rlgl.Viewport(Screen.ViewX, Screen.WindowHeight - Screen.ViewY - Screen.Height, Screen.Width, Screen.Height);
+        Rlgl.Viewport(Screen.SceneX, Screen.WindowHeight - Screen.SceneY - Screen.SceneHeight, Screen.SceneWidth, Screen.SceneHeight);
     }
 
-    /// <summary>Before the interface: the whole window again as viewport, with the view's corner as the origin.</summary>
+    /// <summary>Before the interface: the whole window again as viewport, with the view's corner as the origin, clipped to the view.</summary>
     public void BeginOverlays()
     {
         if (!_active)
             return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, Screen.WindowWidth, Screen.WindowHeight);
+        if (!Screen.HasBars)
+            Raylib.BeginScissorMode(Screen.ViewX, Screen.ViewY, Screen.Width, Screen.Height);
         Raylib.BeginMode2D(new Camera2D(new Vector2(Screen.ViewX, Screen.ViewY), Vector2.Zero, 0f, 1f));
+    }
+
+    /// <summary>
+    /// While the interface is drawn: what follows, until <see cref="EndWholeWindow"/>, is not clipped to the view
+    /// (a veil over the whole window), in the same coordinates. Flushes what was drawn before and after, so keep it
+    /// to a few calls a frame.
+    /// </summary>
+    public static void BeginWholeWindow()
+    {
+        if (!Screen.IsLetterboxed)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
+    }
+
+    public static void EndWholeWindow()
+    {
+        if (!Screen.IsLetterboxed)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginScissorMode(Screen.ViewX, Screen.ViewY, Screen.Width, Screen.Height);
     }
 
     /// <summary>After the interface, before anything reads the window (a screenshot).</summary>

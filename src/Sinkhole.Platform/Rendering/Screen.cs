@@ -3,11 +3,14 @@ using System.Numerics;
 namespace Sinkhole.Platform.Rendering;
 
 /// <summary>
-/// The view the game draws into, in pixels, and where it sits in the window. The game is portrait: at any window
-/// shape the view is the largest 9:16 rectangle that fits, centred, with bars beside or above and below it.
-/// <see cref="Width"/> and <see cref="Height"/> are the view's; camera and interface work in the view only. The
-/// window host keeps it in step with the window every frame; without a window it stays at the portrait default
-/// (540 x 960) unless a test or the headless host sets it.
+/// The view the game is laid out in, in pixels, and where it sits in the window. The game is portrait: at any
+/// window shape the view is the largest 9:16 rectangle that fits, centred. <see cref="Width"/> and
+/// <see cref="Height"/> are the view's; the interface and the camera's conversions work in the view only. The 3D
+/// scene is drawn into the scene rectangle (<see cref="SceneX"/> ... <see cref="SceneHeight"/>): in a window wider
+/// than the view that is the whole window, the view's height and vertical framing kept and the picture carried on
+/// to either side; in a taller one it is the view itself, with bars above and below. The window host keeps it in
+/// step with the window every frame; without a window it stays at the portrait default (540 x 960) unless a test
+/// or the headless host sets it.
 /// </summary>
 public static class Screen
 {
@@ -32,11 +35,28 @@ public static class Screen
     public static int ViewX { get; private set; }
     public static int ViewY { get; private set; }
 
-    /// <summary>The view does not cover the whole window (it is drawn into its rectangle, with bars around it).</summary>
+    /// <summary>The view does not cover the whole window (the interface is drawn into its rectangle).</summary>
     public static bool IsLetterboxed => Width != WindowWidth || Height != WindowHeight;
+
+    /// <summary>Where the 3D scene is drawn, in window pixels (top-left origin): the whole window when it is wider than the view.</summary>
+    public static int SceneX => SceneFillsWidth ? 0 : ViewX;
+    public static int SceneY => ViewY;
+    public static int SceneWidth => SceneFillsWidth ? WindowWidth : Width;
+    public static int SceneHeight => Height;
+
+    /// <summary>The scene does not cover the whole window: bars above and below it (a window taller than the view).</summary>
+    public static bool HasBars => SceneWidth != WindowWidth || SceneHeight != WindowHeight;
 
     /// <summary>Width over height of the view.</summary>
     public static float Aspect => (float)Width / Height;
+
+    /// <summary>Width over height of the drawn scene; the same as <see cref="Aspect"/> unless the window is wider than the view.</summary>
+    public static float SceneAspect => (float)SceneWidth / SceneHeight;
+
+    /// <summary>How many view widths the drawn scene spans (1 unless the window is wider than the view).</summary>
+    public static float SceneWidthShare => (float)SceneWidth / Width;
+
+    private static bool SceneFillsWidth => Height == WindowHeight && Width < WindowWidth;
 
     /// <summary>Makes view and window one size, of any shape (tests of other screen shapes). Sizes below 1 are raised to 1.</summary>
     public static void SetSize(int width, int height)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Sinkhole.Platform.Rendering;
 
 namespace Sinkhole.Platform.UI;
 
@@ -27,9 +28,24 @@ internal static class ImageDrawer
                 DrawRounded(context.ToWindow(image.FillRect(item.ScreenRect)), sprite.CornerRadius * item.PixelScale, color);
                 break;
             default:
-                Raylib.DrawRectangleRec(context.ToWindow(image.FillRect(item.ScreenRect)), color);
+                Rect fill = image.FillRect(item.ScreenRect);
+                if (CoversView(fill) && Screen.IsLetterboxed)
+                    DrawOverWindow(color);
+                else
+                    Raylib.DrawRectangleRec(context.ToWindow(fill), color);
                 break;
         }
+    }
+
+    /// <summary>A plain colour over the whole view is a veil: it dims the scene beside the view as well.</summary>
+    private static bool CoversView(Rect r) =>
+        r.X <= 0.5f && r.Y <= 0.5f && r.X + r.Width >= Screen.Width - 0.5f && r.Y + r.Height >= Screen.Height - 0.5f;
+
+    private static void DrawOverWindow(Color color)
+    {
+        Letterbox.BeginWholeWindow();
+        Raylib.DrawRectangleRec(new Rectangle(-Screen.ViewX, -Screen.ViewY, Screen.WindowWidth, Screen.WindowHeight), color);
+        Letterbox.EndWholeWindow();
     }
 
     /// <summary>A texture stretched over the rectangle (or fitted, keeping its shape); a fill cuts texture and rectangle alike.</summary>

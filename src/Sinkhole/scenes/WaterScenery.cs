@@ -41,9 +41,11 @@ public static class WaterScenery
             (float x, float z, float size, bool tree) = Pattern[i];
             Island(parent.Transform, new Vector3(x, -waterDepth, z), size, tree, i);
         }
+        SideIslands.Build(platform, waterDepth);
     }
 
-    private static void Island(Transform parent, Vector3 at, float size, bool tree, int index)
+    /// <summary>One island: sand with a tree, or a grey rock, in a ring of foam, turned by its index.</summary>
+    internal static SceneObject Island(Transform parent, Vector3 at, float size, bool tree, int index)
     {
         var island = new SceneObject("Island", parent);
         island.Layer = Layers.Scenery;
@@ -53,11 +55,12 @@ public static class WaterScenery
         Part(island.Transform, "Foam", MeshKind.Halo, new Vector3(0f, 0.01f, 0f), new Vector3(1.7f * size, 1f, 1.35f * size), Foam, 0.55f);
         Part(island.Transform, "Ground", MeshKind.Sphere, Vector3.Zero, new Vector3(1.1f * size, 0.32f * size, 0.8f * size), tree ? Sand : Rock);
         if (!tree)
-            return;
+            return island;
         Part(island.Transform, "Trunk", MeshKind.Cylinder, new Vector3(0.05f * size, 0.2f * size, 0f),
             new Vector3(0.07f * size, 0.13f * size, 0.07f * size), Trunk);
         Part(island.Transform, "Crown", MeshKind.Sphere, new Vector3(0.05f * size, 0.36f * size, 0f),
             new Vector3(0.42f * size, 0.26f * size, 0.42f * size), Leaves);
+        return island;
     }
 
     private static void Part(Transform parent, string name, MeshKind mesh, Vector3 at, Vector3 scale, Material material, float ringInner = 0.8f)

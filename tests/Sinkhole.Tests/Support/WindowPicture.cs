@@ -24,10 +24,10 @@ internal static class WindowPicture
         return renderer;
     }
 
-    /// <summary>Draws the scene for three frames in a 540 x 960 window and loads the last picture (unload it after).</summary>
-    public static Image Take(string png)
+    /// <summary>Draws the scene for three frames in a window (540 x 960 unless given) and loads the last picture (unload it after).</summary>
+    public static Image Take(string png, int width = 540, int height = 960)
     {
-        Assert.Equal(0, GameHost.RunWindowed(new HostOptions { MaxFrames = 3, ScreenshotPath = png, Resizable = false }));
+        Assert.Equal(0, GameHost.RunWindowed(new HostOptions { MaxFrames = 3, ScreenshotPath = png, Resizable = false, Width = width, Height = height }));
         Assert.True(File.Exists(png), "no screenshot written");
         return Raylib.LoadImage(png);
     }

@@ -147,14 +147,20 @@ public sealed class DesktopPlayTests
     }
 
     [Theory]
-    [InlineData(540, 960, 0, 0)]
-    [InlineData(1280, 720, 437, 0)]
-    [InlineData(720, 1280, 0, 0)]
-    [InlineData(900, 2000, 0, 200)]
-    public void A_drag_over_the_same_share_of_the_view_moves_the_hole_as_far_at_every_window_shape(int width, int height, int viewX, int viewY)
+    [InlineData(540, 960, 0, 0, 0.5f)]
+    [InlineData(1280, 720, 437, 0, 0.5f)]
+    [InlineData(1920, 1080, 656, 0, 0.5f)]
+    [InlineData(2560, 1080, 976, 0, 0.5f)]
+    [InlineData(1024, 768, 296, 0, 0.5f)]
+    [InlineData(720, 1280, 0, 0, 0.5f)]
+    [InlineData(900, 2000, 0, 200, 0.5f)]
+    // Wide windows show the scene beside the view too; a drag there, off the interface, steers the same.
+    [InlineData(1280, 720, 437, 0, -0.8f)]
+    [InlineData(1920, 1080, 656, 0, 1.6f)]
+    public void A_drag_over_the_same_share_of_the_view_moves_the_hole_as_far_at_every_window_shape(int width, int height, int viewX, int viewY, float startX)
     {
-        // The same drag in view terms: from 83 % to 75 % of the way down, a twentieth to the right.
-        Vector2 At(float fx, float fy) => new(Sinkhole.Platform.Rendering.Screen.ViewX + fx * Sinkhole.Platform.Rendering.Screen.Width,
+        // The same drag in view terms: from 83 % to 75 % of the way down, a twentieth of the view's width to the right.
+        Vector2 At(float fx, float fy) => new(Sinkhole.Platform.Rendering.Screen.ViewX + (fx - 0.5f + startX) * Sinkhole.Platform.Rendering.Screen.Width,
             Sinkhole.Platform.Rendering.Screen.ViewY + fy * Sinkhole.Platform.Rendering.Screen.Height);
         var game = new GameSceneHarness(new Dictionary<string, string> { ["s"] = FarBlock }, "s",
             beforeLoad: () => Sinkhole.Platform.Rendering.Screen.SetWindowSize(width, height));
@@ -173,8 +179,9 @@ public sealed class DesktopPlayTests
         Vector3 moved = PlayerController.Instance.hole!.Position - start;
         // Measured at 540 x 960, the reference window where the view is the whole window; every shape must agree.
         // (With the game camera's 67 degree view: the distance scales with the view's size, tan(fov / 2).)
-        Assert.Equal(0.1255f, moved.X, 3);
-        Assert.Equal(0.4861f, moved.Z, 3);
+        // Within half a percent: a view of a whole number of pixels is up to half a pixel off 9:16 (608 x 1080).
+        Assert.InRange(moved.X, 0.1255f * 0.995f, 0.1255f * 1.005f);
+        Assert.InRange(moved.Z, 0.4861f * 0.995f, 0.4861f * 1.005f);
         Assert.Contains("onGameStarted", game.Events);
     }
 

@@ -27,10 +27,7 @@ public sealed class WindowedRenderingTests : IDisposable
     [NeedsDisplayFact]
     public void Scene_IsDrawnLitUnmirroredAndWhereTheCameraMathSays()
     {
-        var cameraObject = new SceneObject("Camera");
-        cameraObject.Transform.Position = new Vector3(0f, 3.2f, -3.2f);
-        cameraObject.Transform.EulerAngles = new Vector3(45f, 0f, 0f);
-        Camera camera = cameraObject.AddComponent<Camera>();
+        Camera camera = LookingDown();
         Add(MeshKind.Quad, Floor, Vector3.Zero, new Vector3(4f, 1f, 4f));
         // The box is sized by its mesh scale alone.
         Add(MeshKind.Box, Red, new Vector3(-1f, 0.3f, 0f), Vector3.One).MeshScale = new Vector3(0.6f);
@@ -65,6 +62,51 @@ public sealed class WindowedRenderingTests : IDisposable
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    [NeedsDisplayFact]
+    public void A_wide_window_shows_the_view_in_its_middle_and_the_scene_on_either_side_under_a_veil_over_the_whole_window()
+    {
+        Camera camera = LookingDown();
+        Add(MeshKind.Quad, Floor, Vector3.Zero, new Vector3(30f, 1f, 30f));
+        Add(MeshKind.Box, Red, new Vector3(0f, 0.3f, 0f), new Vector3(0.6f));
+        // Well beyond the portrait view's right edge at that depth.
+        Add(MeshKind.Sphere, Blue, new Vector3(3f, 0.3f, 0f), new Vector3(0.6f));
+        var canvas = new SceneObject("Canvas").AddComponent<Sinkhole.Platform.UI.Canvas>();
+        var veil = new SceneObject("Veil", canvas.Transform);
+        veil.AddComponent<Sinkhole.Platform.UI.RectTransform>(r => r.Stretch());
+        veil.AddComponent<Sinkhole.Platform.UI.Image>(i => i.Color = new Color(0f, 0f, 0f, 0.5f));
+
+        Image image = WindowPicture.Take(_png, 1280, 720);
+        try
+        {
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+            Assert.Equal((405, 720, 437), (Screen.Width, Screen.Height, Screen.ViewX));
+            // The camera's conversions stay in the view; beside it they carry on at the same scale.
+            Vector3 box = camera.WorldToScreenPoint(new Vector3(0f, 0.6f, 0f)) + new Vector3(Screen.ViewX, 0f, 0f);
+            Vector3 sphere = camera.WorldToScreenPoint(new Vector3(3f, 0.3f, 0f)) + new Vector3(Screen.ViewX, 0f, 0f);
+            Assert.InRange(sphere.X, Screen.ViewX + Screen.Width + 20f, 1260f);
+            AssertHue(Pixel(image, box), red: true);
+            AssertHue(Pixel(image, sphere), red: false);
+            // The veil dims the floor beside the view as much as in it.
+            Raylib_cs.Color inView = Pixel(image, new Vector3(640f, 40f, 0f));
+            Raylib_cs.Color beside = Pixel(image, new Vector3(120f, 40f, 0f));
+            Assert.True(inView.R < 140 && beside.R < 140, $"floor in the view {inView}, beside it {beside}: not under the veil");
+            Assert.InRange(beside.R - inView.R, -12, 12);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>A camera 3.2 up and 3.2 back from the origin, looking down at 45 degrees.</summary>
+    private static Camera LookingDown()
+    {
+        var cameraObject = new SceneObject("Camera");
+        cameraObject.Transform.Position = new Vector3(0f, 3.2f, -3.2f);
+        cameraObject.Transform.EulerAngles = new Vector3(45f, 0f, 0f);
+        return cameraObject.AddComponent<Camera>();
     }
 
     private static MeshRenderer Add(MeshKind kind, Color color, Vector3 position, Vector3 scale, Vector3 euler = default) =>
