@@ -4,11 +4,12 @@ using Sinkhole.Platform.Core;
 namespace Sinkhole.Platform.Rendering;
 
 /// <summary>
-/// A confetti burst: <see cref="Play"/> throws <see cref="Count"/> small coloured chips up and out from the
-/// object's position; they spin, fall under <see cref="Gravity"/>, fade and are gone after about
-/// <see cref="Lifetime"/> seconds. Simulated in game time in the per-frame hook, so it runs the same without a
-/// window; the window's renderer draws the live chips. Its random numbers are its own, so a burst never changes
-/// the game's random sequence. Main thread only.
+/// A confetti burst: <see cref="Play"/> throws <see cref="Count"/> small pieces of coloured paper up and out from
+/// the object's position (spread along its x by <see cref="Spread"/>); the air soon stops them, and they tumble,
+/// rock from side to side as they drift down under <see cref="Gravity"/>, then fade and shrink away within
+/// <see cref="Lifetime"/> seconds, never reaching anything to lie on. Simulated in game time in the per-frame
+/// hook, so it runs the same without a window; the window's renderer draws the live pieces. Its random numbers are
+/// its own, so a burst never changes the game's random sequence. Main thread only.
 /// </summary>
 public sealed class ParticleBurst : Behaviour
 {
@@ -32,11 +33,20 @@ public sealed class ParticleBurst : Behaviour
     /// <summary>Typical launch speed in units per second.</summary>
     public float Speed { get; set; } = 4f;
 
+    /// <summary>
+    /// How far either side of the object along its x the pieces start, in the portrait view; a scene drawn wider
+    /// than the view (<see cref="Screen.SceneWidthShare"/>) widens it to match.
+    /// </summary>
+    public float Spread { get; set; }
+
+    /// <summary>How quickly the air slows a piece, per second: paper drifts down at about <see cref="Gravity"/> over this.</summary>
+    public float AirDrag { get; set; } = 7f;
+
     /// <summary>Downward acceleration in units per second squared.</summary>
     public float Gravity { get; set; } = 9.81f;
 
-    /// <summary>Edge length of a chip in world units.</summary>
-    public float Size { get; set; } = 0.08f;
+    /// <summary>Edge length of a piece in world units.</summary>
+    public float Size { get; set; } = 0.035f;
 
     /// <summary>True while any chip is alive.</summary>
     public bool IsPlaying => _alive > 0;
@@ -64,8 +74,9 @@ public sealed class ParticleBurst : Behaviour
             lifetime *= ReducedMotionShare;
         EnsureCapacity(_alive + count);
         Vector3 origin = Transform.Position;
+        Vector3 across = Vector3.Transform(Vector3.UnitX, Transform.Rotation) * (Spread * Screen.SceneWidthShare);
         for (int i = 0; i < count; i++)
-            _particles[_alive++] = Spawn(origin, lifetime);
+            _particles[_alive++] = Spawn(origin + across * NextFloat(-1f, 1f), lifetime);
         if (!RenderRegistry.Bursts.Contains(this))
             RenderRegistry.Bursts.Add(this);
     }
@@ -83,8 +94,8 @@ public sealed class ParticleBurst : Behaviour
         if (_alive == 0 || dt <= 0f)
             return;
         Vector3 gravity = new(0f, -Gravity, 0f);
-        // Air drag keeps light confetti from flying like stones.
-        float drag = MathF.Exp(-1.2f * dt);
+        // Paper is light: the air takes its launch within a fraction of a second and lets it drift.
+        float drag = MathF.Exp(-MathF.Max(0f, AirDrag) * dt);
         int i = 0;
         while (i < _alive)
         {
@@ -96,7 +107,7 @@ public sealed class ParticleBurst : Behaviour
                 continue;
             }
             p.Velocity = (p.Velocity + gravity * dt) * drag;
-            p.Position += p.Velocity * dt;
+            p.Position += (p.Velocity + p.SwayVelocity) * dt;
             p.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(p.SpinAxis, p.SpinSpeed * dt) * p.Rotation);
             i++;
         }
@@ -129,17 +140,21 @@ public sealed class ParticleBurst : Behaviour
         Vector3 direction = Vector3.Normalize(new Vector3(MathF.Cos(angle) * outward, 1f, MathF.Sin(angle) * outward));
         Vector3 axis = new(NextFloat(-1f, 1f), NextFloat(-1f, 1f), NextFloat(-1f, 1f));
         axis = axis.LengthSquared() < 1e-6f ? Vector3.UnitX : Vector3.Normalize(axis);
+        float swayAngle = NextFloat(0f, MathF.Tau);
         return new Particle
         {
             Position = origin,
             Velocity = direction * (Speed * NextFloat(0.6f, 1.2f)),
             Rotation = Quaternion.CreateFromAxisAngle(axis, NextFloat(0f, MathF.Tau)),
             SpinAxis = axis,
-            SpinSpeed = NextFloat(4f, 12f),
+            SpinSpeed = NextFloat(6f, 16f),
             Color = Colors.Count > 0 ? Colors[_random.Next(Colors.Count)] : Color.White,
             Age = 0f,
             Lifetime = lifetime * NextFloat(0.7f, 1f),
-            Size = Size * NextFloat(0.8f, 1.2f),
+            Size = Size * NextFloat(0.75f, 1.25f),
+            Sway = new Vector3(MathF.Cos(swayAngle), 0f, MathF.Sin(swayAngle)) * NextFloat(0.03f, 0.07f),
+            SwayRate = NextFloat(7f, 12f),
+            SwayPhase = NextFloat(0f, MathF.Tau),
         };
     }
 

@@ -129,8 +129,9 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
             InstanceBatch batch = Batch(new BatchKey(MeshKind.Box, 0, false, true));
             foreach (ref readonly Particle p in burst.LiveParticles)
             {
-                // Thin chips read as paper confetti while they spin.
-                Matrix4x4 world = Matrix4x4.CreateScale(p.Size, p.Size * 0.15f, p.Size * 0.6f)
+                // Thin pieces read as paper confetti while they tumble.
+                float size = p.Size * p.Shrink;
+                Matrix4x4 world = Matrix4x4.CreateScale(size, size * 0.08f, size * 0.65f)
                                   * Matrix4x4.CreateFromQuaternion(p.Rotation)
                                   * Matrix4x4.CreateTranslation(p.Position);
                 batch.Add(RaylibConversion.ToInstance(world, p.Color.WithAlpha(p.Color.A * p.Alpha)));

@@ -105,9 +105,14 @@ public static class GameScene
 
     private static ParticleBurst BuildConfetti(Transform camera)
     {
+        // High in the picture, so the paper drifts down across the platform and is gone before it reaches it.
         var obj = new SceneObject("Confetti", camera);
-        obj.Transform.LocalPosition = new Vector3(0f, -0.6f, 2.2f);
-        return obj.AddComponent<ParticleBurst>();
+        obj.Transform.LocalPosition = new Vector3(0f, 0.25f, 2.2f);
+        return obj.AddComponent<ParticleBurst>(b =>
+        {
+            b.Count = 90;
+            b.Spread = 0.45f;
+        });
     }
 
     /// <summary>How far below the platforms the water lies.</summary>

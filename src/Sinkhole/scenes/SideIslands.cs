@@ -24,14 +24,12 @@ public sealed class SideIslands : Behaviour
         (-8.6f, 7.2f, 0.6f, false),
         (-9.8f, 4.6f, 0.85f, true),
         (-12.6f, 8.4f, 0.7f, true),
-        (-3.3f, -0.6f, 0.5f, false),
         (3.3f, 1.6f, 0.55f, false),
         (3.9f, 5.4f, 0.8f, true),
         (5.2f, 2.6f, 0.7f, true),
         (7.4f, 6.6f, 0.9f, true),
         (10.2f, 3.2f, 0.6f, false),
         (11.5f, 7.8f, 0.8f, true),
-        (3.6f, -0.3f, 0.6f, true),
     ];
 
     /// <summary>Half the width of an island with its ring of foam, per unit of size.</summary>
