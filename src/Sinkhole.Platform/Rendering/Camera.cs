@@ -57,6 +57,16 @@ public sealed class Camera : Component
     public float FarClip { get; set; } = 500f;
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
 
+    /// <summary>
+    /// A ground or sea that fills the whole picture below a horizon this camera never sees: when set, the
+    /// background is this material's colour lit as a flat surface facing up (<see cref="Lighting.LitFacingUp"/>)
+    /// instead of <see cref="BackgroundColor"/>, so it costs no more than clearing the window, however wide.
+    /// </summary>
+    public Material? GroundBackground { get; set; }
+
+    /// <summary>The colour the window is cleared to behind the scene.</summary>
+    public Color ClearColor => GroundBackground is { } ground ? Lighting.LitFacingUp(ground.Color) : BackgroundColor;
+
     /// <summary>Added to the view position when drawing only (device vibration shows as a shake).</summary>
     public Vector3 ShakeOffset { get; set; }
 

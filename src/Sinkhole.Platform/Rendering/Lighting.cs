@@ -41,6 +41,18 @@ public static class Lighting
 
     public static Color ShadowColor { get; set; } = DefaultShadowColor;
 
+    /// <summary>A colour as the lit shader shades a surface of it facing straight up (alpha kept).</summary>
+    public static Color LitFacingUp(Color color)
+    {
+        float ambient = MathUtil.Clamp01(Ambient);
+        float diffuse = MathF.Max(-_direction.Y, 0f) * (1f - ambient);
+        return new Color(
+            MathUtil.Clamp01(color.R * (ambient + diffuse * Color.R)),
+            MathUtil.Clamp01(color.G * (ambient + diffuse * Color.G)),
+            MathUtil.Clamp01(color.B * (ambient + diffuse * Color.B)),
+            color.A);
+    }
+
     private static void Reset()
     {
         _direction = DefaultDirection;

@@ -7,7 +7,8 @@ namespace Sinkhole.Platform.Rendering;
 
 /// <summary>
 /// The instancing shader: one directional light plus a sky-tinted ambient, the colour carried per instance in the
-/// bottom row of the instance matrix and multiplied by the mesh's vertex colours. Two builds of it: the plain one
+/// bottom row of the instance matrix and multiplied by the mesh's vertex colours; boxes get softly rounded edges
+/// by light alone (their normals lean out near each edge), with no extra geometry. Two builds of it: the plain one
 /// turns normals by the instance matrix as it is, which is exact whenever the scale cannot bend a normal (a uniform
 /// scale, or a shape whose normals lie along its scaled axes); the stretched one also divides by the squared scale
 /// for curved shapes scaled unevenly. The renderer picks per instance on the CPU. Needs a window.
@@ -26,12 +27,18 @@ internal sealed class LitShader : IDisposable
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec3 fragLocal;
+        flat out vec3 fragLocalNormal;
+        flat out vec3 fragScale;
+        flat out mat3 fragAxes;
         void main()
         {
             fragLocal = vertexPosition;
+            fragLocalNormal = vertexNormal;
             // The bottom row holds the colour; an affine transform never needs it, so the columns are used as they are.
             fragColor = vec4(instanceTransform[0][3], instanceTransform[1][3], instanceTransform[2][3], instanceTransform[3][3]) * vertexColor;
             mat3 linear = mat3(instanceTransform);
+            fragScale = vec3(length(linear[0]), length(linear[1]), length(linear[2]));
+            fragAxes = mat3(linear[0] / max(fragScale.x, 1e-8), linear[1] / max(fragScale.y, 1e-8), linear[2] / max(fragScale.z, 1e-8));
         #ifdef STRETCHED
             // R * S^-1 * n is M * S^-2 * n.
             vec3 scale2 = vec3(dot(linear[0], linear[0]), dot(linear[1], linear[1]), dot(linear[2], linear[2]));
@@ -48,15 +55,31 @@ internal sealed class LitShader : IDisposable
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec3 fragLocal;
+        flat in vec3 fragLocalNormal;
+        flat in vec3 fragScale;
+        flat in mat3 fragAxes;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform float ambient;
         uniform float unlit;
         uniform float striped;
+        uniform float bevel;
         out vec4 finalColor;
         void main()
         {
             vec3 n = normalize(fragNormal);
+            float rim = 0.0;
+            if (bevel > 0.5)
+            {
+                // A rounded edge on a box: near each edge of a face the normal leans out towards the neighbouring
+                // face, over a band a fifth of the block's thinnest side (at most 0.025), so every edge catches
+                // the light or falls into shade as a real bevel would.
+                float width = min(0.025, 0.2 * min(min(fragScale.x, fragScale.y), fragScale.z));
+                vec3 toEdge = (0.5 - abs(fragLocal)) * fragScale;
+                vec3 lean = (1.0 - smoothstep(vec3(0.0), vec3(width), toEdge)) * (1.0 - abs(fragLocalNormal));
+                n = normalize(fragAxes * (fragLocalNormal + 0.9 * lean * sign(fragLocal)));
+                rim = max(lean.x, max(lean.y, lean.z));
+            }
             float diffuse = max(dot(n, -lightDirection), 0.0);
             // Faces turned up get a little more of the sky than faces turned sideways or down.
             float sky = ambient * (0.9 + 0.1 * n.y);
@@ -69,7 +92,7 @@ internal sealed class LitShader : IDisposable
                 float dark = smoothstep(0.5 - edge, 0.5, band) * (1.0 - smoothstep(1.0 - edge, 1.0, band));
                 base = mix(base, base * 0.28, dark);
             }
-            vec3 lit = base * (sky + (1.0 - ambient) * diffuse * lightColor);
+            vec3 lit = base * (sky + (1.0 - ambient) * diffuse * lightColor) * (1.0 - 0.1 * rim);
             finalColor = vec4(mix(lit, base, unlit), fragColor.a);
         }
         """;
@@ -79,6 +102,7 @@ internal sealed class LitShader : IDisposable
     private readonly int _ambient;
     private readonly int _unlit;
     private readonly int _striped;
+    private readonly int _bevel;
 
     public LitShader(bool stretched)
     {
@@ -94,6 +118,7 @@ internal sealed class LitShader : IDisposable
         _ambient = Raylib.GetShaderLocation(Shader, "ambient");
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
         _striped = Raylib.GetShaderLocation(Shader, "striped");
+        _bevel = Raylib.GetShaderLocation(Shader, "bevel");
         Raylib_cs.Material material = Raylib.LoadMaterialDefault();
         material.Shader = Shader;
         Material = material;
@@ -121,6 +146,10 @@ internal sealed class LitShader : IDisposable
 
     public void SetStriped(bool striped) =>
         Raylib.SetShaderValue(Shader, _striped, striped ? 1f : 0f, ShaderUniformDataType.Float);
+
+    /// <summary>Rounded edges for a box (the shape's own axes and size tell where its edges are).</summary>
+    public void SetBevel(bool bevel) =>
+        Raylib.SetShaderValue(Shader, _bevel, bevel ? 1f : 0f, ShaderUniformDataType.Float);
 
     /// <summary>Unloading the material also unloads the shader, as it is not raylib's default one.</summary>
     public void Dispose() => Raylib.UnloadMaterial(Material);

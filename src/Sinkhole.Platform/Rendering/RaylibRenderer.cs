@@ -41,7 +41,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         Raylib.BeginDrawing();
         _letterbox.BeginView();
         Camera? camera = Camera.Main;
-        Raylib.ClearBackground(RaylibConversion.ToRaylib(camera?.BackgroundColor ?? Color.Black));
+        Raylib.ClearBackground(RaylibConversion.ToRaylib(camera?.ClearColor ?? Color.Black));
         DrawCalls = 0;
         InstancesDrawn = 0;
         if (camera is not null)
@@ -175,6 +175,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
             LitShader shader = batch.Key.Stretched ? StretchedShader() : _shader!;
             shader.SetUnlit(batch.Key.Unlit);
             shader.SetStriped(batch.Key.Striped);
+            shader.SetBevel(batch.Key.Mesh == MeshKind.Box);
             Mesh mesh = _meshes.Get(batch.Key.Mesh, batch.Key.RingMilli);
             if (batch.Key.DepthOnly)
                 Rlgl.ColorMask(false, false, false, false);

@@ -115,19 +115,16 @@ public static class GameScene
         });
     }
 
-    /// <summary>How far below the platforms the water lies.</summary>
+    /// <summary>How far below the platforms the water lies (the islands stand on it).</summary>
     public const float WaterDepth = 0.9f;
 
+    /// <summary>
+    /// The sea around the platforms: the main camera looks down too steeply to see the horizon, so the sea fills
+    /// everything behind the platforms as the camera's ground background, for no more than the clear's cost.
+    /// </summary>
     internal static void BuildWater()
     {
-        var water = new SceneObject("Water");
-        water.Layer = Layers.Scenery;
-        water.Transform.LocalPosition = new Vector3(0f, -WaterDepth, 300f);
-        water.Transform.LocalScale = new Vector3(120f, 1f, 700f);
-        water.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = MeshKind.Quad;
-            r.Material = SlotMaterials.Water;
-        });
+        if (Camera.Main is { } camera)
+            camera.GroundBackground = SlotMaterials.Water;
     }
 }

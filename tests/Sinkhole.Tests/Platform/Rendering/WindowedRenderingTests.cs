@@ -100,6 +100,35 @@ public sealed class WindowedRenderingTests : IDisposable
         }
     }
 
+    [NeedsDisplayFact]
+    public void Box_edges_lean_into_light_and_shade_and_a_ground_background_is_the_colour_the_ground_is_drawn()
+    {
+        Camera camera = LookingDown();
+        var sea = new Material("Sea", Color.FromBytes(0x7C, 0xC8, 0xFF));
+        camera.GroundBackground = sea;
+        WindowPicture.Add(MeshKind.Quad, Color.White, new Vector3(1.2f, 0f, 0f), Vector3.One, material: sea);
+        Add(MeshKind.Box, Red, new Vector3(-0.8f, 0.3f, 0f), new Vector3(0.6f));
+
+        Image image = WindowPicture.Take(_png);
+        try
+        {
+            // The light comes from above and in front: the top's far edge turns away from it, its middle does not.
+            Raylib_cs.Color middle = Pixel(image, camera.WorldToScreenPoint(new Vector3(-0.8f, 0.6f, 0f)));
+            Raylib_cs.Color farEdge = Pixel(image, camera.WorldToScreenPoint(new Vector3(-0.8f, 0.6f, 0.295f)));
+            Assert.True(farEdge.R + 25 < middle.R, $"top middle {middle}, far edge {farEdge}: no rounded edge");
+            // The drawn ground and the background around it are one colour.
+            Raylib_cs.Color drawn = Pixel(image, camera.WorldToScreenPoint(new Vector3(1.2f, 0f, 0f)));
+            Raylib_cs.Color behind = Pixel(image, camera.WorldToScreenPoint(new Vector3(0.2f, 0f, 1.2f)));
+            Assert.True(Math.Abs(drawn.R - behind.R) <= 2, $"ground drawn {drawn}, background {behind}");
+            Assert.InRange(drawn.G - behind.G, -2, 2);
+            Assert.InRange(drawn.B - behind.B, -2, 2);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     /// <summary>A camera 3.2 up and 3.2 back from the origin, looking down at 45 degrees.</summary>
     private static Camera LookingDown()
     {
