@@ -25,7 +25,7 @@ public sealed class TestPlayReturn : Behaviour
             return;
         if (EditorSession.LastProof is (StageProof proof, _))
         {
-            proofLine.Content = proof.NoStage is null && proof.Cleared ? "Cleared" : proof.NoStage is null ? "Not cleared" : "No stage";
+            proofLine.Content = proof.NoStage is null && proof.Cleared ? "Proof: cleared" : proof.NoStage is null ? "Proof: not cleared" : "Proof: no stage";
             proofLine.Color = proof.Cleared ? EditorLook.Good : EditorLook.Leave;
             proofDetail!.Content = proof.Message;
         }

@@ -20,18 +20,18 @@ public static class TestPlayBar
         TestPlayReturn back = canvasObject.AddComponent<TestPlayReturn>();
         Transform canvas = canvasObject.Transform;
 
-        Transform bar = Widgets.Element(canvas, "Bar", new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(440f, 64f)).Transform;
-        Widgets.Panel(bar, "Card", Vector2.Zero, new Vector2(440f, 64f), EditorLook.Card, 20f);
+        // Under the level's bar and left of the gear, clear of the hint at the bottom and of the win and fail cards.
+        Transform bar = Widgets.Element(canvas, "Bar", new Vector2(0.5f, 1f), new Vector2(-46f, -166f), new Vector2(420f, 64f)).Transform;
+        Widgets.Panel(bar, "Card", Vector2.Zero, new Vector2(420f, 64f), EditorLook.Card, 20f);
         bool replay = OneStageRun.Mode == OneStageMode.Replay;
-        Widgets.Label(bar, "Hint", replay ? "The built-in player's run" : "Test play", new Vector2(-84f, 0f), new Vector2(240f, 40f), 20f, EditorLook.Ink, bold: true);
-        Widgets.Button(bar, "EditorBackBtn", new Vector2(124f, 0f), new Vector2(172f, 48f), EditorLook.PrimaryStyle, "Esc: editor").Button.OnClick.AddListener(back.EditorBackBtn);
-
+        Widgets.Button(bar, "EditorBackBtn", new Vector2(136f, 0f), new Vector2(132f, 48f), EditorLook.PrimaryStyle, "Esc: editor").Button.OnClick.AddListener(back.EditorBackBtn);
         if (!replay)
+        {
+            Widgets.Label(bar, "Hint", "Test play", new Vector2(-70f, 0f), new Vector2(260f, 40f), 22f, EditorLook.Ink, bold: true);
             return;
-        Transform card = Widgets.Element(canvas, "ProofCard", new Vector2(1f, 0.5f), new Vector2(-118f, 150f), new Vector2(210f, 130f)).Transform;
-        Widgets.Panel(card, "Card", Vector2.Zero, new Vector2(210f, 130f), EditorLook.Card, 22f);
-        Widgets.Label(card, "Title", "Proof", new Vector2(0f, 40f), new Vector2(190f, 30f), 20f, EditorLook.Muted, bold: true);
-        back.proofLine = Widgets.Label(card, "Result", "Proving...", new Vector2(0f, 6f), new Vector2(190f, 40f), 28f, EditorLook.Ink, bold: true);
-        back.proofDetail = Widgets.Label(card, "Detail", "headless, seed 1", new Vector2(0f, -36f), new Vector2(196f, 40f), 16f, EditorLook.Ink);
+        }
+        // The proof's result, beside the built-in player's run with the proof's seed.
+        back.proofLine = Widgets.Label(bar, "Result", "Proving...", new Vector2(-70f, 12f), new Vector2(260f, 30f), 22f, EditorLook.Ink, bold: true);
+        back.proofDetail = Widgets.Label(bar, "Detail", "the built-in player, seed 1", new Vector2(-70f, -14f), new Vector2(260f, 24f), 15f, EditorLook.Muted);
     }
 }

@@ -134,6 +134,31 @@ public sealed class EditorRunTests : IDisposable
         Assert.Single(StageText.Read(File.ReadAllText(expected)));
     }
 
+    [Fact]
+    public void Test_play_opens_the_game_scene_and_Esc_comes_back_to_the_same_layout_and_history()
+    {
+        string file = Path.Combine(_dir, "play.txt");
+        const string script = """
+            0.50 press 270 500
+            0.55 release 270 500
+            0.80 key down ENTER
+            0.85 key up ENTER
+            2.00 key down ESCAPE
+            2.05 key up ESCAPE
+            2.50 click UndoBtn
+            2.70 click RedoBtn
+            2.90 click SaveBtn
+            """;
+        (int code, List<JsonElement> events) = Run(script, "--editor", file, "--frames", "200");
+        Assert.Equal(0, code);
+        string[] scenes = [.. events.Where(e => e.GetProperty("event").GetString() == "sceneLoaded").Select(e => e.GetProperty("scene").GetString() ?? "")];
+        Assert.Equal(["Editor", "Game", "Editor"], scenes);
+        Assert.Contains(events, e => e.GetProperty("event").GetString() == "onNewGame");
+        string[] changes = [.. events.Where(e => e.GetProperty("event").GetString() == "editorChange").Select(e => e.GetProperty("action").GetString() ?? "")];
+        Assert.Equal(["place", "undo", "redo"], changes);
+        Assert.Single(StageText.Read(File.ReadAllText(file)));
+    }
+
     [Theory]
     [InlineData("", "type a name first")]
     [InlineData("../up", "'.' cannot be in a name")]
