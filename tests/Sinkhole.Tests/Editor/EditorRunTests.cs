@@ -149,7 +149,7 @@ public sealed class EditorRunTests : IDisposable
             2.70 click RedoBtn
             2.90 click SaveBtn
             """;
-        (int code, List<JsonElement> events) = Run(script, "--editor", file, "--frames", "200");
+        (int code, List<JsonElement> events) = Run(script, "--editor", file, "--frames", "200", "--no-ads");
         Assert.Equal(0, code);
         string[] scenes = [.. events.Where(e => e.GetProperty("event").GetString() == "sceneLoaded").Select(e => e.GetProperty("scene").GetString() ?? "")];
         Assert.Equal(["Editor", "Game", "Editor"], scenes);
