@@ -6,13 +6,14 @@ using Sinkhole.Platform.UI;
 namespace Sinkhole.Platform.Ads;
 
 /// <summary>
-/// A sandbox advert over the whole window, above the game and its interface: a card with the network's name, a
-/// few seconds of moving picture standing for the video with its remaining time, a call to action and a close
-/// button (object <see cref="CloseButtonName"/>). Its canvas is modal, so nothing below gets the pointer while it
-/// is up. It survives scene loads (an advert shown just before a load stays up) and runs on unscaled time.
-/// While it covers the window the game's time stands still, as a phone's game stops under an advert's own
-/// screen, so nothing happens in play that the player can neither see nor answer (<see cref="Time.Frozen"/>; the
-/// player's own pause is left alone). One advert at a time. Main thread only.
+/// A sandbox advert over the whole window, above the game and its interface: a card with the advertiser's icon
+/// and name and the network's "Ad" mark, a few seconds of moving picture standing for the video with its
+/// remaining time, the headline and a line about what is advertised, a call to action, a credit line naming the
+/// network and a close button (object <see cref="CloseButtonName"/>). Its canvas is modal, so nothing below gets
+/// the pointer while it is up. It survives scene loads (an advert shown just before a load stays up) and runs on
+/// unscaled time. While it covers the window the game's time stands still, as a phone's game stops under an
+/// advert's own screen, so nothing happens in play that the player can neither see nor answer
+/// (<see cref="Time.Frozen"/>; the player's own pause is left alone). One advert at a time. Main thread only.
 /// </summary>
 public sealed class AdvertView : Behaviour
 {
@@ -21,8 +22,6 @@ public sealed class AdvertView : Behaviour
 
     /// <summary>Above every interface canvas of the game.</summary>
     public const int SortOrder = 30000;
-
-    private const int Sparks = 7;
 
     private IAdvertViewListener? _listener;
     private AdvertLook? _look;
@@ -36,9 +35,8 @@ public sealed class AdvertView : Behaviour
     private Text? _countdown;
     private Text? _clock;
     private Image? _progress;
-    private RectTransform? _sun;
-    private readonly RectTransform?[] _hills = new RectTransform?[3];
-    private readonly RectTransform?[] _sparks = new RectTransform?[Sparks];
+    private PicturePart[] _picture = [];
+    private RectTransform?[] _parts = [];
 
     static AdvertView() => ProcessState.Register(static () => Current = null);
 
@@ -150,30 +148,16 @@ public sealed class AdvertView : Behaviour
             _countdown.Content = _ended ? _look.Finished : string.Format(CultureInfo.InvariantCulture, _look.Countdown, seconds);
     }
 
-    /// <summary>The stand-in for the video: a sun crossing a dusk sky over rolling hills, with sparks drifting up.</summary>
+    /// <summary>The advert's picture in motion: every shape where its motion has it now.</summary>
     private void Animate(float t)
     {
-        if (_sun is not null)
+        for (int i = 0; i < _parts.Length; i++)
         {
-            float x = 0.12f + 0.76f * (0.5f - 0.5f * MathF.Cos(t * 0.9f));
-            _sun.AnchorMin = _sun.AnchorMax = new Vector2(x, 0.55f + 0.2f * MathF.Sin(t * 0.9f));
-        }
-        for (int i = 0; i < _hills.Length; i++)
-        {
-            if (_hills[i] is not { } hill)
+            if (_parts[i] is not { } part)
                 continue;
-            float phase = t * (0.7f + 0.35f * i) + i * 2.1f;
-            hill.AnchorMin = hill.AnchorMax = new Vector2(0.22f + 0.28f * i + 0.02f * MathF.Sin(phase), 0.1f + 0.06f * (0.5f + 0.5f * MathF.Sin(phase * 1.3f)));
-        }
-        for (int i = 0; i < _sparks.Length; i++)
-        {
-            if (_sparks[i] is not { } spark)
-                continue;
-            float life = (t * 0.35f + i / (float)Sparks) % 1f;
-            float x = (i * 0.137f + 0.08f) % 0.84f + 0.08f + 0.04f * MathF.Sin(t * 2f + i);
-            spark.AnchorMin = spark.AnchorMax = new Vector2(x, 0.3f + 0.62f * life);
-            float size = 10f + 8f * MathF.Sin(life * MathF.PI);
-            spark.SizeDelta = new Vector2(size, size);
+            (Vector2 at, Vector2 size) = _picture[i].Pose(t);
+            part.AnchorMin = part.AnchorMax = at;
+            part.SizeDelta = size;
         }
     }
 
@@ -254,28 +238,43 @@ public sealed class AdvertView : Behaviour
             i.Color = look.BrandColor;
             i.RaycastTarget = false;
         });
+        AdCreative creative = look.Creative;
+        SceneObject icon = Element("AdIcon", header.Transform, r =>
+        {
+            r.AnchorMin = r.AnchorMax = new Vector2(0f, 0.5f);
+            r.Pivot = new Vector2(0f, 0.5f);
+            r.AnchoredPosition = new Vector2(22f, 0f);
+            r.SizeDelta = new Vector2(60f, 60f);
+        });
+        icon.AddComponent<Image>(i =>
+        {
+            i.Sprite = Sprite.RoundedRectangle(16f);
+            i.Color = Color.White;
+            i.RaycastTarget = false;
+        });
+        AddText(icon, creative.IconLetter, 38f, creative.IconColor, bold: true);
         SceneObject brand = Element("AdBrand", header.Transform, r =>
         {
             r.Stretch();
-            r.OffsetMin = new Vector2(28f, 0f);
+            r.OffsetMin = new Vector2(96f, 0f);
             r.OffsetMax = new Vector2(-150f, 0f);
         });
-        // Long names take a smaller size so they stay on one line beside the badge.
-        AddText(brand, look.Brand, look.Brand.Length > 10 ? 30f : 36f, Color.White, bold: true, TextAlignment.MiddleLeft).WrapWords = false;
+        // Long names take a smaller size so they stay on one line beside the mark.
+        AddText(brand, creative.Advertiser, creative.Advertiser.Length > 14 ? 25f : 30f, Color.White, bold: true, TextAlignment.MiddleLeft).WrapWords = false;
         SceneObject badge = Element("AdBadge", header.Transform, r =>
         {
             r.AnchorMin = r.AnchorMax = new Vector2(1f, 0.5f);
             r.Pivot = new Vector2(1f, 0.5f);
-            r.AnchoredPosition = new Vector2(-104f, 0f);
-            r.SizeDelta = new Vector2(56f, 34f);
+            r.AnchoredPosition = new Vector2(-98f, 0f);
+            r.SizeDelta = new Vector2(48f, 30f);
         });
         badge.AddComponent<Image>(i =>
         {
-            i.Sprite = Sprite.RoundedRectangle(8f);
-            i.Color = new Color(1f, 0.82f, 0.2f);
+            i.Sprite = Sprite.RoundedRectangle(7f);
+            i.Color = look.MarkColor;
             i.RaycastTarget = false;
         });
-        AddText(badge, "Ad", 24f, Color.FromBytes(0x24, 0x2A, 0x4A), bold: true);
+        AddText(badge, "Ad", 21f, Color.White, bold: true);
     }
 
     private void BuildVideo(Transform card, AdvertLook look)
@@ -293,38 +292,33 @@ public sealed class AdvertView : Behaviour
             i.Color = look.VideoColor;
             i.RaycastTarget = false;
         });
-        Element("AdSky", video.Transform, r =>
+        SceneObject sky = Element("AdSky", video.Transform, r =>
         {
             r.Stretch();
             r.OffsetMin = new Vector2(10f, 10f);
             r.OffsetMax = new Vector2(-10f, -10f);
-        }).AddComponent<Image>(i =>
+        });
+        sky.AddComponent<Image>(i =>
         {
             i.Sprite = Sprite.RoundedRectangle(12f);
-            i.Color = look.SkyColor;
+            i.Color = look.Creative.Sky;
             i.RaycastTarget = false;
         });
-        _sun = Moving("AdSun", video.Transform, new Vector2(86f, 86f), new Color(1f, 0.86f, 0.36f), Sprite.Circle);
-        for (int i = 0; i < _hills.Length; i++)
+        _picture = look.Creative.Picture;
+        _parts = new RectTransform?[_picture.Length];
+        for (int i = 0; i < _picture.Length; i++)
         {
-            Color hill = look.HillColors.Length > 0 ? look.HillColors[i % look.HillColors.Length] : look.BrandColor;
-            _hills[i] = Moving($"AdHill{i}", video.Transform, new Vector2(150f, 100f + 20f * (i % 2)), hill, Sprite.RoundedRectangle(50f));
-            _hills[i]!.Pivot = new Vector2(0.5f, 0f);
+            PicturePart p = _picture[i];
+            Sprite sprite = p.Shape switch
+            {
+                PartShape.Circle => Sprite.Circle,
+                PartShape.Rounded => Sprite.RoundedRectangle(MathF.Min(p.Size.X, p.Size.Y) * 0.3f),
+                _ => Sprite.RoundedRectangle(2f),
+            };
+            _parts[i] = Moving($"AdPart{i}", sky.Transform, p.Size, p.Color, sprite);
+            _parts[i]!.Pivot = new Vector2(0.5f, 0f);
         }
-        Element("AdGround", video.Transform, r =>
-        {
-            r.AnchorMin = Vector2.Zero;
-            r.AnchorMax = new Vector2(1f, 0.22f);
-            r.OffsetMin = new Vector2(10f, 10f);
-            r.OffsetMax = new Vector2(-10f, 0f);
-        }).AddComponent<Image>(i =>
-        {
-            i.Sprite = Sprite.RoundedRectangle(12f);
-            i.Color = look.GroundColor;
-            i.RaycastTarget = false;
-        });
-        for (int i = 0; i < _sparks.Length; i++)
-            _sparks[i] = Moving($"AdSpark{i}", video.Transform, new Vector2(12f, 12f), Color.White.WithAlpha(0.85f), Sprite.Circle);
+        Animate(0f);
 
         SceneObject track = Element("AdProgressTrack", video.Transform, r =>
         {
@@ -360,9 +354,10 @@ public sealed class AdvertView : Behaviour
     private void BuildWords(Transform card, AdvertLook look)
     {
         Color ink = Color.FromBytes(0x24, 0x2A, 0x4A);
-        AddText(Band("AdHeadline", card, 0.30f, 0.40f), look.Headline, 34f, ink, bold: true);
-        AddText(Band("AdBody", card, 0.19f, 0.30f), look.Body, 22f, ink.WithAlpha(0.8f));
-        _countdown = AddText(Band("AdCountdown", card, 0.13f, 0.19f), "", 24f, look.BrandColor, bold: true);
+        AddText(Band("AdHeadline", card, 0.31f, 0.41f), look.Creative.Headline, 34f, ink, bold: true);
+        AddText(Band("AdBody", card, 0.2f, 0.31f), look.Creative.Body, 22f, ink.WithAlpha(0.8f));
+        _countdown = AddText(Band("AdCountdown", card, 0.145f, 0.2f), "", 24f, look.BrandColor, bold: true);
+        AddText(Band("AdCredit", card, 0.005f, 0.04f), "Ads by " + look.Brand, 17f, ink.WithAlpha(0.5f));
     }
 
     private static void BuildCallToAction(Transform card, AdvertLook look)
@@ -371,7 +366,7 @@ public sealed class AdvertView : Behaviour
         {
             r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0f);
             r.Pivot = new Vector2(0.5f, 0f);
-            r.AnchoredPosition = new Vector2(0f, 26f);
+            r.AnchoredPosition = new Vector2(0f, 40f);
             r.SizeDelta = new Vector2(300f, 64f);
         });
         cta.AddComponent<Image>(i =>
@@ -379,7 +374,7 @@ public sealed class AdvertView : Behaviour
             i.Sprite = Sprite.RoundedRectangle(32f);
             i.Color = look.BrandColor;
         });
-        AddText(cta, look.CallToAction, 28f, Color.White, bold: true);
+        AddText(cta, look.Creative.CallToAction, 28f, Color.White, bold: true);
         cta.AddComponent<Button>();
     }
 
