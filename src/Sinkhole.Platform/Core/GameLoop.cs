@@ -57,6 +57,7 @@ public sealed class GameLoop
         lifecycle.Sweep();
         Time.EndFrame();
         FrameEnded?.Invoke();
+        HookFailure.WriteRepeats();
         HookFailure.ThrowIfAny();
     }
 

@@ -88,9 +88,35 @@ public sealed class MainThreadWorkTests
         for (int i = 0; i < 3; i++)
             GameLoop.Current.RunFrame(Frame);
 
-        Assert.Equal(3, log.Lines.Count(l => l.Message.Contains("per-frame hook failed", StringComparison.Ordinal)));
+        Assert.Single(log.Lines, l => l.Message.Contains("per-frame hook failed: System.InvalidOperationException: boom", StringComparison.Ordinal));
         Assert.True(log.Any(Sinkhole.Platform.Diagnostics.LogLevel.Error, "routine on 'bad'"));
         Assert.True(log.Any(Sinkhole.Platform.Diagnostics.LogLevel.Error, "main-thread work failed"));
+    }
+
+    [Fact]
+    public void A_hook_that_fails_every_frame_is_logged_in_full_once_then_counted_and_tests_still_fail_on_each_frame()
+    {
+        ProcessState.Reset();
+        using var log = new LogCapture();
+        int frame = 0;
+        new SceneObject("bad").AddComponent<Host>(h => h.update = () =>
+        {
+            if (frame++ % 2 == 0)
+                throw new InvalidOperationException("boom");
+            _ = ((string?)null)!.Length;
+        });
+
+        for (int i = 0; i < 60; i++)
+            Assert.ThrowsAny<Exception>(() => GameLoop.Current.RunFrame(Frame));
+        ProcessState.Reset(); // writes what is still counted
+
+        string[] lines = [.. log.Lines.Select(l => l.Message).Where(m => m.Contains("Host on 'bad': per-frame hook failed", StringComparison.Ordinal))];
+        Assert.Contains("   at ", lines[0], StringComparison.Ordinal); // the first in full, with its stack
+        // The rest as counts with the kinds of failure, one line a second at most.
+        Assert.True(lines.Length >= 2);
+        Assert.All(lines.Skip(1), l => Assert.DoesNotContain("   at ", l, StringComparison.Ordinal));
+        Assert.Equal(59, lines.Skip(1).Sum(l => int.Parse(l.Split(" failed ")[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Contains(lines, l => l.EndsWith("more times: InvalidOperationException, NullReferenceException", StringComparison.Ordinal));
     }
 
     private static IEnumerator Throwing()

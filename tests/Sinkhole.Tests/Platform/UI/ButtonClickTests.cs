@@ -138,7 +138,10 @@ public class ButtonClickTests
         scene.Release(On);
 
         Assert.Equal(["second", "third", "second"], calls);
-        Assert.Equal(2, log.Problems.Count(p => p.Contains("boom", StringComparison.Ordinal)));
+        // The first failure in full, the repeat counted.
+        Sinkhole.Platform.Core.HookFailure.WriteRepeats(force: true);
+        Assert.Single(log.Problems, p => p.Contains("boom", StringComparison.Ordinal));
+        Assert.Single(log.Problems, p => p.EndsWith("failed 1 more time: InvalidOperationException", StringComparison.Ordinal));
     }
 
     [Fact]
