@@ -3,8 +3,8 @@ using Sinkhole.Service.Store;
 namespace Sinkhole.Service;
 
 /// <summary>
-/// The replies of the two JSON endpoints for every appid that can get a reply of its own, made once per content
-/// version and held in memory, so a launch costs the service a dictionary look-up and no database work. A write of
+/// The replies of the two JSON endpoints (<see cref="GameReplySet"/>), made once per content version and held in
+/// memory, so a launch costs the service a dictionary look-up and no database work. A write of
 /// this instance drops the replies at once; writes of other instances on the same database are seen within
 /// <see cref="RecheckAfterMilliseconds"/>, when the next request reads the content version again.
 /// </summary>
@@ -32,14 +32,14 @@ public sealed class GameReplies
     public async ValueTask<GameReply> AdsConfiguration(string appid)
     {
         Snapshot s = await Current();
-        return s.Ads.GetValueOrDefault(appid, s.DefaultAds);
+        return s.Replies.AdsFor(appid);
     }
 
     /// <summary>What the catalogue endpoint answers for this appid.</summary>
     public async ValueTask<GameReply> Catalogue(string appid)
     {
         Snapshot s = await Current();
-        return s.Catalogues.GetValueOrDefault(appid, s.StudioCatalogue);
+        return s.Replies.CatalogueFor(appid);
     }
 
     private async ValueTask<Snapshot> Current()
@@ -76,27 +76,10 @@ public sealed class GameReplies
         }
     }
 
-    /// <summary>
-    /// Every appid whose replies differ from the defaults' gets its own: the known games, and for the catalogue also
-    /// every game the studio-wide catalogue promotes (it never sees itself promoted). Any other appid is answered
-    /// with the defaults, so strangers' appids cost no memory.
-    /// </summary>
-    private async Task<Snapshot> Build(long version)
-    {
-        var ads = new Dictionary<string, GameReply>(StringComparer.Ordinal);
-        var catalogues = new Dictionary<string, GameReply>(StringComparer.Ordinal);
-        IReadOnlyList<HouseAd> studio = await _store.CatalogueFor("");
-        foreach (GameRecord game in await _store.Games())
-            ads[game.PackageName] = new GameReply(GameReplyWriter.AdsConfiguration(game.Priorities));
-        foreach (string appid in ads.Keys.Concat(studio.Select(r => r.PackageName)).Distinct(StringComparer.Ordinal))
-            catalogues[appid] = new GameReply(GameReplyWriter.Catalogue(await _store.CatalogueFor(appid)));
-        return new Snapshot(version,
-            new GameReply(GameReplyWriter.AdsConfiguration(await _store.DefaultPriorities())), ads,
-            new GameReply(GameReplyWriter.Catalogue(studio)), catalogues)
-        { CheckedAt = Environment.TickCount64 };
-    }
+    private async Task<Snapshot> Build(long version) =>
+        new(version, await GameReplySet.Make(_store)) { CheckedAt = Environment.TickCount64 };
 
-    private sealed record Snapshot(long Version, GameReply DefaultAds, Dictionary<string, GameReply> Ads, GameReply StudioCatalogue, Dictionary<string, GameReply> Catalogues)
+    private sealed record Snapshot(long Version, GameReplySet Replies)
     {
         public long CheckedAt { get; set; }
     }

@@ -2,6 +2,8 @@ using Sinkhole.Service;
 
 if (args.Length > 0 && args[0] == AddOperatorCommand.Name)
     return await AddOperatorCommand.Run(args[1..], Console.In, Console.Out, Console.Error);
+if (args.Length > 0 && args[0] == PublishCommand.Name)
+    return await PublishCommand.Run(args[1..], Console.Out, Console.Error);
 if (!ServiceOptions.TryParse(args, out ServiceOptions options, out string error))
 {
     Console.Error.WriteLine($"sinkhole-service: {error}");

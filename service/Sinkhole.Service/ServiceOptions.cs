@@ -22,6 +22,7 @@ public sealed class ServiceOptions
           --help              show this text
         Commands:
           add-operator NAME --role editor|viewer [--data DIR] [--database CONN]   password from standard input
+          publish [--data DIR] [--database CONN] --out SITE [--nginx-port N]       static files and SITE/nginx.conf
         """;
 
     /// <summary>The address the service listens on; loopback unless a deployment says otherwise.</summary>
