@@ -9,6 +9,8 @@ using Sinkhole.Platform.Native;
 using Sinkhole.Platform.Outside;
 using Sinkhole.Player;
 
+using Sinkhole.Tests.Support;
+
 namespace Sinkhole.Tests.Game.Screens;
 
 /// <summary>The built-in player's taps on the screens between runs, through the real pointer path.</summary>
@@ -81,15 +83,6 @@ public sealed class ScreenPresserTests
         Assert.Equal(["click button=NoThanks", "click button=NextLevelBtn"], clicks);
     }
 
-    private sealed class QuietListener : IAdvertViewListener
-    {
-        public void OnDisplayed() { }
-        public void OnClicked() { }
-        public void OnVideoEnded() { }
-        public void OnClosed() { }
-        public void OnTornDown() { }
-    }
-
     // A window's advert waits for its close button; the built-in player lets it run out, then presses it.
     [Theory]
     [InlineData(false)]
@@ -100,7 +93,7 @@ public sealed class ScreenPresserTests
         s.WaitForPlay();
         GameHost.InstallHeadlessInput(duringPlay ? new AutoPlayer() : new PresserPointer(new ScreenPresser(takeSaveMe: false)));
         s.RunSeconds(0.5f);
-        AdvertView advert = AdvertView.Open(SandboxLooks.StartApp(AdKind.Interstitial), length: 2.0, closesItself: false, new QuietListener());
+        AdvertView advert = AdvertView.Open(SandboxLooks.StartApp(AdKind.Interstitial), length: 2.0, closesItself: false, new QuietAdvertListener());
 
         s.RunUntil(() => advert.HasEnded, maxSeconds: 3f);
         Assert.True(AdvertView.IsShowing);

@@ -2,21 +2,14 @@ using Sinkhole.Platform.Ads;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.UI;
 
+using Sinkhole.Tests.Support;
+
 namespace Sinkhole.Tests.Platform.Ads;
 
 /// <summary>What a player reads on the sandbox networks' cards: each network's own adverts in turn, and nothing
 /// that gives the advert away as a test.</summary>
 public sealed class AdvertCardTests : IDisposable
 {
-    private sealed class QuietListener : IAdvertViewListener
-    {
-        public void OnDisplayed() { }
-        public void OnClicked() { }
-        public void OnVideoEnded() { }
-        public void OnClosed() { }
-        public void OnTornDown() { }
-    }
-
     public AdvertCardTests() => ProcessState.Reset();
 
     public void Dispose() => ProcessState.Reset();
@@ -24,7 +17,7 @@ public sealed class AdvertCardTests : IDisposable
     /// <summary>Every text on the open card, and the card itself.</summary>
     private static (AdvertView View, List<string> Texts) Open(AdvertLook look)
     {
-        AdvertView view = AdvertView.Open(look, length: 5, closesItself: false, new QuietListener());
+        AdvertView view = AdvertView.Open(look, length: 5, closesItself: false, new QuietAdvertListener());
         GameLoop.Current.RunFrame(1f / 60f);
         List<string> texts = [.. view.SceneObject.GetComponentsInChildren<Text>().Select(t => t.Content)];
         return (view, texts);
