@@ -1,18 +1,31 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Diagnostics;
 
 namespace Sinkhole.Platform.Outside;
 
 /// <summary>
 /// Hands addresses of the allowed schemes to <c>xdg-open</c>, as its one argument (no shell). The opener's exit is
-/// awaited on a worker thread and logged there; the frame loop never waits for it.
+/// awaited on a worker thread and logged there, and its status handed to the main thread for whoever asked; the
+/// frame loop never waits for it. A non-zero status, or no opener to run, means nothing could open the address.
 /// </summary>
 public sealed class DesktopUrlOpener(IReadOnlyCollection<string> schemes, string program = "xdg-open") : IUrlOpener
 {
     public IReadOnlyCollection<string> Schemes { get; } = schemes;
 
-    public bool Open(string url)
+    /// <summary>Seconds the opener may take before it is left running and its answer given up on.</summary>
+    public const int AnswerWithinMs = 30_000;
+
+    public bool Open(string url) => Start(url, null);
+
+    public bool Open(string url, Action<bool> opened)
+    {
+        ArgumentNullException.ThrowIfNull(opened);
+        return Start(url, opened);
+    }
+
+    private bool Start(string url, Action<bool>? opened)
     {
         if (!UrlCheck.IsOpenable(url, Schemes, out string why))
         {
@@ -28,35 +41,45 @@ public sealed class DesktopUrlOpener(IReadOnlyCollection<string> schemes, string
             RedirectStandardError = true,
         };
         info.ArgumentList.Add(url);
-        _ = Task.Run(() => Run(info, url));
+        _ = Task.Run(() =>
+        {
+            bool? answer = Run(info, url);
+            if (opened is not null && answer is bool ok)
+                MainThreadQueue.Post(() => opened(ok));
+        });
         return true;
     }
 
-    private static void Run(ProcessStartInfo info, string url)
+    /// <summary>True when the opener exited with 0, false when it failed or could not run, null when it did not answer.</summary>
+    private static bool? Run(ProcessStartInfo info, string url)
     {
         try
         {
             using var p = Process.Start(info);
             if (p is null)
-                return;
+                return false;
             p.StandardInput.Close();
             Task<string> output = p.StandardOutput.ReadToEndAsync();
             Task<string> errors = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(30_000))
+            if (!p.WaitForExit(AnswerWithinMs))
             {
                 Log.Warning($"url: {info.FileName} still running for {url}; leaving it");
-                return;
+                return null;
             }
             _ = output.Result;
             string err = errors.Result.Trim();
             if (p.ExitCode == 0)
+            {
                 Log.Info($"url: {info.FileName} opened {url}");
-            else
-                Log.Warning($"url: {info.FileName} could not open {url} (exit code {p.ExitCode}){(err.Length > 0 ? ": " + First(err) : "")}");
+                return true;
+            }
+            Log.Warning($"url: {info.FileName} could not open {url} (exit code {p.ExitCode}){(err.Length > 0 ? ": " + First(err) : "")}");
+            return false;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
         {
             Log.Warning($"url: cannot run {info.FileName} for {url}: {e.Message}");
+            return false;
         }
     }
 

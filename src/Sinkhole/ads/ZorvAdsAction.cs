@@ -9,7 +9,8 @@ namespace Sinkhole.Ads;
 #pragma warning disable IDE1006 // the view's field names
 /// <summary>
 /// The root of a house-ad view: fills the title and the looping video, and carries the two buttons. The play
-/// button opens the promoted game's store page and closes the view; the close button closes it. Closing destroys
+/// button opens the promoted game's store page and closes the view (when nothing could open the page, a
+/// <see cref="StoreNotice"/> says so); the close button closes it. Closing destroys
 /// the view's object, which ends its video. Main thread only.
 /// </summary>
 public sealed class ZorvAdsAction : Behaviour
@@ -74,8 +75,16 @@ public sealed class ZorvAdsAction : Behaviour
         if (HouseAdNames.IsPackageName(id))
         {
             string url = StoreLinkPrefix + id;
-            if (Facilities.UrlOpener.Open(url))
+            // The view closes at once, as it always has; should nothing on this computer open the link, the
+            // player hears so once the desktop has answered, rather than the press going unanswered.
+            if (Facilities.UrlOpener.Open(url, static opened =>
+                {
+                    if (!opened)
+                        StoreNotice.Show(StoreNotice.NoStore);
+                }))
+            {
                 EventStream.Emit("urlOpened", ("url", url));
+            }
         }
         else
         {

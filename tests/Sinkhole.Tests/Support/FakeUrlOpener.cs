@@ -1,8 +1,10 @@
+using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Outside;
 
 namespace Sinkhole.Tests.Support;
 
-/// <summary>Keeps every address the game asked to open; opens nothing. Refuses what the desktop opener would.</summary>
+/// <summary>Keeps every address the game asked to open; opens nothing. Refuses what the desktop opener would, and
+/// answers as <see cref="Answer"/> says.</summary>
 internal sealed class FakeUrlOpener(params string[] schemes) : IUrlOpener
 {
     private readonly List<string> _opened = [];
@@ -25,6 +27,29 @@ internal sealed class FakeUrlOpener(params string[] schemes) : IUrlOpener
             lock (_opened)
                 return [.. _asked];
         }
+    }
+
+    /// <summary>What the desktop answers an accepted address with, from a thread of its own; null: no answer.</summary>
+    public bool? Answer { get; set; } = true;
+
+    /// <summary>Answers the game has heard so far.</summary>
+    public int Answered => Volatile.Read(ref _answered);
+
+    private int _answered;
+
+    public bool Open(string url, Action<bool> opened)
+    {
+        if (!Open(url))
+            return false;
+        if (Answer is bool answer)
+        {
+            Task.Run(() => MainThreadQueue.Post(() =>
+            {
+                opened(answer);
+                Interlocked.Increment(ref _answered);
+            }));
+        }
+        return true;
     }
 
     public bool Open(string url)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Diagnostics;
 using Sinkhole.Platform.Outside;
 using Sinkhole.Tests.Support;
@@ -69,6 +70,29 @@ public sealed class UrlOpenerTests : IDisposable
         while (!log.Any(LogLevel.Warning, "cannot run") && clock.Elapsed < TimeSpan.FromSeconds(10))
             Thread.Sleep(10);
         Assert.True(log.Any(LogLevel.Warning, "cannot run"));
+    }
+
+    // The opener's exit status comes back to the main thread: 0 opened, anything else (or no opener) did not.
+    [Theory]
+    [InlineData("true", true)]
+    [InlineData("false", false)]
+    [InlineData("no-such-opener", false)]
+    public void TheOpenersExitStatus_IsHandedToTheMainThread(string program, bool opened)
+    {
+        ProcessState.Reset();
+        MainThread.Bind();
+        string path = program == "no-such-opener" ? Path.Combine(_dir, program) : "/bin/" + program;
+        var opener = new DesktopUrlOpener(["market"], path);
+        var answers = new List<(bool Opened, bool OnMain)>();
+        Assert.True(opener.Open("market://details?id=io.a", ok => answers.Add((ok, MainThread.IsCurrent))));
+        var clock = Stopwatch.StartNew();
+        while (answers.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            GameLoop.Current.RunFrame(1f / 60f);
+            Thread.Sleep(5);
+        }
+        Assert.Equal([(opened, true)], answers);
+        ProcessState.Reset();
     }
 
     private (string Program, string Record) Opener(int pauseSeconds)
