@@ -70,7 +70,7 @@ public static class ScreensBuilder
         CanvasGroup group = card.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false);
         Widgets.Rounded(card.Transform, "Card", Vector2.Zero, new Vector2(470f, 196f), HintCard, 28f);
         Rule(card.Transform, "SinkRule", -4f, "Sink all the white blocks", ObjectColor.KillColor);
-        Rule(card.Transform, "KeepRule", -58f, "Keep the coloured ones out!", ObjectColor.SaveColor);
+        Rule(card.Transform, "KeepRule", -58f, "Keep all the others out!", ObjectColor.SaveColor);
 
         Text swipe = Widgets.Label(hint.Transform, "SwipeText", "Drag to move the hole", new Vector2(0f, 54f), new Vector2(440f, 56f), 36f, Color.White, bold: true);
         swipe.WrapWords = false;
@@ -215,12 +215,12 @@ public static class ScreensBuilder
         });
         SceneObject reason = Widgets.Element(card, "Reason", top, new Vector2(0f, -130f), new Vector2(420f, 50f));
         Sample(reason.Transform, new Vector2(-194f, 0f), 36f, ObjectColor.SaveColor);
-        Text why = Widgets.Label(reason.Transform, "Words", "A coloured block fell in.", new Vector2(12f, 0f), new Vector2(350f, 50f), 28f, Ink, bold: true);
+        Text why = Widgets.Label(reason.Transform, "Words", "The wrong block fell in.", new Vector2(12f, 0f), new Vector2(350f, 50f), 28f, Ink, bold: true);
         why.Alignment = TextAlignment.MiddleLeft;
         why.WrapWords = false;
         Widgets.Element(card, "Advice", top, new Vector2(0f, -176f), new Vector2(430f, 40f)).AddComponent<Text>(t =>
         {
-            t.Content = "Keep the coloured blocks on the platform.";
+            t.Content = "Only the white blocks may fall.";
             t.FontSize = 23f;
             t.Color = Muted;
         });
