@@ -75,7 +75,7 @@ public static class PointerScript
                 continue;
             }
 
-            events.Add(e);
+            events.Add(e with { Line = i + 1 });
             lastTime = e.Time;
             position = e.Position;
             if (e.Kind != PointerEventKind.Move)

@@ -54,6 +54,9 @@ public sealed class ScriptedPointerSource : IPointerSource
 
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>Whether the last sample belonged to a tap of a <c>click</c> line (its press or its release).</summary>
+    public bool LastSampleTapped { get; private set; }
+
     /// <summary>The source whose command lines are being carried out now, so a command can act on its pointer.</summary>
     public static ScriptedPointerSource? Running => _running;
 
@@ -81,6 +84,7 @@ public sealed class ScriptedPointerSource : IPointerSource
             _running = outer;
         }
 
+        LastSampleTapped = _tapAt is not null;
         if (_tapAt is Vector2 tap)
         {
             PointerPosition = tap;

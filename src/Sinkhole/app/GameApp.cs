@@ -104,7 +104,14 @@ public static class GameApp
         ScriptWords.Register();
         IPointerSource? pointer = null;
         if (options.Autoplay)
+        {
             pointer = new AutoPlayer(options.AutoplaySaveMe);
+            if (script is not null)
+            {
+                if (!TryScriptBesidePlayer(script, pointer, out pointer))
+                    return 2;
+            }
+        }
         else if (script is not null)
             pointer = ScriptedPointerSource.FromText(script);
         if (!options.Autoplay)
@@ -159,6 +166,22 @@ public static class GameApp
             return SettingsNotSaved;
         }
         return code;
+    }
+
+    // Beside the built-in player a script may only act through its command lines: the pointer is the player's.
+    private static bool TryScriptBesidePlayer(string script, IPointerSource player, out IPointerSource combined)
+    {
+        combined = player;
+        ScriptedPointerSource source = ScriptedPointerSource.FromText(script);
+        if (source.Events.Count > 0)
+        {
+            int line = source.Events[0].Line;
+            string text = script.Split('\n')[line - 1].Trim();
+            Console.Error.WriteLine($"sinkhole: --script: line {line} ('{text}') moves the pointer, which --autoplay's built-in player has; beside --autoplay a script may hold only key, click, screenshot and show lines");
+            return false;
+        }
+        combined = new ScriptBesidePlayer(source, player);
+        return true;
     }
 
     private static bool TryReadInput(string option, string path, int maxBytes, out string text)
