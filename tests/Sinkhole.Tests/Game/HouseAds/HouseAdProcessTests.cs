@@ -80,6 +80,72 @@ public sealed class HouseAdProcessTests : IDisposable
         }
     }
 
+    [NeedsDisplayFact]
+    public void KilledGame_TakesADecoderThatNeverYieldsAFrameWithIt()
+    {
+        if (!TestClips.HaveFfmpeg)
+            return;
+        // A decoder that never writes (a damaged clip can keep ffmpeg busy without a frame or a line) never
+        // notices that its reader is gone: only the parent-death signal ends it once the game is killed. This
+        // one is a stand-in that waits for ever in silence, first on the game's PATH.
+        string data = Prepare("killed-silent");
+        string bin = Path.Combine(_dir, "silent-bin");
+        Directory.CreateDirectory(bin);
+        string fake = Path.Combine(bin, "ffmpeg");
+        File.WriteAllText(fake, "#!/bin/sh\nwhile :; do sleep 1; done\n");
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        using Process game = StartGame(data, frames: 100_000, out StringWriter output, out _, closeAt: null,
+            path: bin + ":" + Environment.GetEnvironmentVariable("PATH"));
+        var clock = Stopwatch.StartNew();
+        while (!game.HasExited && DecodersOf(data, fake).Count == 0 && clock.Elapsed < Patience)
+            Thread.Sleep(5);
+        Assert.False(game.HasExited, "the game ended before its decoder started");
+        Assert.NotEmpty(DecodersOf(data, fake));
+        game.Kill();
+        game.WaitForExit();
+        var wait = Stopwatch.StartNew();
+        while (DecodersOf(data).Count > 0 && wait.Elapsed < TimeSpan.FromSeconds(2))
+            Thread.Sleep(20);
+        Assert.Empty(DecodersOf(data));
+        Assert.Contains("\"houseAdShown\"", Text(output), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void StopSignalDuringADownload_LeavesNoPartialFileBehind()
+    {
+        string data = Path.Combine(_dir, "stopped");
+        Directory.CreateDirectory(data);
+        using var started = new ManualResetEventSlim();
+        using var service = new LoopbackServer(async (path, stream, token) =>
+        {
+            if (path.StartsWith("ManageVideos/Services/", StringComparison.Ordinal))
+            {
+                await LoopbackServer.ReplyAsync(stream, 200, Catalogue(("Slow", "io.a.slow", "slow.mp4")), token);
+                return;
+            }
+            // Half a video, then nothing more until the game goes.
+            await LoopbackServer.WriteAsync(stream, "HTTP/1.1 200 OK\r\nContent-Type: video/mp4\r\nContent-Length: 1000000\r\n\r\n", token);
+            await stream.WriteAsync(new byte[64 * 1024], token);
+            await stream.FlushAsync(token);
+            started.Set();
+            await Task.Delay(Timeout.Infinite, token);
+        });
+        using Process game = StartGame(data, frames: 0, out _, out StringWriter errors, closeAt: null, headless: true, serviceUrl: service.Url(""));
+        string cache = Path.Combine(data, "ZorvAds");
+        var clock = Stopwatch.StartNew();
+        while (!(started.IsSet && Directory.Exists(cache) && Directory.GetFiles(cache, "*.part").Length > 0) && clock.Elapsed < Patience && !game.HasExited)
+            Thread.Sleep(10);
+        Assert.NotEmpty(Directory.GetFiles(cache, "*.part"));
+        using (Process term = Process.Start("kill", ["-TERM", game.Id.ToString(CultureInfo.InvariantCulture)]))
+            term.WaitForExit();
+        Assert.True(game.WaitForExit(30_000), "the game did not stop on SIGTERM");
+        game.WaitForExit();
+        Assert.Equal(0, game.ExitCode);
+        Assert.Empty(Directory.GetFiles(cache, "*.part"));
+        Assert.DoesNotContain("slow.mp4", Directory.GetFiles(cache).Select(Path.GetFileName));
+    }
+
     [Fact]
     public void Headless_TheAdvertIsShownButNothingIsDecoded()
     {
@@ -101,12 +167,12 @@ public sealed class HouseAdProcessTests : IDisposable
     }
 
     /// <summary>A data directory with a cached catalogue, one real clip and the house-ad priority 1 stored.</summary>
-    private string Prepare(string name)
+    private string Prepare(string name, string? clip = null)
     {
         string data = Path.Combine(_dir, name);
         string cache = Path.Combine(data, "ZorvAds");
         Directory.CreateDirectory(cache);
-        File.Copy(TestClips.Moving, Path.Combine(cache, "clip.mp4"));
+        File.Copy(clip ?? TestClips.Moving, Path.Combine(cache, "clip.mp4"));
         File.WriteAllText(Path.Combine(cache, "adsData.json"), Catalogue(("Clip Quest", "io.sinkhole.clipquest", "clip.mp4")));
         ProcessState.Reset();
         Prefs.OpenDirectory(data);
@@ -117,7 +183,7 @@ public sealed class HouseAdProcessTests : IDisposable
     }
 
     /// <summary>The game on <paramref name="data"/> for <paramref name="frames"/> frames, its event lines into <paramref name="output"/> and its log into <paramref name="errors"/>; with <paramref name="closeAt"/>, a script presses the advert's close button at that second.</summary>
-    private Process StartGame(string data, int frames, out StringWriter output, out StringWriter errors, double? closeAt, bool headless = false)
+    private Process StartGame(string data, int frames, out StringWriter output, out StringWriter errors, double? closeAt, bool headless = false, string? serviceUrl = null, string? path = null)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -130,9 +196,16 @@ public sealed class HouseAdProcessTests : IDisposable
         Directory.CreateDirectory(home);
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
         info.Environment["HOME"] = home;
+        if (path is not null)
+            info.Environment["PATH"] = path;
         foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "Sinkhole.dll"), "--data-dir", data, "--service-url",
-                     _server.BaseUrl.ToString(), "--skip-title", "--no-ads", "--events", "--frames", frames.ToString(CultureInfo.InvariantCulture) })
+                     serviceUrl ?? _server.BaseUrl.ToString(), "--skip-title", "--no-ads", "--events" })
             info.ArgumentList.Add(a);
+        if (frames > 0)
+        {
+            info.ArgumentList.Add("--frames");
+            info.ArgumentList.Add(frames.ToString(CultureInfo.InvariantCulture));
+        }
         if (headless)
             info.ArgumentList.Add("--headless");
         if (closeAt is double at)
@@ -169,7 +242,7 @@ public sealed class HouseAdProcessTests : IDisposable
     }
 
     /// <summary>Live ffmpeg processes reading a file under <paramref name="data"/>, whoever their parent now is.</summary>
-    private static List<int> DecodersOf(string data)
+    private static List<int> DecodersOf(string data, string program = "")
     {
         var found = new List<int>();
         foreach (string dir in Directory.EnumerateDirectories("/proc"))
@@ -179,7 +252,8 @@ public sealed class HouseAdProcessTests : IDisposable
             try
             {
                 string cmdline = File.ReadAllText(Path.Combine(dir, "cmdline")).Replace('\0', ' ');
-                if (cmdline.Contains("file:" + data, StringComparison.Ordinal) && DecoderProcesses.IsRunning(pid))
+                if (cmdline.Contains("file:" + data, StringComparison.Ordinal) && cmdline.Contains(program, StringComparison.Ordinal)
+                    && DecoderProcesses.IsRunning(pid))
                     found.Add(pid);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
