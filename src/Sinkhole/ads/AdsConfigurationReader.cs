@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Text;
 using System.Text.Json;
 using Sinkhole.Platform.Content;
 using Sinkhole.Platform.Diagnostics;
@@ -21,7 +22,8 @@ public static class AdsConfigurationReader
         string record;
         try
         {
-            using JsonDocument document = JsonDocument.Parse(reply.TrimStart('\uFEFF'), Options);
+            // As UTF-8, the way a reply comes off the wire: a lone half of a character pair becomes U+FFFD.
+            using JsonDocument document = JsonDocument.Parse(Encoding.UTF8.GetBytes(reply.StartsWith('\uFEFF') ? reply[1..] : reply), Options);
             JsonElement root = document.RootElement;
             if (root.ValueKind == JsonValueKind.Array && root.GetArrayLength() == 1)
                 root = root[0];

@@ -267,7 +267,16 @@ public static class HouseAdCatalogueReader
                 return;
             }
             _seen |= bit;
-            string text = json.GetString() ?? "";
+            string text;
+            try
+            {
+                text = json.GetString() ?? "";
+            }
+            catch (InvalidOperationException)
+            {
+                _bad = true; // an escaped lone half of a character pair: no text at all
+                return;
+            }
             switch (_member)
             {
                 case Member.Title:
