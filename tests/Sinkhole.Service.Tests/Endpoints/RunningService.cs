@@ -49,7 +49,7 @@ public sealed class RunningService : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Client.Dispose();
-        await App.StopAsync();
+        await App.StopAsync(); // a second stop, after a test stopped it, does nothing
         await App.DisposeAsync();
         if (Directory.Exists(DataFolder))
             Directory.Delete(DataFolder, recursive: true);
