@@ -4,6 +4,7 @@ using System.Text;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.Primitives;
+using Sinkhole.Service.OperatorConsole;
 using Sinkhole.Service.Store;
 
 namespace Sinkhole.Service;
@@ -74,6 +75,8 @@ public static class DevService
         // Made by a factory (so the container disposes it), first asked for once the store below is open.
         builder.Services.AddSingleton<IServiceStore>(_ => store!);
         builder.Services.AddSingleton<GameReplies>();
+        options.OperatorConsole.DataFolder = options.DataFolder;
+        builder.Services.AddOperatorConsole(options.OperatorConsole);
 
         WebApplication app = builder.Build();
         log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Sinkhole.Service");
@@ -90,6 +93,7 @@ public static class DevService
             log.LogInformation("{Line}", line);
             options.RequestLogged?.Invoke(line);
         });
+        app.MapOperatorConsole();
         // Two parameters, so the lambdas are endpoints whose result is sent (with HttpContext alone they would be
         // request delegates, and the result dropped).
         app.MapGet(AdsConfigPath, async (HttpContext c, GameReplies r) => Send(c, await r.AdsConfiguration(Appid(c)), AdsConfigCaching));

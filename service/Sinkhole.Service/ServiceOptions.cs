@@ -40,6 +40,9 @@ public sealed class ServiceOptions
     /// <summary>The folder a new store imports at its first start.</summary>
     public string ContentFolder { get; set; } = DefaultContentFolder();
 
+    /// <summary>How the operator console behaves (sessions, sign-in limits, uploads).</summary>
+    public OperatorConsole.ConsoleOptions OperatorConsole { get; set; } = new();
+
     public bool ShowHelp { get; set; }
 
     /// <summary>Receives each request's log line as well (tests).</summary>

@@ -1,0 +1,35 @@
+using System.Security.Claims;
+using Sinkhole.Service.Store;
+
+namespace Sinkhole.Service.OperatorConsole;
+
+/// <summary>What the session cookie says about its operator: the name, the role, and when the session began.</summary>
+public static class OperatorClaims
+{
+    public const string Scheme = "SinkholeConsole";
+    public const string EditorRole = "editor";
+    public const string ViewerRole = "viewer";
+    public const string SignedInAt = "signed-in-at";
+
+    public static string RoleName(OperatorRole role) => role == OperatorRole.Editor ? EditorRole : ViewerRole;
+
+    public static ClaimsPrincipal For(OperatorAccount account, DateTimeOffset now)
+    {
+        var identity = new ClaimsIdentity(
+        [
+            new Claim(ClaimTypes.Name, account.Name),
+            new Claim(ClaimTypes.Role, RoleName(account.Role)),
+            new Claim(SignedInAt, now.ToUnixTimeSeconds().ToString(System.Globalization.CultureInfo.InvariantCulture)),
+        ], Scheme);
+        return new ClaimsPrincipal(identity);
+    }
+
+    public static bool IsEditor(this ClaimsPrincipal user) => user.IsInRole(EditorRole);
+
+    /// <summary>The signed-in operator's name, as the change history records it.</summary>
+    public static string OperatorName(this ClaimsPrincipal user) => user.Identity?.Name ?? "";
+
+    public static DateTimeOffset? SessionStart(this ClaimsPrincipal user) =>
+        long.TryParse(user.FindFirstValue(SignedInAt), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long s)
+            ? DateTimeOffset.FromUnixTimeSeconds(s) : null;
+}

@@ -1,0 +1,243 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Mvc;
+using Microsoft.AspNetCore.Mvc.RazorPages;
+using Sinkhole.Service.Store;
+
+namespace Sinkhole.Service.OperatorConsole.Pages;
+
+/// <summary>
+/// The house-ad catalogues (studio-wide and per game) and the videos: add, edit, reorder and remove records;
+/// upload a video, which is checked with ffprobe before the store keeps it.
+/// </summary>
+public sealed class HouseAdsModel(IServiceStore store, VideoCheck videoCheck, ConsoleOptions options, ILogger<HouseAdsModel> log) : PageModel
+{
+    public sealed record GameTab(string Game, bool HasOwnList);
+
+    /// <summary>What the advert form shows.</summary>
+    public sealed record AdvertForm(string Title, string PackageName, string IosId, string VideoName);
+
+    /// <summary>The game whose list is shown, or null for the studio-wide catalogue.</summary>
+    public string? Game { get; private set; }
+
+    public IReadOnlyList<GameTab> Tabs { get; private set; } = [];
+
+    public IReadOnlyList<HouseAd> Records { get; private set; } = [];
+
+    public IReadOnlyList<VideoRecord> Videos { get; private set; } = [];
+
+    public bool HasOwnList { get; private set; }
+
+    /// <summary>Whether the records shown are the scope's own (a game without a list shows the studio-wide one, read-only).</summary>
+    public bool Editable => Game is null || HasOwnList;
+
+    public string ListHeading => Game is null ? "Studio-wide catalogue" : HasOwnList ? $"{Game}'s own list" : $"What {Game} gets now";
+
+    public HouseAd? Editing { get; private set; }
+
+    public AdvertForm Form { get; private set; } = new("", "", "", "");
+
+    public string UploadName { get; private set; } = "";
+
+    public string? Notice { get; private set; }
+
+    public string? ErrorFor { get; private set; }
+
+    public string? Error { get; private set; }
+
+    public string CapText => Size(options.UploadCap);
+
+    private CatalogueScope Scope => Game is null ? CatalogueScope.StudioWide : CatalogueScope.Of(Game);
+
+    public async Task<IActionResult> OnGetAsync(string? game, long? edit, string? done)
+    {
+        if (!await Load(game))
+            return NotFound();
+        if (edit is long id && Records.FirstOrDefault(r => r.Id == id) is HouseAd ad && Editable)
+        {
+            Editing = ad;
+            Form = new AdvertForm(ad.Title, ad.PackageName, ad.IosId, ad.VideoName);
+        }
+        Notice = done switch
+        {
+            "added" => "Added the advert.",
+            "saved" => "Saved the advert.",
+            "moved" => "Moved the advert.",
+            "removed" => "Removed the advert.",
+            "uploaded" => "The video passed the check and is stored.",
+            "video-removed" => "Removed the video.",
+            "studio" => "This game gets the studio-wide catalogue again.",
+            _ => null,
+        };
+        if (done == "uploaded" && TempClip is string clip)
+            Notice = $"The video passed the check and is stored ({clip}).";
+        return Page();
+    }
+
+    /// <summary>What the last upload was, carried in the redirect's query (a short description, shown encoded).</summary>
+    private string? TempClip => Request.Query["clip"].FirstOrDefault() is string c && c.Length <= 120 && !c.Any(char.IsControl) ? c : null;
+
+    public Task<IActionResult> OnPostAddAsync(string? game, string? title, string? package, string? iosid, string? video) =>
+        Change(game, "advert", new AdvertForm(title ?? "", package?.Trim() ?? "", iosid?.Trim() ?? "", video ?? ""), "added", async form =>
+        {
+            string? error = CheckAdvert(form);
+            if (error is not null)
+                return error;
+            IReadOnlyList<HouseAd> now = await store.Catalogue(Scope);
+            if (now.Count >= StoreRules.MaxCatalogueRecords)
+                return $"a catalogue holds at most {StoreRules.MaxCatalogueRecords} records; remove one first";
+            await store.AddHouseAd(Scope, new HouseAd(0, form.Title, form.PackageName, form.IosId, form.VideoName), User.OperatorName());
+            return null;
+        });
+
+    public Task<IActionResult> OnPostUpdateAsync(string? game, long id, string? title, string? package, string? iosid, string? video) =>
+        Change(game, "advert", new AdvertForm(title ?? "", package?.Trim() ?? "", iosid?.Trim() ?? "", video ?? ""), "saved", async form =>
+        {
+            string? error = CheckAdvert(form);
+            if (error is not null)
+                return error;
+            await store.UpdateHouseAd(Scope, new HouseAd(id, form.Title, form.PackageName, form.IosId, form.VideoName), User.OperatorName());
+            return null;
+        }, editing: id);
+
+    public Task<IActionResult> OnPostMoveAsync(string? game, long id, int index) =>
+        Change(game, "list", null, "moved", async _ =>
+        {
+            await store.MoveHouseAd(Scope, id, Math.Max(0, index), User.OperatorName());
+            return null;
+        });
+
+    public Task<IActionResult> OnPostRemoveAsync(string? game, long id) =>
+        Change(game, "list", null, "removed", async _ =>
+        {
+            await store.RemoveHouseAd(Scope, id, User.OperatorName());
+            return null;
+        });
+
+    public Task<IActionResult> OnPostUseStudioListAsync(string? game) =>
+        Change(game, "list", null, "studio", async _ =>
+        {
+            if (Game is null)
+                return "The studio-wide catalogue is already the studio's.";
+            await store.SetCatalogue(Scope, [], User.OperatorName());
+            return null;
+        });
+
+    public Task<IActionResult> OnPostRemoveVideoAsync(string? game, string? video) =>
+        Change(game, "videos", null, "video-removed", async _ =>
+        {
+            if (video is null || StoreRules.CheckVideoName(video) is not null)
+                return "That is not a video here.";
+            await store.RemoveVideo(video, User.OperatorName());
+            return null;
+        });
+
+    public async Task<IActionResult> OnPostUploadAsync(string? game, IFormFile? file, string? videoname)
+    {
+        if (!await Load(game))
+            return NotFound();
+        string name = string.IsNullOrWhiteSpace(videoname) ? Path.GetFileName(file?.FileName ?? "") : videoname.Trim();
+        UploadName = videoname ?? "";
+        (string? error, string clip) = await Upload(file, name);
+        if (error is null)
+        {
+            log.LogInformation("console: {Who} stored video {Name} ({Clip})", User.OperatorName(), name, clip);
+            return Redirect(Here("uploaded") + "&clip=" + Uri.EscapeDataString(clip));
+        }
+        (ErrorFor, Error) = ("upload", GamesModel.Sentence(error));
+        Response.StatusCode = StatusCodes.Status422UnprocessableEntity;
+        return Page();
+    }
+
+    /// <summary>Checks the upload in a file of its own, and hands it to the store only when it passes.</summary>
+    private async Task<(string? Error, string Clip)> Upload(IFormFile? file, string name)
+    {
+        if (file is null || file.Length == 0)
+            return ("Choose a video file to upload", "");
+        if (file.Length > options.UploadCap)
+            return ($"The file is {Size(file.Length)}; at most {Size(options.UploadCap)} can be uploaded, so nothing was stored", "");
+        if (StoreRules.CheckVideoName(name) is string badName)
+            return (badName, "");
+        Directory.CreateDirectory(options.DataFolder);
+        // The file's name here is our own; the operator's name for it only reaches the store, as a record.
+        string waiting = Path.Combine(options.DataFolder, ".console-upload-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            await using (var target = new FileStream(waiting, FileMode.CreateNew, FileAccess.Write, FileShare.None, 81920, useAsync: true))
+                await file.CopyToAsync(target, HttpContext.RequestAborted);
+            (VideoCheck.Clip? clip, string reason) = await videoCheck.CheckAsync(waiting, HttpContext.RequestAborted);
+            if (clip is null)
+                return (reason.TrimEnd('.') + "; nothing was stored", "");
+            await using var read = new FileStream(waiting, FileMode.Open, FileAccess.Read, FileShare.Read, 81920, useAsync: true);
+            await store.AddVideo(name, read, User.OperatorName(), options.UploadCap);
+            return (null, $"{name}: {clip}");
+        }
+        catch (StoreRefusedException e)
+        {
+            return (e.Message, "");
+        }
+        finally
+        {
+            System.IO.File.Delete(waiting);
+        }
+    }
+
+    /// <summary>One change: on success back to the page (a reload sends nothing again); on refusal the page with the message.</summary>
+    private async Task<IActionResult> Change(string? game, string errorFor, AdvertForm? form, string done, Func<AdvertForm, Task<string?>> act, long? editing = null)
+    {
+        if (!await Load(game))
+            return NotFound();
+        string? error;
+        try
+        {
+            error = await act(form ?? Form);
+        }
+        catch (StoreRefusedException e)
+        {
+            error = e.Message;
+        }
+        if (error is null)
+            return Redirect(Here(done));
+        if (form is not null)
+            Form = form;
+        if (editing is long id)
+            Editing = Records.FirstOrDefault(r => r.Id == id);
+        (ErrorFor, Error) = (errorFor, GamesModel.Sentence(error));
+        Response.StatusCode = StatusCodes.Status422UnprocessableEntity;
+        return Page();
+    }
+
+    private static string? CheckAdvert(AdvertForm form) =>
+        StoreRules.CheckHouseAd(new HouseAd(0, form.Title, form.PackageName, form.IosId, form.VideoName));
+
+    private string Here(string done) =>
+        ConsoleSetup.Root + "/houseads?" + (Game is null ? "" : "game=" + Uri.EscapeDataString(Game) + "&") + "done=" + done;
+
+    private async Task<bool> Load(string? game)
+    {
+        if (!string.IsNullOrEmpty(game))
+        {
+            if (await store.FindGame(game) is null)
+                return false;
+            Game = game;
+        }
+        var tabs = new List<GameTab>();
+        foreach (GameRecord g in await store.Games())
+            tabs.Add(new GameTab(g.PackageName, (await store.Catalogue(CatalogueScope.Of(g.PackageName))).Count > 0));
+        Tabs = tabs;
+        Records = await store.Catalogue(Scope);
+        HasOwnList = Game is not null && Records.Count > 0;
+        if (Game is not null && !HasOwnList)
+            Records = await store.CatalogueFor(Game);
+        Videos = await store.Videos();
+        if (Form.VideoName.Length == 0 && Videos.Count > 0)
+            Form = Form with { VideoName = Videos[0].VideoName };
+        return true;
+    }
+
+    public static string Size(long bytes) => bytes switch
+    {
+        >= 1024 * 1024 => string.Create(CultureInfo.InvariantCulture, $"{bytes / (1024.0 * 1024):0.#} MB"),
+        >= 1024 => string.Create(CultureInfo.InvariantCulture, $"{bytes / 1024.0:0.#} KB"),
+        _ => string.Create(CultureInfo.InvariantCulture, $"{bytes} bytes"),
+    };
+}

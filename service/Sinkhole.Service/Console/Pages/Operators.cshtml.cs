@@ -1,0 +1,86 @@
+using Microsoft.AspNetCore.Mvc;
+using Microsoft.AspNetCore.Mvc.RazorPages;
+using Sinkhole.Service.Store;
+
+namespace Sinkhole.Service.OperatorConsole.Pages;
+
+/// <summary>The operators' accounts: an editor adds one, changes a role or removes one (never their own).</summary>
+public sealed class OperatorsModel(IServiceStore store) : PageModel
+{
+    public IReadOnlyList<OperatorAccount> Accounts { get; private set; } = [];
+
+    public string? Notice { get; private set; }
+
+    public string? Error { get; private set; }
+
+    public string NewName { get; private set; } = "";
+
+    public async Task OnGetAsync(string? done)
+    {
+        Accounts = await store.Operators();
+        Notice = done switch
+        {
+            "added" => "Added the operator. Give them their password by a safe way; they can change it on the Password page.",
+            "role" => "Changed the role.",
+            "removed" => "Removed the operator; their sessions end at their next request.",
+            _ => null,
+        };
+    }
+
+    public Task<IActionResult> OnPostAddAsync(string? name, string? role, string? password) => Act("added", async () =>
+    {
+        NewName = name?.Trim() ?? "";
+        if (StoreRules.CheckOperatorName(NewName) is string badName)
+            return badName;
+        if (StoreRules.CheckPassword(password) is string weak)
+            return weak;
+        if (ParseRole(role) is not OperatorRole r)
+            return "choose editor or viewer";
+        await store.AddOperator(NewName, r, password!, User.OperatorName());
+        return null;
+    });
+
+    public Task<IActionResult> OnPostRoleAsync(string? name, string? role) => Act("role", async () =>
+    {
+        if (name == User.OperatorName())
+            return "you cannot change your own role";
+        if (name is null || ParseRole(role) is not OperatorRole r)
+            return "choose editor or viewer";
+        await store.SetRole(name, r, User.OperatorName());
+        return null;
+    });
+
+    public Task<IActionResult> OnPostRemoveAsync(string? name) => Act("removed", async () =>
+    {
+        if (name is null || name == User.OperatorName())
+            return "you cannot remove your own account";
+        await store.RemoveOperator(name, User.OperatorName());
+        return null;
+    });
+
+    private async Task<IActionResult> Act(string done, Func<Task<string?>> act)
+    {
+        string? error;
+        try
+        {
+            error = await act();
+        }
+        catch (StoreRefusedException e)
+        {
+            error = e.Message;
+        }
+        if (error is null)
+            return RedirectToPage(new { done });
+        Accounts = await store.Operators();
+        Error = GamesModel.Sentence(error);
+        Response.StatusCode = StatusCodes.Status422UnprocessableEntity;
+        return Page();
+    }
+
+    private static OperatorRole? ParseRole(string? role) => role switch
+    {
+        OperatorClaims.EditorRole => OperatorRole.Editor,
+        OperatorClaims.ViewerRole => OperatorRole.Viewer,
+        _ => null,
+    };
+}

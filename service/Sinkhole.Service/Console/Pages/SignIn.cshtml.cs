@@ -1,0 +1,52 @@
+using Microsoft.AspNetCore.Authentication;
+using Microsoft.AspNetCore.Mvc;
+using Microsoft.AspNetCore.Mvc.RazorPages;
+using Sinkhole.Service.Store;
+
+namespace Sinkhole.Service.OperatorConsole.Pages;
+
+/// <summary>Signs an operator in with name and password; the attempts are rate-limited per client address.</summary>
+[ForAnyOperator]
+public sealed class SignInModel(IServiceStore store, ConsoleOptions options, ILogger<SignInModel> log) : PageModel
+{
+    public string Name { get; private set; } = "";
+
+    public string ReturnUrl { get; private set; } = "";
+
+    public string? Error { get; private set; }
+
+    public bool Ended { get; private set; }
+
+    public void OnGet(string? returnUrl, string? ended)
+    {
+        ReturnUrl = LocalTarget(returnUrl);
+        Ended = ended == "1";
+    }
+
+    public async Task<IActionResult> OnPostAsync(string? name, string? password, string? returnUrl)
+    {
+        Name = name ?? "";
+        ReturnUrl = LocalTarget(returnUrl);
+        OperatorAccount? account = string.IsNullOrEmpty(name) || string.IsNullOrEmpty(password) ? null : await store.VerifyPassword(name, password);
+        if (account is null)
+        {
+            // The name is the operator's own typing; it goes to the log only in a form that cannot forge a line.
+            log.LogWarning("console: failed sign-in for {Name} from {Address}", Printable(Name), HttpContext.Connection.RemoteIpAddress);
+            Error = "Wrong name or password.";
+            Response.StatusCode = StatusCodes.Status401Unauthorized;
+            return Page();
+        }
+        await HttpContext.SignInAsync(OperatorClaims.Scheme, OperatorClaims.For(account, options.Clock.GetUtcNow()));
+        log.LogInformation("console: {Name} signed in ({Role})", account.Name, OperatorClaims.RoleName(account.Role));
+        return LocalRedirect(account.MustChangePassword ? ConsoleSetup.Root + "/password" : ReturnUrl);
+    }
+
+    /// <summary>Only a page of the console itself; anything else (another site, "//host") goes to the games.</summary>
+    private static string LocalTarget(string? url) =>
+        url is not null && url.StartsWith(ConsoleSetup.Root + "/", StringComparison.Ordinal) && !url.StartsWith("//", StringComparison.Ordinal)
+            && !url.Contains('\\', StringComparison.Ordinal) && !url.Any(char.IsControl)
+            ? url : ConsoleSetup.Root + "/games";
+
+    private static string Printable(string text) =>
+        new(text.Take(64).Select(c => char.IsControl(c) ? '?' : c).ToArray());
+}

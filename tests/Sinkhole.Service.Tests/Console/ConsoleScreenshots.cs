@@ -1,0 +1,56 @@
+using Microsoft.Playwright;
+using Sinkhole.Service.Store;
+using static Microsoft.Playwright.Assertions;
+using static Sinkhole.Service.Tests.Console.ConsoleSession;
+
+namespace Sinkhole.Service.Tests.Console;
+
+/// <summary>
+/// Every page of the console, as an operator sees it after a little work, in one picture each. They go to a
+/// temporary folder; with SINKHOLE_CONSOLE_SCREENSHOTS=DIR set (scripts/console-screenshots.sh) to DIR, for the docs.
+/// </summary>
+[Collection(ConsoleBrowserCollection.Name)]
+public sealed class ConsoleScreenshots(ChromiumBrowser chromium)
+{
+    [Fact]
+    public async Task EveryPage_RendersWithItsStylesheet()
+    {
+        string folder = Environment.GetEnvironmentVariable("SINKHOLE_CONSOLE_SCREENSHOTS") is { Length: > 0 } set
+            ? Path.GetFullPath(set) : Path.Combine(Path.GetTempPath(), "sinkhole-console-shots-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        await using ConsoleSession s = await Start(chromium.Browser);
+        await s.Page.GotoAsync("console/");
+        await Shot(s, folder, "signin");
+
+        await s.SignIn(Editor, EditorPassword);
+        await s.Store.SetGamePriorities("io.sinkhole.marbledrift", new Priorities(10, 4, 0), Editor);
+        await s.Store.SetGamePriorities(SampleGame, new Priorities(3, 1, 5), Editor);
+        await s.Store.AddHouseAd(CatalogueScope.Of("io.sinkhole.marbledrift"), new HouseAd(0, "Tile Tumble", "io.sinkhole.tiletumble", "", "tile_tumble.mp4"), Editor);
+        await s.Page.GotoAsync("console/games");
+        await Shot(s, folder, "games");
+        await s.Page.GotoAsync("console/houseads");
+        await Shot(s, folder, "house-adverts");
+        await s.Page.GotoAsync("console/houseads?game=io.sinkhole.marbledrift");
+        await Shot(s, folder, "house-adverts-game");
+        await s.Page.GotoAsync("console/device?appid=io.sinkhole.game");
+        await Shot(s, folder, "device");
+        await s.Page.GotoAsync("console/history");
+        await Shot(s, folder, "history");
+        await s.Page.GotoAsync("console/operators");
+        await Shot(s, folder, "operators");
+        await s.Page.GotoAsync("console/password");
+        await Shot(s, folder, "password");
+
+        await s.Page.GetByRole(AriaRole.Button, new() { Name = "Sign out" }).ClickAsync();
+        await s.SignIn(Viewer, ViewerPassword);
+        await s.Page.GotoAsync("console/games");
+        await Shot(s, folder, "games-viewer");
+    }
+
+    private static async Task Shot(ConsoleSession s, string folder, string name)
+    {
+        // The stylesheet came (a page without it has no dark top bar).
+        await Expect(s.Page.Locator("header.top")).ToHaveCSSAsync("background-color", "rgb(24, 32, 44)");
+        await s.Page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, name + ".png"), FullPage = true });
+    }
+}

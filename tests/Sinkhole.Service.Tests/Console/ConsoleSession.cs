@@ -1,0 +1,89 @@
+using System.Text.Json;
+using Microsoft.Playwright;
+using Sinkhole.Service.OperatorConsole;
+using Sinkhole.Service.Store;
+using Sinkhole.Service.Tests.Endpoints;
+
+namespace Sinkhole.Service.Tests.Console;
+
+/// <summary>
+/// A service of its own (fresh data folder with the shipped sample content, a clock the test moves) with an
+/// editor and a viewer account, and a browser page on it.
+/// </summary>
+public sealed class ConsoleSession : IAsyncDisposable
+{
+    public const string Editor = "edna";
+    public const string EditorPassword = "edna-long-password";
+    public const string Viewer = "victor";
+    public const string ViewerPassword = "victor-long-password";
+    public const string SampleGame = "io.sinkhole.game";
+
+    private ConsoleSession(RunningService service, IBrowserContext context, IPage page, ManualClock clock)
+    {
+        Service = service;
+        Context = context;
+        Page = page;
+        Clock = clock;
+    }
+
+    public RunningService Service { get; }
+
+    public IBrowserContext Context { get; }
+
+    public IPage Page { get; }
+
+    public ManualClock Clock { get; }
+
+    public IServiceStore Store => Service.Store;
+
+    public static async Task<ConsoleSession> Start(IBrowser browser, Action<ConsoleOptions>? configure = null)
+    {
+        var clock = new ManualClock();
+        RunningService service = await RunningService.Start(o =>
+        {
+            o.OperatorConsole = new ConsoleOptions { Clock = clock };
+            configure?.Invoke(o.OperatorConsole);
+        });
+        await service.Store.AddOperator(Editor, OperatorRole.Editor, EditorPassword, "test");
+        await service.Store.AddOperator(Viewer, OperatorRole.Viewer, ViewerPassword, "test");
+        IBrowserContext context = await browser.NewContextAsync(new BrowserNewContextOptions
+        {
+            BaseURL = service.BaseAddress,
+            ViewportSize = new ViewportSize { Width = 1280, Height = 900 },
+        });
+        context.SetDefaultTimeout(15_000);
+        IPage page = await context.NewPageAsync();
+        return new ConsoleSession(service, context, page, clock);
+    }
+
+    /// <summary>Signs in through the form, as a person would; answers the page's status code.</summary>
+    public async Task<int> SignIn(string name, string password)
+    {
+        if (!Page.Url.Contains("/console/signin", StringComparison.Ordinal))
+            await Page.GotoAsync("console/");
+        await Page.GetByLabel("Name").FillAsync(name);
+        await Page.GetByLabel("Password").FillAsync(password);
+        IResponse? reply = await Page.RunAndWaitForResponseAsync(
+            () => Page.GetByRole(AriaRole.Button, new() { Name = "Sign in" }).ClickAsync(),
+            r => r.Request.Method == "POST");
+        await Page.WaitForLoadStateAsync();
+        return reply.Status;
+    }
+
+    /// <summary>The three priorities the game's endpoint answers for <paramref name="appid"/> now.</summary>
+    public async Task<(int Rate, int Ads, int Zorv)> EndpointPriorities(string appid)
+    {
+        string body = await Service.Client.GetStringAsync(Service.BaseAddress + "ManageAds/Services/ManageAds.php?appid=" + Uri.EscapeDataString(appid));
+        JsonElement record = JsonDocument.Parse(body).RootElement[0];
+        return (record.GetProperty("ratepriority").GetInt32(), record.GetProperty("adspriority").GetInt32(), record.GetProperty("zorvadspriority").GetInt32());
+    }
+
+    /// <summary>The form of one game's priorities on the Games page.</summary>
+    public ILocator GameForm(string game) => Page.GetByRole(AriaRole.Form, new() { Name = "Priorities of " + game });
+
+    public async ValueTask DisposeAsync()
+    {
+        await Context.CloseAsync();
+        await Service.DisposeAsync();
+    }
+}
