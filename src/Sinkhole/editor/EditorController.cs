@@ -181,7 +181,8 @@ public sealed class EditorController : Behaviour
             SceneManager.LoadScene(SceneNames.Startup);
     }
 
-    private static void ProofArrived(StageProof proof, string text, string file, string? savedTo)
+    /// <summary>A proof come back from its process: kept for the card and the stage list, and reported.</summary>
+    internal static void ProofArrived(StageProof proof, string text, string file, string? savedTo)
     {
         try
         {

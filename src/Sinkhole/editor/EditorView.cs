@@ -54,23 +54,24 @@ public sealed class EditorView
 
     public void Show(EditorStage stage)
     {
-        foreach (SceneObject old in _blocks)
-            Objects.Destroy(old);
-        _blocks.Clear();
-        foreach (SceneObject old in _rings)
-            Objects.Destroy(old);
-        _rings.Clear();
+        // The drawn objects are kept and reshaped, so a drag that redraws every frame makes no new ones.
+        Resize(_blocks, stage.Blocks.Length, () => Block());
         for (int i = 0; i < stage.Blocks.Length; i++)
-            _blocks.Add(Block(stage.Blocks[i]));
+            Reshape(_blocks[i], stage.Blocks[i]);
+        Resize(_rings, stage.Selection.Count, () =>
+        {
+            SceneObject ring = Flat("Selected", _root, MeshKind.Ring, SelectRing, 0f);
+            ring.GetComponent<MeshRenderer>()!.RingInner = 0.78f;
+            return ring;
+        });
+        int r = 0;
         foreach (int i in stage.Selection)
         {
             EditorBlock b = stage.Blocks[i];
-            SceneObject ring = Flat("Selected", _root, MeshKind.Ring, SelectRing, b.Position.Y - b.Scale.Y / 2f + 0.006f);
             float side = MathF.Max(b.Scale.X, b.Scale.Z) * (b.Shape == 'P' ? 0.5f : 1f) * 1.45f + 0.04f;
-            ring.Transform.LocalPosition = ring.Transform.LocalPosition with { X = b.Position.X, Z = b.Position.Z };
-            ring.Transform.LocalScale = new Vector3(side, 1f, side);
-            ring.GetComponent<MeshRenderer>()!.RingInner = 0.78f;
-            _rings.Add(ring);
+            Transform ring = _rings[r++].Transform;
+            ring.LocalPosition = new Vector3(b.Position.X, b.Position.Y - b.Scale.Y / 2f + 0.006f, b.Position.Z);
+            ring.LocalScale = new Vector3(side, 1f, side);
         }
         bool single = stage.Selection.Count == 1;
         _handle.SetActive(single);
@@ -92,7 +93,27 @@ public sealed class EditorView
         _box.Transform.LocalScale = new Vector3(MathF.Max(size.X, 0.001f), 1f, MathF.Max(size.Y, 0.001f));
     }
 
-    private SceneObject Block(EditorBlock b)
+    private static void Resize(List<SceneObject> drawn, int count, Func<SceneObject> make)
+    {
+        while (drawn.Count < count)
+            drawn.Add(make());
+        while (drawn.Count > count)
+        {
+            Objects.Destroy(drawn[^1]);
+            drawn.RemoveAt(drawn.Count - 1);
+        }
+    }
+
+    private SceneObject Block()
+    {
+        var obj = new SceneObject("EditorBlock", _root);
+        obj.AddComponent<MeshRenderer>(r => r.CastsShadow = true);
+        obj.AddComponent<ThemedObject>();
+        return obj;
+    }
+
+    /// <summary>The block's mesh and proportions as the game's block templates have them, its place, heading, scale and role colour.</summary>
+    private static void Reshape(SceneObject obj, EditorBlock b)
     {
         (MeshKind mesh, Vector3 meshScale) = b.Shape switch
         {
@@ -101,20 +122,15 @@ public sealed class EditorView
             'P' => (MeshKind.Capsule, new Vector3(0.5f, 0.5f, 0.5f)),
             _ => (MeshKind.Box, Vector3.One),
         };
-        var obj = new SceneObject("EditorBlock", _root);
         obj.Transform.LocalPosition = b.Position;
         obj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, b.Heading * (MathF.PI / 180f));
         obj.Transform.LocalScale = b.Scale;
-        ObjectColor slot = b.Target ? ObjectColor.KillColor : ObjectColor.SaveColor;
-        obj.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = mesh;
-            r.MeshScale = meshScale;
-            r.Material = SlotMaterials.Get(slot);
-            r.CastsShadow = true;
-        });
-        obj.AddComponent<ThemedObject>(t => t.color = slot);
-        return obj;
+        MeshRenderer renderer = obj.GetComponent<MeshRenderer>()!;
+        renderer.Mesh = mesh;
+        renderer.MeshScale = meshScale;
+        ThemedObject themed = obj.GetComponent<ThemedObject>()!;
+        themed.color = b.Target ? ObjectColor.KillColor : ObjectColor.SaveColor;
+        themed.setMaterial();
     }
 
     private static void BuildGrid(Transform root)

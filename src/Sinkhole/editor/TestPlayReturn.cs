@@ -7,7 +7,7 @@ namespace Sinkhole.Editor;
 
 /// <summary>
 /// In the game scene of a test play or a proof's replay: Esc (or the bar's button) goes back to the editor with
-/// the layout as it was; in a replay the card shows the proof's result once it has come in.
+/// the layout as it was (from the title's list: back to the title); in a replay the card shows the proof's result once it has come in.
 /// </summary>
 public sealed class TestPlayReturn : Behaviour
 {
@@ -33,8 +33,9 @@ public sealed class TestPlayReturn : Behaviour
 
     public void EditorBackBtn()
     {
+        bool toTitle = OneStageRun.Mode == OneStageMode.FromList;
         OneStageRun.Stop();
         Time.Paused = false;
-        SceneManager.LoadScene(SceneNames.Editor);
+        SceneManager.LoadScene(toTitle ? SceneNames.Startup : SceneNames.Editor);
     }
 }

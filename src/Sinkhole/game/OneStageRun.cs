@@ -5,8 +5,10 @@ namespace Sinkhole.Game;
 /// <summary>How a one-stage run of a player's stage was started, and so what it leads back to.</summary>
 public enum OneStageMode
 {
-    /// <summary><c>--play-stage</c>, or a stage picked from "My stages".</summary>
+    /// <summary><c>--play-stage</c>.</summary>
     Play,
+    /// <summary>A stage picked from the title's "My stages": Esc goes back to the title.</summary>
+    FromList,
     /// <summary>The editor's test play: Esc goes back to the editor.</summary>
     TestPlay,
     /// <summary>The built-in player's run after a proof, watched beside the result card; Esc goes back to the editor.</summary>
@@ -50,4 +52,7 @@ public static class OneStageRun
 
     /// <summary>Esc in the game scene leads back to the editor instead of the pause panel.</summary>
     public static bool ReturnsToEditor => Active && Mode is OneStageMode.TestPlay or OneStageMode.Replay;
+
+    /// <summary>Esc in the game scene leads back to where the run was started from (the editor, the title's list).</summary>
+    public static bool LeadsBack => ReturnsToEditor || (Active && Mode == OneStageMode.FromList);
 }

@@ -72,8 +72,8 @@ public static class GameScene
         });
         ThemeSetup.Build();
         HudBuilder.Build();
-        // The editor's own stage goes back to the editor on Esc instead of pausing.
-        if (OneStageRun.ReturnsToEditor)
+        // A player's own stage goes back to the editor or the title on Esc instead of pausing.
+        if (OneStageRun.LeadsBack)
             TestPlayBar.Build();
         else
             PausePanelBuilder.Build();

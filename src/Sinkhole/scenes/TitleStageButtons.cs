@@ -92,7 +92,7 @@ public static class TitleStageButtons
             Widgets.Button(row, $"PlayStage{i + 1}", new Vector2(160f, 0f), new Vector2(100f, 48f), EditorLook.PrimaryStyle with { FontSize = 22f }, "Play")
                 .Button.OnClick.AddListener(() =>
                 {
-                    OneStageRun.Start(text, Path.GetFileNameWithoutExtension(path), OneStageMode.Play);
+                    OneStageRun.Start(text, Path.GetFileNameWithoutExtension(path), OneStageMode.FromList);
                     SceneTransmission.Held = false;
                     SceneManager.LoadScene(SceneNames.Game);
                 });
