@@ -55,7 +55,8 @@ public sealed class EditorController : Behaviour
         _camera = Camera.Main;
         _stage.Changed += OnChanged;
         Redraw();
-        Say(EditorSession.FilePath is string path ? $"Editing {Path.GetFileName(path)}" : "Click the floor to place a block");
+        Say(EditorSession.FilePath is not string path ? "Click the floor to place a block"
+            : File.Exists(path) ? $"Editing {Path.GetFileName(path)}" : $"A new stage, saved to {Path.GetFileName(path)}");
     }
 
     protected override void OnDestroy() => _stage.Changed -= OnChanged;
@@ -242,7 +243,8 @@ public sealed class EditorController : Behaviour
         }
         foreach ((char shape, LabelButton b) in shapeButtons)
         {
-            b.Face.Color = shape == EditorSession.Shape ? EditorLook.Chosen : EditorLook.Tool;
+            // On the platform's own floor colour, as the block will stand there; the chosen one on the ink.
+            b.Face.Color = shape == EditorSession.Shape ? EditorLook.Ink : EditorLook.FloorColor;
             if (b.Icon is not null)
                 b.Icon.Color = EditorLook.RoleColor(EditorSession.Target);
         }

@@ -21,6 +21,9 @@ public static class EditorLook
     public static readonly ButtonStyle LeaveStyle = new(Leave, Color.White, 18f, 16f);
     public static readonly ButtonStyle BigStyle = new(Primary, Color.White, 26f, 22f);
 
+    /// <summary>The platform floor's colour now (the theme's).</summary>
+    public static Color FloorColor => SlotMaterials.Get(ObjectColor.LightColor).Color;
+
     /// <summary>The colour a block of the role is drawn in now (the theme's).</summary>
     public static Color RoleColor(bool target) => SlotMaterials.Get(target ? ObjectColor.KillColor : ObjectColor.SaveColor).Color;
 }

@@ -16,12 +16,15 @@ public sealed class EditorView
     /// <summary>Grid lines every this many snap steps; every fifth line stronger.</summary>
     public const int GridEvery = 2;
     public const float HandleSize = 0.05f;
+    private const float ReachHeight = 0.0032f;
 
     private static readonly Material GridFaint = new("EditorGrid", new Color(0.15f, 0.2f, 0.4f, 0.16f)) { Unlit = true };
     private static readonly Material GridStrong = new("EditorGridStrong", new Color(0.15f, 0.2f, 0.4f, 0.32f)) { Unlit = true };
     private static readonly Material ReachFill = new("EditorReach", new Color(1f, 0.72f, 0.3f, 0.14f)) { Unlit = true };
     private static readonly Material ReachEdge = new("EditorReachEdge", new Color(1f, 0.6f, 0.2f, 0.55f)) { Unlit = true };
-    private static readonly Material SelectRing = new("EditorSelect", Color.FromBytes(0xFF, 0xD2, 0x3F)) { Unlit = true };
+    private static readonly Material SelectRing = new("EditorSelect", Color.White) { Unlit = true };
+    /// <summary>A dark edge round the white ring, so a selection shows on the light and the dark floors of every theme.</summary>
+    private static readonly Material SelectEdge = new("EditorSelectEdge", Color.FromBytes(0x24, 0x2A, 0x4A)) { Unlit = true };
     private static readonly Material BoxFill = new("EditorBox", new Color(0.25f, 0.55f, 0.95f, 0.22f)) { Unlit = true };
     private static readonly Material HandleLook = new("EditorHandle", Color.White) { Unlit = true };
 
@@ -62,6 +65,9 @@ public sealed class EditorView
         {
             SceneObject ring = Flat("Selected", _root, MeshKind.Ring, SelectRing, 0f);
             ring.GetComponent<MeshRenderer>()!.RingInner = 0.78f;
+            SceneObject edge = Flat("SelectedEdge", ring.Transform, MeshKind.Ring, SelectEdge, -0.0005f);
+            edge.Transform.LocalScale = new Vector3(1.14f, 1f, 1.14f);
+            edge.GetComponent<MeshRenderer>()!.RingInner = 1f / 1.14f;
             return ring;
         });
         int r = 0;
@@ -156,14 +162,16 @@ public sealed class EditorView
     {
         (Vector2 min, Vector2 max) = ReachRectangle();
         Vector2 mid = (min + max) / 2f, size = max - min;
-        SceneObject fill = Flat("HoleReach", root, MeshKind.Quad, ReachFill, 0.004f);
-        fill.Transform.LocalPosition = new Vector3(mid.X, 0.004f, mid.Y);
+        // Under the hole's cut (0.004), which keeps the opening clear of it, and over the rim (0.003).
+        SceneObject fill = Flat("HoleReach", root, MeshKind.Quad, ReachFill, ReachHeight);
+        fill.Transform.LocalPosition = new Vector3(mid.X, ReachHeight, mid.Y);
         fill.Transform.LocalScale = new Vector3(size.X, 1f, size.Y);
         const float edge = 0.012f;
-        Line(root, ReachEdge, new Vector3(min.X, 0.005f, mid.Y), new Vector3(edge, 1f, size.Y));
-        Line(root, ReachEdge, new Vector3(max.X, 0.005f, mid.Y), new Vector3(edge, 1f, size.Y));
-        Line(root, ReachEdge, new Vector3(mid.X, 0.005f, min.Y), new Vector3(size.X, 1f, edge));
-        Line(root, ReachEdge, new Vector3(mid.X, 0.005f, max.Y), new Vector3(size.X, 1f, edge));
+        const float y = ReachHeight + 0.0004f;
+        Line(root, ReachEdge, new Vector3(min.X, y, mid.Y), new Vector3(edge, 1f, size.Y));
+        Line(root, ReachEdge, new Vector3(max.X, y, mid.Y), new Vector3(edge, 1f, size.Y));
+        Line(root, ReachEdge, new Vector3(mid.X, y, min.Y), new Vector3(size.X, 1f, edge));
+        Line(root, ReachEdge, new Vector3(mid.X, y, max.Y), new Vector3(size.X, 1f, edge));
     }
 
     /// <summary>The hole centre's limits on the platform (x and z), as the hole controller computes them.</summary>

@@ -71,6 +71,18 @@ public static class EditorPanelBuilder
             r.SizeDelta *= aspect;
             b.Icon.PreserveAspect = false;
         }
+        if (shape == 'C' && b.Icon?.SceneObject.GetComponent<RectTransform>() is RectTransform icon)
+        {
+            // The cylinder's round top, lighter, so it does not read as the box.
+            Vector2 side = icon.SizeDelta;
+            Widgets.Element(b.Icon.Transform, "Top", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(side.X, side.X * 0.38f)).AddComponent<Image>(i =>
+            {
+                i.Sprite = Sprite.Circle;
+                i.Color = new Color(1f, 1f, 1f, 0.55f);
+                i.PreserveAspect = false;
+                i.RaycastTarget = false;
+            });
+        }
         controller.shapeButtons[shape] = b;
         b.Button.OnClick.AddListener(() => controller.ChooseShape(shape));
     }

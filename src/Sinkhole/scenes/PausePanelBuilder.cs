@@ -59,7 +59,7 @@ public static class PausePanelBuilder
 
         Widgets.Button(card, "QuitBtn", new Vector2(0f, -268f), new Vector2(360f, 64f), Leave, "Quit").Button.OnClick.AddListener(controller.QuitBtn);
 
-        TitleStageButtons.AddMakeStage(panel.Transform, new Vector2(0f, -400f));
+        TitleStageButtons.AddMakeStage(panel.Transform, new Vector2(0f, -392f));
 
         panel.SetActive(false);
         return controller;

@@ -94,6 +94,38 @@ public sealed class EditorRunTests : IDisposable
     }
 
     [Fact]
+    public void Duplicating_and_a_box_selection_move_and_delete_many_at_once()
+    {
+        const string script = """
+            0.50 press 230 500
+            0.55 release 230 500
+            0.70 press 310 500
+            0.75 release 310 500
+            0.90 key down LEFT_CONTROL
+            0.95 key down D
+            1.00 key up D
+            1.05 key up LEFT_CONTROL
+            1.20 press 270 300
+            1.25 release 270 300
+            1.40 key down LEFT_SHIFT
+            1.50 press 150 560
+            1.60 move 300 500
+            1.70 move 420 440
+            1.80 release 420 440
+            1.90 key up LEFT_SHIFT
+            2.10 key down Q
+            2.15 key up Q
+            2.30 click DeleteBtn
+            """;
+        (int code, List<JsonElement> events) = Run(script, "--editor", "--frames", "160");
+        Assert.Equal(0, code);
+        string[] changes = [.. events.Where(e => e.GetProperty("event").GetString() == "editorChange")
+            .Select(e => $"{e.GetProperty("action").GetString()} {e.GetProperty("blocks").GetInt32()}")];
+        // Two placed, one copy, one far away; the box takes the three near ones, which turn and go together.
+        Assert.Equal(["place 1", "place 2", "place 3", "place 4", "turn 4", "delete 1"], changes);
+    }
+
+    [Fact]
     public void A_save_cut_off_before_the_rename_leaves_the_old_file_whole()
     {
         string file = Path.Combine(_dir, "old.txt");
