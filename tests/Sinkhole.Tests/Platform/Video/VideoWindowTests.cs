@@ -105,18 +105,79 @@ public class VideoWindowTests
         Assert.Empty(DecoderProcesses.ChildrenOfThisProcess());
     }
 
-    private static VideoPlayer Build()
+    /// <summary>
+    /// The smallest and largest clips played, and a turned one, filling a 270 x 480 window: the game gets no more
+    /// pixels than the view has, and the picture sits in the view with the clip's shape (bars above and below).
+    /// </summary>
+    [NeedsDisplayTheory]
+    [InlineData("tiny", 1, 1, 240, 50)]          // one red pixel, once a second, drawn as a red square 270 wide
+    [InlineData("fullhd60", 270, 152, 240, 50)]  // 1920 x 1080 at 60 a second, decoded at the view's 270 x 152
+    [InlineData("rotated", 48, 64, 100, 30)]     // upright, 270 x 360 (squeezed unturned it would be 202 high, y 139 to 341)
+    public void Clip_IsDrawnInTheViewWithItsShape(string clip, int width, int height, int pictureY, int barsY)
+    {
+        if (!TestClips.HaveFfmpeg)
+            return;
+        ProcessState.Reset();
+        string shot = Path.Combine(AppContext.BaseDirectory, "video-visual", clip + ".png");
+        Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
+        File.Delete(shot);
+        VideoPlayer? player = null;
+        int shownAtShot = 0;
+        int code = GameHost.RunWindowed(new HostOptions
+        {
+            Width = 270,
+            Height = 480,
+            Resizable = false,
+            MaxFrames = 900,
+            Started = () => player = Build(clip switch
+            {
+                "tiny" => TestClips.Tiny,
+                "fullhd60" => TestClips.FullHd60,
+                _ => TestClips.Rotated,
+            }),
+            ShouldStop = () =>
+            {
+                if (player!.FramesShown > 1 && !File.Exists(shot) && Screenshot.PendingPath is null)
+                {
+                    shownAtShot = player.FramesShown;
+                    Screenshot.Request(shot);
+                }
+                return File.Exists(shot);
+            },
+        });
+        Assert.Equal(0, code);
+        Assert.True(File.Exists(shot), $"frames shown: {player!.FramesShown}");
+        Assert.Equal((width, height), (player.FrameWidth, player.FrameHeight));
+        Assert.True(shownAtShot > 1);
+        Raylib_cs.Image image = Raylib.LoadImage(shot);
+        try
+        {
+            Raylib_cs.Color picture = Raylib.GetImageColor(image, 135, pictureY);
+            Raylib_cs.Color bars = Raylib.GetImageColor(image, 135, barsY);
+            Assert.True(bars.R < 40 && bars.G < 40 && bars.B < 60, $"bars at {barsY}: {bars.R},{bars.G},{bars.B}");
+            if (clip == "tiny")
+                Assert.True(picture.R > 200 && picture.G < 40 && picture.B < 40, $"the picture is not red: {picture.R},{picture.G},{picture.B}");
+            else
+                Assert.True(Math.Abs(picture.R - bars.R) + Math.Abs(picture.G - bars.G) + Math.Abs(picture.B - bars.B) > 30, "no picture in the middle");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static VideoPlayer Build(string? clip = null)
     {
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>(c =>
         {
-            c.ReferenceWidth = 320;
-            c.ReferenceHeight = 240;
+            c.ReferenceWidth = clip is null ? 320 : 270;
+            c.ReferenceHeight = clip is null ? 240 : 480;
         });
         var obj = new SceneObject("Video", canvas.Transform);
         obj.AddComponent<RectTransform>(r => r.Stretch());
         VideoPlayer player = obj.AddComponent<VideoPlayer>(p =>
         {
-            p.Url = TestClips.Moving;
+            p.Url = clip ?? TestClips.Moving;
             p.IsLooping = true;
             p.AudioOutputMode = VideoAudioOutputMode.None;
         });
