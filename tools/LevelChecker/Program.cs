@@ -11,13 +11,15 @@ namespace Sinkhole.Tools.LevelChecker;
 public static class Program
 {
     private const string Usage = """
-        Usage: LevelChecker [--parse-only] [--spread N] [--stages a,b,...] [--jobs N] [--limit SECONDS] [--sheet FILE.png]
+        Usage: LevelChecker [--parse-only] [--spread N] [--stages a,b,...] [--jobs N] [--limit SECONDS] [--sheet FILE.png] [--times FILE]
           --parse-only   only check that every stage text is well formed
           --spread N     play a fixed spread of N stages across the order instead of all
           --stages LIST  play only these stages
           --jobs N       games played at once (default: the number of cores)
           --limit S      game seconds allowed to clear a stage (default 90)
           --sheet FILE   also write a contact sheet of stage thumbnails (needs a display: run under xvfb-run)
+          --times FILE   write the built-in player's clear time of every passed stage into FILE (the game's
+                         reference times: src/Sinkhole/Resources/ReferenceTimes.txt); stages not played keep theirs
         """;
 
     public static int Main(string[] args)
@@ -28,6 +30,7 @@ public static class Program
         int jobs = Environment.ProcessorCount;
         double limit = 90;
         string? sheet = null;
+        string? timesFile = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -38,6 +41,7 @@ public static class Program
                 case "--jobs" when i + 1 < args.Length: jobs = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture)); break;
                 case "--limit" when i + 1 < args.Length: limit = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--sheet" when i + 1 < args.Length: sheet = args[++i]; break;
+                case "--times" when i + 1 < args.Length: timesFile = args[++i]; break;
                 default:
                     Console.Error.WriteLine(Usage);
                     return 2;
@@ -95,6 +99,9 @@ public static class Program
             $"summary: {play.Count} stages played, {play.Count - failed} passed, {failed} failed, {badTexts} text problems; " +
             $"blocks min {blockCounts.FirstOrDefault()} median {Median(blockCounts)} max {blockCounts.LastOrDefault()}; " +
             $"clear seconds min {First(times)} median {Median(times)} max {Last(times)}; wall {clock.Elapsed.TotalSeconds:0.0} s on {Environment.ProcessorCount} cores");
+
+        if (timesFile is not null)
+            ReferenceTable.Write(timesFile, results.Where(r => r.Passed(limit)));
 
         if (sheet is not null && !ContactSheet.Make(gameDll, play, sheet, jobs))
         {

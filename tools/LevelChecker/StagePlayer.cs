@@ -5,7 +5,8 @@ namespace Sinkhole.Tools.LevelChecker;
 
 /// <summary>
 /// Plays one stage in its own headless game process with the built-in player, as a run of that single stage,
-/// and reads the game's event lines to see whether every target fell and no forbidden block did.
+/// and reads the game's event lines to see whether every target fell and no forbidden block did, and how long
+/// the clear took by the game's own clock.
 /// </summary>
 public sealed class StagePlayer(string gameDll, double limitSeconds)
 {
@@ -42,7 +43,7 @@ public sealed class StagePlayer(string gameDll, double limitSeconds)
             }
         };
         process.BeginErrorReadLine();
-        double? begin = null, won = null;
+        double? begin = null, won = null, clear = null;
         bool lost = false;
         int sunk = 0;
         string? line;
@@ -58,6 +59,8 @@ public sealed class StagePlayer(string gameDll, double limitSeconds)
                 case "onNewGame": begin ??= time; break;
                 case "onObjectFallen": sunk++; break;
                 case "onGameWin": won ??= time; break;
+                // The game's own clear time: the seconds the hole was in the player's hands.
+                case "levelComplete" when e.TryGetProperty("seconds", out JsonElement s): clear ??= s.GetDouble(); break;
                 case "onGameOver": lost = true; break;
             }
         }
@@ -69,6 +72,6 @@ public sealed class StagePlayer(string gameDll, double limitSeconds)
             lock (errors)
                 note = $"exit code {process.ExitCode}: {string.Join(" | ", errors)}";
         }
-        return new StageResult(name, blocks, targets, forbidden, won is not null, lost, seconds, sunk, note);
+        return new StageResult(name, blocks, targets, forbidden, won is not null, lost, seconds, sunk, note) { ClearSeconds = clear };
     }
 }

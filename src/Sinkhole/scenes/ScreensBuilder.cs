@@ -142,21 +142,33 @@ public static class ScreensBuilder
         Widgets.Backdrop(panel.Transform, "Veil", Veil);
         Transform card = Widgets.Panel(panel.Transform, "Card", new Vector2(0f, 10f), new Vector2(470f, 470f), Card, 38f).Transform;
 
-        Star(card, "StarLeft", new Vector2(-92f, 156f), 74f);
-        Star(card, "StarRight", new Vector2(92f, 156f), 74f);
-        Star(card, "StarMiddle", new Vector2(0f, 176f), 100f);
+        // Left, middle, right: the order they light in.
+        Image left = Star(card, "StarLeft", new Vector2(-92f, 156f), 74f);
+        Image right = Star(card, "StarRight", new Vector2(92f, 156f), 74f);
+        Image middle = Star(card, "StarMiddle", new Vector2(0f, 176f), 100f);
 
-        Text title = Widgets.Label(card, "LevelCompleteText", "Level 1 Complete!", new Vector2(0f, 52f), new Vector2(420f, 140f), 54f, Ink, bold: true);
-        Widgets.Label(card, "Cheer", "Every white block sunk. Brilliant!", new Vector2(0f, -48f), new Vector2(420f, 40f), 25f, Muted);
+        Text title = Widgets.Label(card, "LevelCompleteText", "Level 1 Complete!", new Vector2(0f, 60f), new Vector2(420f, 130f), 54f, Ink, bold: true);
+        Text cheer = Widgets.Label(card, "Cheer", "Every white block sunk. Brilliant!", new Vector2(0f, -34f), new Vector2(430f, 40f), 25f, Muted);
+        Text time = Widgets.Label(card, "ClearTime", "", new Vector2(-40f, -76f), new Vector2(300f, 34f), 22f, Muted);
+        time.Alignment = TextAlignment.MiddleRight;
+        SceneObject best = Widgets.Element(card, "NewBest", new Vector2(140f, -76f), new Vector2(150f, 38f));
+        Widgets.Rounded(best.Transform, "Face", Vector2.Zero, new Vector2(150f, 38f), Gold, 19f);
+        Widgets.Label(best.Transform, "Words", "New best!", Vector2.Zero, new Vector2(140f, 34f), 22f, Ink, bold: true);
+        best.SetActive(false);
 
         var go = new ButtonStyle(Go, Color.White, FontSize: 36f, CornerRadius: 30f);
-        Widgets.Button(card, "NextLevelBtn", new Vector2(0f, -150f), BigButton, go, "Next Level", IconArt.NextArrow)
+        Widgets.Button(card, "NextLevelBtn", new Vector2(0f, -162f), BigButton, go, "Next Level", IconArt.NextArrow)
             .Button.OnClick.AddListener(ui.NextLevelBtn);
 
         AddEntrance(panel, card, panel.Transform.Find("CardShadow"));
         panel.SetActive(false);
         ui.gameWinPanel = panel;
         ui.levelCompleteText = title;
+        ui.winStars = [left, middle, right];
+        ui.cheerText = cheer;
+        ui.clearTimeText = time;
+        ui.newBestBadge = best;
+        ui.clearClock = ui.SceneObject.AddComponent<ClearClock>();
     }
 
     /// <summary>Retry's place while it waits: the button's size and corners, greyed, filling over the wait.</summary>
@@ -189,7 +201,7 @@ public static class ScreensBuilder
         });
     }
 
-    private static void Star(Transform parent, string name, Vector2 position, float side) =>
+    private static Image Star(Transform parent, string name, Vector2 position, float side) =>
         Widgets.Element(parent, name, position, new Vector2(side, side)).AddComponent<Image>(i =>
         {
             i.Sprite = IconArt.Star;

@@ -35,6 +35,13 @@ public sealed class UIController : Behaviour
     public RetryWait? retryWait;
     public Text? swipeText;
     public Text? levelCompleteText;
+    /// <summary>The win card's stars, left to right, lit as many as the clear earned.</summary>
+    public Image?[] winStars = [];
+    /// <summary>The line under the title, and the clear time with any new best.</summary>
+    public Text? cheerText;
+    public Text? clearTimeText;
+    public SceneObject? newBestBadge;
+    public ClearClock? clearClock;
     public SceneObject? settingContainer;
     public Image? soundImage;
     /// <summary>[0] sound off, [1] sound on.</summary>
@@ -90,10 +97,37 @@ public sealed class UIController : Behaviour
         string title = "Level " + GameConfig.LevelToOpen.ToString(CultureInfo.InvariantCulture) + " Complete!";
         if (levelCompleteText is not null)
             levelCompleteText.Content = title;
-        EventStream.Emit("levelComplete", ("text", title));
+        (int stars, bool best, double seconds) = ScoreTheClear();
+        EventStream.Emit("levelComplete", ("text", title), ("stars", stars), ("best", best),
+            ("seconds", Math.Round(seconds, 2)));
         PlayerController.Instance?.disableInput();
         StartRoutine(IHandleOnGameWin());
     }
+
+    /// <summary>Stars against the built-in player's time for the same stages, and the player's own best for this run.</summary>
+    private (int Stars, bool Best, double Seconds) ScoreTheClear()
+    {
+        clearClock?.Stop();
+        double seconds = clearClock?.Seconds ?? 0;
+        string[] stages = GameController.instance?.levelNames ?? [];
+        int stars = WinStars.For(seconds, ReferenceTimes.ForRun(stages));
+        bool best = stages.Length > 0 && BestTimes.Record(string.Join(",", stages), seconds);
+        for (int i = 0; i < winStars.Length; i++)
+        {
+            if (winStars[i] is { } star && star.IsAlive)
+                star.Color = i < stars ? LitStar : DimStar;
+        }
+        if (cheerText is not null)
+            cheerText.Content = WinLines.For(stars, GameConfig.LevelToOpen);
+        if (clearTimeText is not null)
+            clearTimeText.Content = "Cleared in " + seconds.ToString("0.0", CultureInfo.InvariantCulture) + " s";
+        if (SceneObject.IsAlive(newBestBadge))
+            newBestBadge!.SetActive(best);
+        return (stars, best, seconds);
+    }
+
+    public static readonly Color LitStar = Color.FromBytes(0xFF, 0xC1, 0x07);
+    public static readonly Color DimStar = Color.FromBytes(0xDD, 0xE1, 0xEC);
 
     private void HandleOnGameOver()
     {

@@ -1,5 +1,8 @@
 using Sinkhole.Game;
+using Sinkhole.Platform.Content;
+using Sinkhole.Platform.Storage;
 using Sinkhole.Player;
+using Sinkhole.UI;
 
 namespace Sinkhole.Tests.Game.Screens;
 
@@ -21,7 +24,7 @@ public sealed class WinScreenTests
         s.Win();
 
         Assert.Equal("Level 7 Complete!", s.UI.levelCompleteText!.Content);
-        Assert.Contains("levelComplete text=Level 7 Complete!", s.Events.Lines);
+        Assert.Contains(s.Events.Lines, l => l.StartsWith("levelComplete text=Level 7 Complete! stars=", StringComparison.Ordinal));
         Assert.False(PlayerController.Instance!.InputEnabled);
         s.RunSeconds(0.95f);
         Assert.False(s.UI.gameWinPanel!.ActiveSelf);
@@ -63,5 +66,51 @@ public sealed class WinScreenTests
         s.RunSeconds(0.15f);
         Assert.True(s.UI.gameWinPanel!.ActiveSelf);
         Assert.False(s.UI.gameOverPanel!.ActiveSelf);
+    }
+
+    // A clear of about 2.3 s (two seconds of play, then the target) against the built-in player's time for the stage.
+    [Theory]
+    [InlineData("s\t10.0\n", 3)]  // well within its time
+    [InlineData("s\t1.2\n", 2)]   // about twice as long
+    [InlineData("s\t0.5\n", 1)]   // far slower
+    [InlineData("t\t1.0\n", 3)]   // no time for this stage: every star
+    [InlineData(null, 3)]           // no table at all
+    public void The_stars_come_from_the_clear_time_against_the_reference_time(string? table, int stars)
+    {
+        using var s = new ScreensScene();
+        if (table is not null)
+            File.WriteAllText(Path.Combine(TextResources.Root, ReferenceTimes.ResourcePath + ".txt"), "# built-in player\n" + table);
+        s.WaitForPlay();
+        s.Touch();
+        s.RunSeconds(2f);
+        s.Win();
+
+        string line = Assert.Single(s.Events.Lines, l => l.StartsWith("levelComplete", StringComparison.Ordinal));
+        Assert.StartsWith($"levelComplete text=Level 1 Complete! stars={stars} best=False seconds=", line);
+        double seconds = double.Parse(line[(line.LastIndexOf('=') + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(seconds, 2.0, 3.0);
+        Assert.Equal(stars, s.UI.winStars.Count(i => i!.Color == UIController.LitStar));
+        Assert.Equal(WinLines.For(stars, 1), s.UI.cheerText!.Content);
+    }
+
+    [Theory]
+    [InlineData(100f, true)]
+    [InlineData(0.05f, false)]
+    public void Beating_the_best_time_of_the_run_says_new_best_and_keeps_the_new_time(float before, bool beaten)
+    {
+        using var s = new ScreensScene();
+        Prefs.SetFloat(BestTimes.Key("s"), before);
+        s.WaitForPlay();
+        s.Touch();
+        s.Win();
+        s.RunSeconds(UIController.WinDelay + 0.1f);
+
+        Assert.Contains(s.Events.Lines, l => l.StartsWith("levelComplete", StringComparison.Ordinal) && l.Contains($"best={beaten}", StringComparison.Ordinal));
+        Assert.Equal(beaten, s.UI.newBestBadge!.ActiveInHierarchy);
+        double kept = BestTimes.Of("s")!.Value;
+        if (beaten)
+            Assert.InRange(kept, 0.1, 2.0);
+        else
+            Assert.Equal(before, kept, 3);
     }
 }
