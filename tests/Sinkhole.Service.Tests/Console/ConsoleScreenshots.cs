@@ -40,6 +40,12 @@ public sealed class ConsoleScreenshots(ChromiumBrowser chromium)
         await Shot(s, folder, "operators");
         await s.Page.GotoAsync("console/password");
         await Shot(s, folder, "password");
+        await s.Page.GotoAsync("console/houseads");
+        ILocator upload = s.Page.GetByRole(AriaRole.Form, new() { Name = "Upload a video" });
+        await upload.GetByLabel("Video file").SetInputFilesAsync(await TestClips.Make("fast.mp4", fps: 120));
+        await upload.GetByRole(AriaRole.Button, new() { Name = "Upload and check" }).ClickAsync();
+        await Expect(upload.GetByRole(AriaRole.Alert)).ToBeVisibleAsync();
+        await Shot(s, folder, "upload-refused");
 
         await s.Page.GetByRole(AriaRole.Button, new() { Name = "Sign out" }).ClickAsync();
         await s.SignIn(Viewer, ViewerPassword);
