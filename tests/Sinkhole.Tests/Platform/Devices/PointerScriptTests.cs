@@ -22,10 +22,10 @@ public sealed class PointerScriptTests
         List<PointerEvent> events = PointerScript.Parse(script);
         Assert.Equal(
             [
-                new PointerEvent(0.5, PointerEventKind.Press, new Vector2(270f, 700f)),
-                new PointerEvent(0.6, PointerEventKind.Move, new Vector2(320.5f, 700f)),
-                new PointerEvent(0.7, PointerEventKind.Move, new Vector2(370f, 690f)),
-                new PointerEvent(0.8, PointerEventKind.Release, new Vector2(370f, 690f)),
+                new PointerEvent(0.5, PointerEventKind.Press, new Vector2(270f, 700f), Line: 2),
+                new PointerEvent(0.6, PointerEventKind.Move, new Vector2(320.5f, 700f), Line: 4),
+                new PointerEvent(0.7, PointerEventKind.Move, new Vector2(370f, 690f), Line: 5),
+                new PointerEvent(0.8, PointerEventKind.Release, new Vector2(370f, 690f), Line: 6),
             ],
             events);
         Assert.Empty(log.Lines);
