@@ -53,8 +53,6 @@ public abstract class Behaviour : Component
     /// <paramref name="delaySeconds"/> of game time; cancelled when the object goes.</summary>
     public void Invoke(string methodName, float delaySeconds) => EngineCore.Routines.Invoke(this, methodName, delaySeconds);
 
-    public void CancelInvoke() => EngineCore.Routines.CancelInvokes(this);
-
     /// <summary>
     /// Subscribes for as long as this behaviour lives: runs <paramref name="subscribe"/> now and
     /// <paramref name="unsubscribe"/> when the behaviour is destroyed (its object destroyed, or the scene

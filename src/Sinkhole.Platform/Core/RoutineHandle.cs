@@ -9,7 +9,6 @@ public sealed class RoutineHandle
     internal readonly Stack<IEnumerator> Frames = new();
     internal object? Wait;
     internal double SecondsLeft;
-    internal bool IsInvoke;
     internal bool SkipStep;
 
     internal RoutineHandle(Behaviour owner, IEnumerator body)

@@ -59,15 +59,6 @@ internal sealed class RoutineScheduler
         }
     }
 
-    public void CancelInvokes(Behaviour owner)
-    {
-        foreach (RoutineHandle h in _running)
-        {
-            if (h.Owner == owner && h.IsInvoke)
-                Stop(h);
-        }
-    }
-
     public void Invoke(Behaviour owner, string methodName, float delay)
     {
         MethodInfo? method = MethodCache.GetOrAdd((owner.GetType(), methodName), static key =>
@@ -77,8 +68,7 @@ internal sealed class RoutineScheduler
             Log.Error($"{owner.GetType().Name}: no parameterless method '{methodName}' to invoke.");
             return;
         }
-        RoutineHandle h = Start(owner, InvokeLater(owner, method, delay));
-        h.IsInvoke = true;
+        Start(owner, InvokeLater(owner, method, delay));
     }
 
     /// <summary>Called by the frame loop as a frame begins, before any hook runs.</summary>

@@ -48,12 +48,6 @@ public static class SceneManager
         Load(scene);
     }
 
-    public static void LoadSceneNow(int buildIndex)
-    {
-        SceneDefinition? scene = Find(buildIndex) ?? throw new ArgumentException($"No scene at build index {buildIndex}.", nameof(buildIndex));
-        Load(scene);
-    }
-
     /// <summary>Builds objects with creation hooks held back until <paramref name="build"/> returns, as a scene load does.</summary>
     public static void BuildDeferred(Action build)
     {

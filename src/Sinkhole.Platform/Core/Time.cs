@@ -44,9 +44,6 @@ public static class Time
     /// <summary>Frames per second the window host aims for (-1: as fast as possible).</summary>
     public static int TargetFrameRate { get; set; } = -1;
 
-    /// <summary>0 turns vertical sync off; 1 waits for every blank.</summary>
-    public static int VSyncCount { get; set; }
-
     public static bool InFixedStep { get; internal set; }
 
     internal static void BeginFrame(float unscaledDelta)
@@ -71,7 +68,6 @@ public static class Time
         RealElapsed = 0;
         FrameCount = 0;
         TargetFrameRate = -1;
-        VSyncCount = 0;
         InFixedStep = false;
     }
 }

@@ -9,9 +9,10 @@ using Sinkhole.Platform.Rendering;
 namespace Sinkhole.Platform.Hosting;
 
 /// <summary>
-/// Runs the frame loop, in a window or headless. Both put their systems (input, physics, and in a window drawing) on
-/// <see cref="GameLoop.Current"/> at the start and again whenever a process reset has replaced the loop, call <see cref="HostOptions.Started"/>, then run
-/// <see cref="GameLoop.RunFrame"/> until a stop condition holds. Each vibration shows as a short shake of the view.
+/// Runs the frame loop, in a window or headless: one loop (<see cref="RunFrames"/>) with a driver for each
+/// (<see cref="WindowFrames"/>, <see cref="HeadlessFrames"/>). It puts the systems (input, physics, and in a window
+/// drawing) on <see cref="GameLoop.Current"/> at the start and again whenever a process reset has replaced the loop,
+/// calls <see cref="HostOptions.Started"/>, then runs <see cref="GameLoop.RunFrame"/> until a stop condition holds. Each vibration shows as a short shake of the view.
 /// Main thread only; one host at a time.
 /// </summary>
 public static class GameHost
@@ -76,36 +77,9 @@ public static class GameHost
         // Escape is the game's to use (it pauses), not the window library's quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
         var input = new InputSystem(options.PointerSource ?? new RaylibPointerSource(), new RaylibDeviceSource()) { Recorder = options.Recorder };
-        using var shake = new ViewShake();
-        using var signals = new StopSignals();
         try
         {
-            GameLoop installed = Install(GameLoop.Current, input, renderer, options.Deterministic);
-            FollowWindowSize();
-            options.Started?.Invoke();
-            int targetFrameRate = Time.TargetFrameRate;
-            int frames = 0;
-            while (!Raylib.WindowShouldClose() && !Reached(options, frames) && !AppWindow.QuitRequested && !signals.StopRequested)
-            {
-                if (GameLoop.Current != installed)
-                    installed = Install(GameLoop.Current, input, renderer, options.Deterministic);
-                AppWindow.ApplyPending();
-                if (!AppWindow.IsFullscreen)
-                    AppWindow.WindowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                if (Time.TargetFrameRate != targetFrameRate)
-                {
-                    // The game may ask for a rate; "as fast as possible" (the clock's default) leaves the host's.
-                    targetFrameRate = Time.TargetFrameRate;
-                    Raylib.SetTargetFPS(targetFrameRate > 0 ? targetFrameRate : Math.Max(0, options.TargetFps));
-                }
-                FollowWindowSize();
-                float dt = options.Deterministic ? FixedFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
-                shake.Update(dt);
-                installed.RunFrame(dt);
-                frames++;
-                if (HostExit.Code is not null || options.ShouldStop?.Invoke() == true)
-                    break;
-            }
+            RunFrames(options, input, new WindowFrames(renderer, options.TargetFps, options.Deterministic), options.MaxFrames, options.Deterministic);
             if (options.ScreenshotPath is not null)
             {
                 // One more picture of the final state, captured before it is shown.
@@ -153,31 +127,40 @@ public static class GameHost
             Log.Warning($"headless run: no picture for '{options.ScreenshotPath}' (screenshots need a window).");
 
         var input = new InputSystem(options.PointerSource ?? new ScriptedPointerSource([])) { Recorder = options.Recorder };
-        using var shake = new ViewShake();
-        using var signals = new StopSignals();
-        GameLoop installed = Install(GameLoop.Current, input, null, deterministic: true);
         try
         {
-            options.Started?.Invoke();
-            const float dt = FixedFrameTime;
-            int frames = 0;
-            AppWindow.WindowedSize = (width, height);
-            while ((maxFrames is null || frames < maxFrames) && !AppWindow.QuitRequested && !signals.StopRequested)
-            {
-                if (GameLoop.Current != installed)
-                    installed = Install(GameLoop.Current, input, null, deterministic: true);
-                shake.Update(dt);
-                installed.RunFrame(dt);
-                frames++;
-                if (HostExit.Code is not null || options.ShouldStop?.Invoke() == true)
-                    break;
-            }
+            RunFrames(options, input, new HeadlessFrames((width, height)), maxFrames, deterministic: true);
             return HostExit.Code ?? (options.ScreenshotPath is null ? 0 : ScreenshotNotWritten);
         }
         finally
         {
             DetachFrom(GameLoop.Current, input, null);
             Facilities.Video.CloseAll();
+        }
+    }
+
+    /// <summary>
+    /// The one frame loop of both hosts: puts the systems on the current loop (again whenever a process reset has
+    /// replaced it), starts the game, then runs frames until a limit, a quit, a stop signal or the exit code.
+    /// </summary>
+    private static void RunFrames(HostOptions options, InputSystem input, IFrameDriver driver, int? maxFrames, bool deterministic)
+    {
+        using var shake = new ViewShake();
+        using var signals = new StopSignals();
+        GameLoop installed = Install(GameLoop.Current, input, driver.Renderer, deterministic);
+        driver.Prepare();
+        options.Started?.Invoke();
+        int frames = 0;
+        while (!driver.Closed && (maxFrames is null || frames < maxFrames) && !AppWindow.QuitRequested && !signals.StopRequested)
+        {
+            if (GameLoop.Current != installed)
+                installed = Install(GameLoop.Current, input, driver.Renderer, deterministic);
+            float dt = driver.BeginFrame();
+            shake.Update(dt);
+            installed.RunFrame(dt);
+            frames++;
+            if (HostExit.Code is not null || options.ShouldStop?.Invoke() == true)
+                break;
         }
     }
 
@@ -252,9 +235,6 @@ public static class GameHost
         Raylib.UnloadImage(icon);
     }
 
-    private static bool Reached(HostOptions options, int frames) => options.MaxFrames is int max && frames >= max;
-
-    private static void FollowWindowSize() => Screen.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     private static (int Width, int Height) CheckedSize(HostOptions options)
     {

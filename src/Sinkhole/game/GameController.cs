@@ -55,7 +55,6 @@ public sealed class GameController : Behaviour
         instance = this;
         GC.Collect();
         Time.TargetFrameRate = 60;
-        Time.VSyncCount = 0;
         Input.MultiTouchEnabled = false;
         _newGame = true;
     }
