@@ -42,6 +42,7 @@ public sealed class EditorController : Behaviour
     private bool _boxing;
     private string _typed = "";
     private string _shown = "";
+    private bool _exitArmed;
 
     public EditorStage Stage => _stage;
 
@@ -174,6 +175,13 @@ public sealed class EditorController : Behaviour
 
     public void EditorExitBtn()
     {
+        if (_stage.Dirty && !_exitArmed)
+        {
+            // One more press leaves; any change in between asks again.
+            _exitArmed = true;
+            Say("Not saved yet: Save, or press Exit again to leave without saving");
+            return;
+        }
         bool quit = EditorSession.FromCommandLine;
         EditorSession.Close();
         if (quit)
@@ -219,6 +227,7 @@ public sealed class EditorController : Behaviour
 
     private void OnChanged(string action)
     {
+        _exitArmed = false;
         EventStream.Emit("editorChange", ("action", action), ("blocks", _stage.Blocks.Length));
         Redraw();
         Say(action switch

@@ -13,6 +13,7 @@ public sealed class ReplayPointer(IPointerSource player) : IPointerSource
 {
     private AutoPlayer? _auto;
     private bool _replaying;
+    private readonly List<PointerContact> _own = [];
 
     private bool Replaying => OneStageRun.Active && OneStageRun.Mode == OneStageMode.Replay && !ProofWatch.Ended;
 
@@ -26,10 +27,14 @@ public sealed class ReplayPointer(IPointerSource player) : IPointerSource
         _replaying = replaying;
         if (replaying)
         {
-            // The player's own source still runs its script lines (clicks, screenshots) on time.
-            var ignored = new List<PointerContact>();
-            player.Sample(time, ignored);
-            _auto!.Sample(time, contacts);
+            // The player's own source still runs its script lines (clicks, screenshots) on time, and a press of
+            // the player's (the bar's button back to the editor) goes before the built-in player's hand.
+            _own.Clear();
+            player.Sample(time, _own);
+            if (_own.Count > 0)
+                contacts.AddRange(_own);
+            else
+                _auto!.Sample(time, contacts);
             return;
         }
         player.Sample(time, contacts);

@@ -158,10 +158,13 @@ public sealed class EditorRunTests : IDisposable
             1.30 key down 1
             1.35 key up 1
             1.50 click NameSaveBtn
+            1.70 click EditorExitBtn
             """;
         (int code, List<JsonElement> events) = Run(script, "--editor", "--frames", "120");
         Assert.Equal(0, code);
         string expected = Path.Combine(_dir, "data", "stages", "my-1.txt");
+        // Saved, so Exit leaves at once (with --editor: the game ends before its frame limit).
+        Assert.True(events.Last().GetProperty("frame").GetInt32() < 119);
         Assert.Contains(expected, Named(events, "stageSaved").Single());
         Assert.Single(StageText.Read(File.ReadAllText(expected)));
     }

@@ -48,12 +48,21 @@ public sealed class StageProofTests : IDisposable
         stage.Place('B', true, 0f, 0.3f);
         stage.Place('S', true, 0.3f, 0.8f);
         stage.Place('B', false, -0.8f, 1.8f);
-        (code, output) = Verify(Stage("made.txt", StageText.Write(stage.Blocks)), "--events");
+        string made = Stage("made.txt", StageText.Write(stage.Blocks));
+        (code, output) = Verify(made, "--events");
         Assert.Equal(0, code);
         JsonElement verified = GameRun.Split(output).Events.Single(e => e.GetProperty("event").GetString() == "stageVerified");
         Assert.True(verified.GetProperty("cleared").GetBoolean());
         Assert.True(verified.GetProperty("seconds").GetDouble() > 0);
         Assert.Empty(GameRun.Split(output).Other);
+
+        // The file is all that is shared: a copy elsewhere proves the same, to the frame.
+        string copy = Path.Combine(_dir, "elsewhere", "copy.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+        File.Copy(made, copy);
+        (_, string again) = Verify(copy, "--events");
+        JsonElement second = GameRun.Split(again).Events.Single(e => e.GetProperty("event").GetString() == "stageVerified");
+        Assert.Equal(verified.GetProperty("seconds").GetDouble(), second.GetProperty("seconds").GetDouble());
     }
 
     [Fact]
