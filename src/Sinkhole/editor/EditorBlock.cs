@@ -16,6 +16,10 @@ public readonly record struct EditorBlock(char Shape, bool Target, Vector3 Scale
     {
         float dx = x - Position.X;
         float dz = z - Position.Z;
+        // Beyond the footprint's circumscribed circle: no need to turn the point into the block's frame.
+        float reach = (Scale.X * Scale.X + Scale.Z * Scale.Z) / 4f;
+        if (dx * dx + dz * dz > reach)
+            return false;
         if (Shape is 'S' or 'C' or 'P')
         {
             float r = MathF.Max(Scale.X, Scale.Z) / 2f * (Shape == 'P' ? 0.5f : 1f);

@@ -68,7 +68,7 @@ public sealed class EditorStage
         if (which.Count == 0)
             return false;
         var moved = new HashSet<int>(which);
-        ImmutableArray<EditorBlock> others = [.. Blocks.Where((_, i) => !moved.Contains(i))];
+        List<EditorBlock> others = [.. Blocks.Where((_, i) => !moved.Contains(i))];
         ImmutableArray<EditorBlock>.Builder next = Blocks.ToBuilder();
         // Lower blocks first, so a moved tower keeps its order and restacks on itself.
         foreach (int i in which.OrderBy(i => Blocks[i].Position.Y))
@@ -77,7 +77,7 @@ public sealed class EditorStage
             Vector2 at = OnFloor(b.Position.X + dx, b.Position.Z + dz, free);
             float y = SupportAt(at.X, at.Y, others) + b.Scale.Y / 2f;
             next[i] = b with { Position = new Vector3(at.X, y, at.Y) };
-            others = others.Add(next[i]);
+            others.Add(next[i]);
         }
         ImmutableArray<EditorBlock> result = next.ToImmutable();
         if (result.SequenceEqual(Blocks))
@@ -146,7 +146,7 @@ public sealed class EditorStage
         {
             EditorBlock b = Blocks[i];
             Vector2 at = OnFloor(b.Position.X + Aside, b.Position.Z, free: true);
-            float y = SupportAt(at.X, at.Y, next.ToImmutable()) + b.Scale.Y / 2f;
+            float y = SupportAt(at.X, at.Y, next) + b.Scale.Y / 2f;
             next.Add(b with { Position = new Vector3(at.X, y, at.Y) });
             copies.Add(next.Count - 1);
         }
@@ -195,7 +195,7 @@ public sealed class EditorStage
     }
 
     /// <summary>Height of the highest block top over (x, z) among <paramref name="blocks"/>; 0 on the bare floor.</summary>
-    public static float SupportAt(float x, float z, ImmutableArray<EditorBlock> blocks)
+    public static float SupportAt(float x, float z, IEnumerable<EditorBlock> blocks)
     {
         float top = 0f;
         foreach (EditorBlock b in blocks)
