@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.StaticFiles;
+using Microsoft.Extensions.Logging.Console;
 using Microsoft.Extensions.Primitives;
 using Sinkhole.Service.OperatorConsole;
 using Sinkhole.Service.Store;
@@ -35,6 +36,12 @@ public static class DevService
         {
             console.SingleLine = true;
             console.TimestampFormat = "HH:mm:ss ";
+        });
+        // Under a flood of requests the log drops lines (and says how many) rather than hold up the answers.
+        builder.Services.Configure<ConsoleLoggerOptions>(console =>
+        {
+            console.QueueFullMode = ConsoleLoggerQueueFullMode.DropWrite;
+            console.MaxQueueLength = 10_000;
         });
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);

@@ -21,7 +21,7 @@ public static class NginxConfig
             # Run it as it stands with: nginx -p SITE -c nginx.conf   (stop: nginx -p SITE -c nginx.conf -s stop;
             # after publishing new games: ... -s reload). Listens on 127.0.0.1:{{port}}; put TLS and the public
             # address in front (a CDN or a reverse proxy).
-            worker_processes 1;
+            worker_processes auto;
             pid nginx.pid;
             error_log logs/error.log;
 
