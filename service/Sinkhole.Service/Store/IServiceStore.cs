@@ -125,6 +125,17 @@ public interface IServiceStore : IAsyncDisposable
     /// </summary>
     Task<OperatorAccount?> VerifyPassword(string name, string password);
 
+    // ---- The console's signing keys ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// The keys that sign the console's session cookies (ASP.NET Core data-protection key XML), kept in the database
+    /// so every instance on it accepts the others' sessions. Not part of the history.
+    /// </summary>
+    Task<IReadOnlyList<string>> ConsoleKeys();
+
+    /// <summary>Keeps one more key under its name; a name that is there already keeps its first key.</summary>
+    Task AddConsoleKey(string name, string xml);
+
     // ---- History ----------------------------------------------------------------------------------------------
 
     /// <summary>The latest changes first, at most <paramref name="limit"/>, older than <paramref name="beforeId"/> when given (for paging).</summary>

@@ -25,5 +25,9 @@ internal static class SchemaMigrations
             old_value text, new_value text, undo_of bigint);
         CREATE TABLE video_content (sha256 text PRIMARY KEY, bytes {blob} NOT NULL);
         """,
+        // 2: the keys that sign the console's cookies, shared by every instance on the database.
+        """
+        CREATE TABLE console_keys (name text PRIMARY KEY, xml text NOT NULL);
+        """,
     ];
 }
