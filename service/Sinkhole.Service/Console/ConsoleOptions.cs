@@ -20,10 +20,7 @@ public sealed class ConsoleOptions
     /// <summary>The clock of sessions and of the change history (tests move it by hand).</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
-    /// <summary>
-    /// The service's data folder: an upload waits here while it is checked (under a name of our own, never one
-    /// from a request), and the keys that sign the console's cookies live in its "console-keys" folder.
-    /// </summary>
+    /// <summary>The service's data folder: an upload waits here while it is checked (under a name of our own, never one from a request).</summary>
     public string DataFolder { get; set; } = Path.Combine(Path.GetTempPath(), "sinkhole-console");
 
     /// <summary>The ffprobe program that checks uploads.</summary>

@@ -2,9 +2,11 @@ using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Authentication.Cookies;
 using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.DataProtection.KeyManagement;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.StaticFiles;
-using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.Options;
 using Sinkhole.Service.Store;
 
 namespace Sinkhole.Service.OperatorConsole;
@@ -71,8 +73,10 @@ public static class ConsoleSetup
         });
         services.AddAuthorization();
 
-        // The cookies are signed with keys kept beside the data, so sessions outlive a restart of the service.
-        services.AddDataProtection().SetApplicationName("sinkhole-console").PersistKeysToFileSystem(KeysFolder(options.DataFolder));
+        // The cookies are signed with keys kept in the store: good at every instance, and after a restart.
+        services.AddDataProtection().SetApplicationName("sinkhole-console");
+        services.AddSingleton<IConfigureOptions<KeyManagementOptions>>(provider =>
+            new ConfigureOptions<KeyManagementOptions>(keys => keys.XmlRepository = new StoreKeyRing(provider.GetRequiredService<IServiceStore>())));
 
         services.AddAntiforgery(antiforgery =>
         {
@@ -99,16 +103,6 @@ public static class ConsoleSetup
                     : RateLimitPartition.GetNoLimiter(""));
         });
         return services;
-    }
-
-    /// <summary>The keys' folder, readable by the service's own user only (they sign every session).</summary>
-    private static DirectoryInfo KeysFolder(string dataFolder)
-    {
-        string path = Path.Combine(Path.GetFullPath(dataFolder), "console-keys");
-        DirectoryInfo folder = OperatingSystem.IsWindows()
-            ? Directory.CreateDirectory(path)
-            : Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        return folder;
     }
 
     /// <summary>Puts the console's middleware on requests under /console and maps its pages.</summary>
