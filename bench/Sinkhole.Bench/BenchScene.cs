@@ -1,4 +1,5 @@
 using Sinkhole.Game;
+using Sinkhole.Platform.Ads;
 using Sinkhole.Platform.Content;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Devices;

@@ -26,6 +26,7 @@ public static class ProcessState
     public static void Reset()
     {
         MainThread.Bind();
+        Diagnostics.EventStream.ConnectMainThread(static () => MainThread.IsCurrent, MainThreadQueue.Post);
         EngineCore.Reset();
         SceneManager.Reset();
         EngineReset?.Invoke();

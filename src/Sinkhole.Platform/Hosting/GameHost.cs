@@ -5,6 +5,7 @@ using Sinkhole.Platform.Diagnostics;
 using Sinkhole.Platform.Outside;
 using Sinkhole.Platform.Physics;
 using Sinkhole.Platform.Rendering;
+using Sinkhole.Platform.Video;
 
 namespace Sinkhole.Platform.Hosting;
 

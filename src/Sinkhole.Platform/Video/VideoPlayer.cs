@@ -7,7 +7,7 @@ namespace Sinkhole.Platform.Video;
 /// <summary>
 /// Plays a local video file: the pictures into a <see cref="VideoSurface"/> on the interface, at the clip's own
 /// frame rate, and (with <see cref="VideoAudioOutputMode.Direct"/>) its first sound track through the sound device.
-/// Decoding is done by <see cref="Facilities.Video"/>; a headless host decodes nothing, and the player only keeps
+/// Decoding is done by <c>Facilities.Video</c>; a headless host decodes nothing, and the player only keeps
 /// its settings and whether it plays. The decoder ends when the player stops, its object is deactivated or
 /// destroyed (so also at a scene load), and at exit. A file that cannot be decoded leaves the surface showing its
 /// still placeholder. Settings take effect at the next <see cref="Play"/>. Main thread only.

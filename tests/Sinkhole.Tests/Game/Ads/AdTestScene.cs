@@ -1,3 +1,4 @@
+using Sinkhole.Platform.Ads;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Outside;
 using Sinkhole.Tests.Support;

@@ -6,6 +6,7 @@ using Sinkhole.Platform.Diagnostics;
 using Sinkhole.Platform.Outside;
 using Sinkhole.Platform.Storage;
 using Sinkhole.Platform.UI;
+using Sinkhole.Platform.Video;
 using Sinkhole.Scenes;
 using Sinkhole.Tests.Support;
 
