@@ -1,0 +1,52 @@
+using System.Net;
+using System.Text.RegularExpressions;
+using Sinkhole.Service.Store;
+using Sinkhole.Service.Tests.Endpoints;
+
+namespace Sinkhole.Service.Tests.Console;
+
+/// <summary>The console's cookies and limits as a client sees them on the wire.</summary>
+public sealed class ConsoleCookieTests
+{
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("https", true)]
+    public async Task SessionCookie_IsHttpOnlyStrictToTheConsole_AndSecureBehindAnHttpsProxy(string? forwardedProto, bool secure)
+    {
+        await using RunningService service = await RunningService.Start();
+        await service.Store.AddOperator("edna", OperatorRole.Editor, "edna-long-password", "test");
+        // Cookies by hand: a client's cookie jar would keep a Secure cookie from going back over plain http.
+        using var client = new HttpClient(new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = false });
+        using var page = new HttpRequestMessage(HttpMethod.Get, service.BaseAddress + "console/signin");
+        if (forwardedProto is not null)
+            page.Headers.Add("X-Forwarded-Proto", forwardedProto);
+        HttpResponseMessage form = await client.SendAsync(page);
+        string token = Regex.Match(await form.Content.ReadAsStringAsync(), "name=\"__RequestVerificationToken\" type=\"hidden\" value=\"([^\"]+)\"").Groups[1].Value;
+        string formCookie = form.Headers.GetValues("Set-Cookie").Single().Split(';')[0];
+        using var signIn = new HttpRequestMessage(HttpMethod.Post, service.BaseAddress + "console/signin")
+        {
+            Content = new FormUrlEncodedContent(new Dictionary<string, string> { ["name"] = "edna", ["password"] = "edna-long-password", ["__RequestVerificationToken"] = token }),
+        };
+        signIn.Headers.Add("Cookie", formCookie);
+        if (forwardedProto is not null)
+            signIn.Headers.Add("X-Forwarded-Proto", forwardedProto);
+        HttpResponseMessage reply = await client.SendAsync(signIn);
+
+        Assert.Equal(HttpStatusCode.Redirect, reply.StatusCode);
+        string session = Assert.Single(reply.Headers.GetValues("Set-Cookie"), c => c.StartsWith("sinkhole-console=", StringComparison.Ordinal));
+        Assert.Contains("path=/console", session);
+        Assert.Contains("httponly", session);
+        Assert.Contains("samesite=strict", session);
+        Assert.Equal(secure, session.Contains("secure", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task ABodyOverTheFormLimit_IsRefusedBeforeItIsRead()
+    {
+        await using RunningService service = await RunningService.Start();
+        using var big = new ByteArrayContent(new byte[2 * 1024 * 1024]);
+        big.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/x-www-form-urlencoded");
+        HttpResponseMessage reply = await service.Client.PostAsync(service.BaseAddress + "console/signin", big);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, reply.StatusCode);
+    }
+}
