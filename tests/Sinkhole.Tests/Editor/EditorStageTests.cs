@@ -147,6 +147,28 @@ public sealed class EditorStageTests
     }
 
     [Fact]
+    public void Every_shipped_stage_opened_and_saved_again_builds_the_same_blocks()
+    {
+        string folder = Path.Combine(AppContext.BaseDirectory, "Resources", "Levels");
+        foreach (string path in Directory.GetFiles(folder, "*.txt"))
+        {
+            string text = File.ReadAllText(path);
+            List<StageRecord> before = StageTextReader.Read(text);
+            List<StageRecord> after = StageTextReader.Read(StageText.Write(StageText.Read(text)));
+            Assert.Equal(before.Count, after.Count);
+            // The game lifts the lowest block onto the floor, so heights compare relative to the lowest.
+            float lowBefore = before.Min(r => r.Position.Y - r.Scale.Y / 2f), lowAfter = after.Min(r => r.Position.Y - r.Scale.Y / 2f);
+            for (int i = 0; i < before.Count; i++)
+            {
+                Assert.Equal((before[i].Shape, before[i].IsTarget), (after[i].Shape, after[i].IsTarget));
+                Assert.Equal(before[i].Scale, after[i].Scale, new Vector3Comparer());
+                Assert.Equal(before[i].Position - new Vector3(0f, lowBefore, 0f), after[i].Position - new Vector3(0f, lowAfter, 0f), new Vector3Comparer());
+                Assert.Equal(before[i].Heading, after[i].Heading, 2);
+            }
+        }
+    }
+
+    [Fact]
     public void Numbers_are_plain_decimals_without_an_exponent_or_a_negative_zero()
     {
         string text = StageText.Write([new EditorBlock('B', true, new Vector3(0.16f), new Vector3(-0.00001f, 0.08f, 1.5f), 1e-7f)]);
