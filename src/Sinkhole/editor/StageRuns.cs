@@ -31,6 +31,12 @@ public static class StageRuns
                 Console.Error.WriteLine($"sinkhole: --play-stage: cannot read '{play}': {problem}");
                 return false;
             }
+            if (StageTextReader.Read(text).Count == 0)
+            {
+                // Nothing to stand on the platform would be a run that can never end.
+                Console.Error.WriteLine($"sinkhole: --play-stage: '{play}' holds no block the game reads ({StageCheck.Problem(text) ?? "no record"})");
+                return false;
+            }
             OneStageRun.Start(text, Path.GetFileNameWithoutExtension(play), OneStageMode.Play);
             firstScene = SceneNames.Game;
         }

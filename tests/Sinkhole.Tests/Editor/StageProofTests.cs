@@ -94,11 +94,13 @@ public sealed class StageProofTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_file_exits_2()
+    public void A_missing_file_exits_2_and_so_does_playing_noise()
     {
         (int code, string output) = Verify(Path.Combine(_dir, "none.txt"));
         Assert.Equal(2, code);
         Assert.Contains("cannot read", output);
+        (code, _) = GameRun.Run(["--headless", "--frames", "5", "--data-dir", Path.Combine(_dir, "data"), "--play-stage", Stage("noise.txt", "no;stage;here;")]);
+        Assert.Equal(2, code);
     }
 
     [Fact]
