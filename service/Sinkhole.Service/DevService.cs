@@ -92,13 +92,13 @@ public static class DevService
         log.LogInformation("data in {Where}", store.Describe());
         log.LogInformation("at most {Cap} connections at once (file limit {Limit})", connectionCap, fileLimit);
 
+        var requestLog = new RequestLog(log, options.RequestLogged);
         app.Use(async (context, next) =>
         {
             long start = Stopwatch.GetTimestamp();
             await next(context);
-            string line = RequestLine(context, Stopwatch.GetElapsedTime(start));
-            log.LogInformation("{Line}", line);
-            options.RequestLogged?.Invoke(line);
+            if (requestLog.Wants())
+                requestLog.Write(RequestLine(context, Stopwatch.GetElapsedTime(start)));
         });
         app.MapOperatorConsole();
         // Two parameters, so the lambdas are endpoints whose result is sent (with HttpContext alone they would be

@@ -8,8 +8,10 @@ namespace Sinkhole.Service.Tests.Endpoints;
 /// <summary>The service on a free loopback port, on a data folder of its own that imported the shipped content.</summary>
 public sealed class RunningService : IAsyncDisposable
 {
-    private RunningService(WebApplication app, string dataFolder)
+    private RunningService(WebApplication app, string dataFolder, ConcurrentQueue<string> requests, ConcurrentQueue<string> shown)
     {
+        Requests = requests;
+        Shown = shown;
         App = app;
         DataFolder = dataFolder;
         BaseAddress = DevService.BaseAddress(app);
@@ -24,9 +26,9 @@ public sealed class RunningService : IAsyncDisposable
 
     public IServiceStore Store { get; }
 
-    public ConcurrentQueue<string> Requests { get; } = new();
+    public ConcurrentQueue<string> Requests { get; }
 
-    public ConcurrentQueue<string> Shown { get; } = new();
+    public ConcurrentQueue<string> Shown { get; }
 
     public HttpClient Client { get; } = new();
 
@@ -39,11 +41,7 @@ public sealed class RunningService : IAsyncDisposable
         configure?.Invoke(options);
         WebApplication app = await DevService.Build(options);
         await app.StartAsync();
-        var service = new RunningService(app, data);
-        foreach (string line in shown)
-            service.Shown.Enqueue(line);
-        options.RequestLogged = service.Requests.Enqueue;
-        return service;
+        return new RunningService(app, data, requests, shown);
     }
 
     public async ValueTask DisposeAsync()

@@ -1,0 +1,52 @@
+namespace Sinkhole.Service;
+
+/// <summary>
+/// The service's one line per request, at most <see cref="LinesPerSecond"/> a second: beyond that the requests are
+/// counted and one line a second says how many went unlogged. A person can read every line of a normal day, and a
+/// flood of launches (or of an attacker's requests) costs a counter, not a disk full of log or answers held up.
+/// </summary>
+public sealed class RequestLog(ILogger log, Action<string>? alsoTo, Func<long>? clock = null)
+{
+    public const int LinesPerSecond = 50;
+
+    private readonly Func<long> _clock = clock ?? (() => Environment.TickCount64);
+    private readonly Lock _gate = new();
+    private long _second = long.MinValue;
+    private int _written;
+    private long _unlogged;
+
+    /// <summary>Whether a line should be made for the next request (always when a test takes every line).</summary>
+    public bool Wants()
+    {
+        if (alsoTo is not null)
+            return true;
+        long second = _clock() / 1000;
+        lock (_gate)
+        {
+            if (second != _second)
+                Turn(second);
+            if (_written < LinesPerSecond)
+            {
+                _written++;
+                return true;
+            }
+            _unlogged++;
+            return false;
+        }
+    }
+
+    public void Write(string line)
+    {
+        log.LogInformation("{Line}", line);
+        alsoTo?.Invoke(line);
+    }
+
+    private void Turn(long second)
+    {
+        if (_unlogged > 0)
+            log.LogInformation("... and {Count} more requests not logged one by one", _unlogged);
+        _second = second;
+        _written = 0;
+        _unlogged = 0;
+    }
+}
