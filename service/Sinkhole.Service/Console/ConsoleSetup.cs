@@ -128,7 +128,8 @@ public static class ConsoleSetup
     }
 
     /// <summary>
-    /// Ends a session that has run past its longest length or whose operator is gone, and follows a changed role
+    /// Ends a session that has run past its longest length, whose operator is gone or whose password has changed
+    /// since it signed in, and follows a changed role
     /// at once (the store is asked at every request, so removing an account ends its sessions).
     /// </summary>
     private static async Task ValidateSession(CookieValidatePrincipalContext context)
@@ -138,7 +139,8 @@ public static class ConsoleSetup
         DateTimeOffset now = options.Clock.GetUtcNow();
         DateTimeOffset? start = context.Principal?.SessionStart();
         OperatorAccount? account = context.Principal?.Identity?.Name is string name ? await store.FindOperator(name) : null;
-        if (account is null || start is null || now - start.Value > options.MaxSessionLength)
+        if (account is null || start is null || now - start.Value > options.MaxSessionLength
+            || context.Principal!.FindFirst(OperatorClaims.PasswordStamp)?.Value != OperatorClaims.Stamp(account))
         {
             context.RejectPrincipal();
             await context.HttpContext.SignOutAsync(OperatorClaims.Scheme);

@@ -10,6 +10,7 @@ public static class OperatorClaims
     public const string EditorRole = "editor";
     public const string ViewerRole = "viewer";
     public const string SignedInAt = "signed-in-at";
+    public const string PasswordStamp = "password-stamp";
 
     public static string RoleName(OperatorRole role) => role == OperatorRole.Editor ? EditorRole : ViewerRole;
 
@@ -20,9 +21,17 @@ public static class OperatorClaims
             new Claim(ClaimTypes.Name, account.Name),
             new Claim(ClaimTypes.Role, RoleName(account.Role)),
             new Claim(SignedInAt, now.ToUnixTimeSeconds().ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            new Claim(PasswordStamp, Stamp(account)),
         ], Scheme);
         return new ClaimsPrincipal(identity);
     }
+
+    /// <summary>
+    /// A short digest of the account's password hash: a session carries the one of its sign-in, so a new password
+    /// ends every session signed in with the old one.
+    /// </summary>
+    public static string Stamp(OperatorAccount account) =>
+        Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(account.PasswordHash)))[..16];
 
     public static bool IsEditor(this ClaimsPrincipal user) => user.IsInRole(EditorRole);
 

@@ -145,7 +145,7 @@ public sealed class ConsoleEditingTests(ChromiumBrowser chromium)
     }
 
     [Fact]
-    public async Task FirstSignIn_WithTheOneTimePassword_AsksForANewOneFirst()
+    public async Task FirstSignIn_WithTheOneTimePassword_AsksForANewOneFirst_AndANewPasswordEndsOtherSessions()
     {
         await using ConsoleSession s = await Start(chromium.Browser);
         string shown = Assert.Single(s.Service.Shown);
@@ -165,9 +165,28 @@ public sealed class ConsoleEditingTests(ChromiumBrowser chromium)
         await s.Page.GotoAsync("console/games");
         Assert.EndsWith("/console/games", s.Page.Url);
 
-        await s.Page.GetByRole(AriaRole.Button, new() { Name = "Sign out" }).ClickAsync();
+        // Another browser signed in as the same operator before the change is signed out by it.
+        await s.Page.GetByRole(AriaRole.Link, new() { Name = "Password" }).ClickAsync();
+        await using IBrowserContext elsewhere = await chromium.Browser.NewContextAsync(new() { BaseURL = s.Service.BaseAddress });
+        IPage other = await elsewhere.NewPageAsync();
+        await other.GotoAsync("console/signin");
+        await other.GetByLabel("Name").FillAsync("admin");
+        await other.GetByLabel("Password").FillAsync("a-password-of-my-own");
+        await other.GetByRole(AriaRole.Button, new() { Name = "Sign in" }).ClickAsync();
+        await other.WaitForURLAsync("**/console/games");
+        await s.Page.GetByLabel("Current password").FillAsync("a-password-of-my-own");
+        await s.Page.GetByLabel("New password", new() { Exact = true }).FillAsync("another-password-again");
+        await s.Page.GetByLabel("New password again").FillAsync("another-password-again");
+        await s.Page.GetByRole(AriaRole.Button, new() { Name = "Set password" }).ClickAsync();
+        await Expect(s.Page.GetByRole(AriaRole.Status)).ToContainTextAsync("Your new password is set.");
+        await other.GotoAsync("console/games");
+        Assert.Contains("/console/signin", other.Url);
+        await s.Page.GotoAsync("console/games");
+        Assert.EndsWith("/console/games", s.Page.Url);
+
+        await s.SignOut();
         Assert.Equal(401, await s.SignIn("admin", oneTime));
-        Assert.Equal(302, await s.SignIn("admin", "a-password-of-my-own"));
+        Assert.Equal(302, await s.SignIn("admin", "another-password-again"));
         await Expect(s.Page.GetByRole(AriaRole.Heading, new() { Name = "Games", Exact = true })).ToBeVisibleAsync();
     }
 }

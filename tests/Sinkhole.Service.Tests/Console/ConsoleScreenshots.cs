@@ -47,7 +47,7 @@ public sealed class ConsoleScreenshots(ChromiumBrowser chromium)
         await Expect(upload.GetByRole(AriaRole.Alert)).ToBeVisibleAsync();
         await Shot(s, folder, "upload-refused");
 
-        await s.Page.GetByRole(AriaRole.Button, new() { Name = "Sign out" }).ClickAsync();
+        await s.SignOut();
         await s.SignIn(Viewer, ViewerPassword);
         await s.Page.GotoAsync("console/games");
         await Shot(s, folder, "games-viewer");

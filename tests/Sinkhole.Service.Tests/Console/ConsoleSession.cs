@@ -63,11 +63,19 @@ public sealed class ConsoleSession : IAsyncDisposable
             await Page.GotoAsync("console/");
         await Page.GetByLabel("Name").FillAsync(name);
         await Page.GetByLabel("Password").FillAsync(password);
-        IResponse? reply = await Page.RunAndWaitForResponseAsync(
+        IResponse reply = await Page.RunAndWaitForResponseAsync(
             () => Page.GetByRole(AriaRole.Button, new() { Name = "Sign in" }).ClickAsync(),
             r => r.Request.Method == "POST");
-        await Page.WaitForLoadStateAsync();
+        // Signed in: the answer sends the browser on, and the page it lands on is what comes next.
+        if (reply.Status == 302)
+            await Page.WaitForURLAsync(url => !url.Contains("/console/signin", StringComparison.Ordinal));
         return reply.Status;
+    }
+
+    public async Task SignOut()
+    {
+        await Page.GetByRole(AriaRole.Button, new() { Name = "Sign out" }).ClickAsync();
+        await Page.WaitForURLAsync("**/console/signin");
     }
 
     /// <summary>The three priorities the game's endpoint answers for <paramref name="appid"/> now.</summary>

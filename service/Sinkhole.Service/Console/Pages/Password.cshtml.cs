@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Mvc;
 using Microsoft.AspNetCore.Mvc.RazorPages;
 using Sinkhole.Service.Store;
@@ -6,7 +7,7 @@ namespace Sinkhole.Service.OperatorConsole.Pages;
 
 /// <summary>An operator sets a new password; the first account must, before anything else, replace its one-time password.</summary>
 [ForAnyOperator]
-public sealed class PasswordModel(IServiceStore store) : PageModel
+public sealed class PasswordModel(IServiceStore store, ConsoleOptions options) : PageModel
 {
     public bool MustChange { get; private set; }
 
@@ -34,6 +35,9 @@ public sealed class PasswordModel(IServiceStore store) : PageModel
             try
             {
                 await store.SetPassword(name, password!, name);
+                // A new password ends every session of the old one; this one goes on, signed anew.
+                if (await store.FindOperator(name) is OperatorAccount account)
+                    await HttpContext.SignInAsync(OperatorClaims.Scheme, OperatorClaims.For(account, User.SessionStart() ?? options.Clock.GetUtcNow()));
                 return RedirectToPage(new { done = "1" });
             }
             catch (StoreRefusedException e)

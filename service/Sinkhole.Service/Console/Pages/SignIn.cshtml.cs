@@ -17,10 +17,13 @@ public sealed class SignInModel(IServiceStore store, ConsoleOptions options, ILo
 
     public bool Ended { get; private set; }
 
-    public void OnGet(string? returnUrl, string? ended)
+    public IActionResult OnGet(string? returnUrl, string? ended)
     {
         ReturnUrl = LocalTarget(returnUrl);
+        if (User.Identity?.IsAuthenticated == true)
+            return LocalRedirect(ReturnUrl);
         Ended = ended == "1";
+        return Page();
     }
 
     public async Task<IActionResult> OnPostAsync(string? name, string? password, string? returnUrl)
