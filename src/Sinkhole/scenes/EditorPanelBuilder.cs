@@ -31,10 +31,10 @@ public static class EditorPanelBuilder
 
         Transform palette = Widgets.Element(canvas, "Palette", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(516f, 76f)).Transform;
         Widgets.Panel(palette, "Card", Vector2.Zero, new Vector2(516f, 76f), EditorLook.Card, 20f);
-        Shape(controller, palette, 'B', -216f, Sprite.RoundedRectangle(3f), new Vector2(1f, 1f));
-        Shape(controller, palette, 'S', -150f, Sprite.Circle, new Vector2(1f, 1f));
-        Shape(controller, palette, 'C', -84f, Sprite.RoundedRectangle(8f), new Vector2(0.9f, 1f));
-        Shape(controller, palette, 'P', -18f, Sprite.RoundedRectangle(9f), new Vector2(0.5f, 1f));
+        Shape(controller, palette, 'B', -216f);
+        Shape(controller, palette, 'S', -150f);
+        Shape(controller, palette, 'C', -84f);
+        Shape(controller, palette, 'P', -18f);
         controller.targetButton = Widgets.Button(palette, "RoleTarget", new Vector2(92f, 0f), new Vector2(104f, 56f), EditorLook.ToolStyle, "Target");
         controller.targetButton.Button.OnClick.AddListener(() => controller.ChooseRole(true));
         controller.forbiddenButton = Widgets.Button(palette, "RoleForbidden", new Vector2(204f, 0f), new Vector2(112f, 56f), EditorLook.ToolStyle, "Forbidden");
@@ -63,26 +63,9 @@ public static class EditorPanelBuilder
         BuildNamePrompt(controller);
     }
 
-    private static void Shape(EditorController controller, Transform parent, char shape, float x, Sprite sprite, Vector2 aspect)
+    private static void Shape(EditorController controller, Transform parent, char shape, float x)
     {
-        LabelButton b = Widgets.Button(parent, "Shape" + shape, new Vector2(x, 0f), new Vector2(58f, 58f), EditorLook.ToolStyle, null, sprite);
-        if (b.Icon?.SceneObject.GetComponent<RectTransform>() is RectTransform r)
-        {
-            r.SizeDelta *= aspect;
-            b.Icon.PreserveAspect = false;
-        }
-        if (shape == 'C' && b.Icon?.SceneObject.GetComponent<RectTransform>() is RectTransform icon)
-        {
-            // The cylinder's round top, lighter, so it does not read as the box.
-            Vector2 side = icon.SizeDelta;
-            Widgets.Element(b.Icon.Transform, "Top", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(side.X, side.X * 0.38f)).AddComponent<Image>(i =>
-            {
-                i.Sprite = Sprite.Circle;
-                i.Color = new Color(1f, 1f, 1f, 0.55f);
-                i.PreserveAspect = false;
-                i.RaycastTarget = false;
-            });
-        }
+        LabelButton b = Widgets.Button(parent, "Shape" + shape, new Vector2(x, 0f), new Vector2(58f, 58f), EditorLook.ToolStyle, null, ShapeIcons.For(shape));
         controller.shapeButtons[shape] = b;
         b.Button.OnClick.AddListener(() => controller.ChooseShape(shape));
     }
