@@ -135,11 +135,19 @@ public static class HouseAdCatalogueReader
     private sealed class Walk
     {
         private readonly HashSet<string> _videos = new(StringComparer.Ordinal);
+        private readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> _videosBySpan;
+
+        // The record being read: its texts copied into buffers kept from record to record, so a record that is
+        // left out (a duplicate, one past the cap) costs no allocation at all.
+        private readonly char[][] _texts = [[], [], [], [], [], [], []];
+        private readonly int[] _lengths = new int[7];
         private bool _started;
         private Member _member;
-        private AdsDetail? _record;
+        private bool _open; // a record under the cap is being read
         private bool _bad;
         private int _seen; // which known members the record has had, one bit each
+
+        public Walk() => _videosBySpan = _videos.GetAlternateLookup<ReadOnlySpan<char>>();
 
         public CatalogueRead Result { get; } = new();
 
@@ -210,39 +218,50 @@ public static class HouseAdCatalogueReader
             Result.Records++;
             _bad = false;
             _seen = 0;
-            _record = Result.Kept.Count < MaxRecords ? new AdsDetail() : null;
+            Array.Clear(_lengths);
+            _open = Result.Kept.Count < MaxRecords;
         }
 
         private void EndRecord()
         {
-            AdsDetail? record = _record;
-            _record = null;
-            if (record is null)
+            if (!_open)
             {
                 Result.OverCap++;
                 return;
             }
+            _open = false;
             if (_bad)
             {
                 Result.BadRecords++;
                 return;
             }
-            if (!HouseAdNames.IsPlainFileName(record.videoname))
+            ReadOnlySpan<char> video = Text(Member.Video);
+            if (_videosBySpan.Contains(video))
+            {
+                Result.Duplicates++; // a bad name is never kept, so this is a duplicate of a good one
+                return;
+            }
+            string videoName = video.ToString();
+            if (!HouseAdNames.IsPlainFileName(videoName))
             {
                 Result.BadNames++;
                 return;
             }
-            if (!_videos.Add(record.videoname))
+            _videos.Add(videoName);
+            Result.Kept.Add(new AdsDetail
             {
-                Result.Duplicates++;
-                return;
-            }
-            Result.Kept.Add(record);
+                gametitle = CutTitle(Text(Member.Title).ToString()),
+                androidid = Text(Member.Android).ToString(),
+                iosid = Text(Member.Ios).ToString(),
+                videoname = videoName,
+            });
         }
+
+        private ReadOnlySpan<char> Text(Member member) => _texts[(int)member].AsSpan(0, _lengths[(int)member]);
 
         private Member Name(ref Utf8JsonReader json)
         {
-            if (_record is null)
+            if (!_open)
                 return Member.Other;
             if (json.ValueTextEquals("gametitle"u8))
                 return Member.Title;
@@ -257,8 +276,7 @@ public static class HouseAdCatalogueReader
 
         private void Value(ref Utf8JsonReader json, JsonTokenType token)
         {
-            AdsDetail? record = _record;
-            if (record is null || _bad)
+            if (!_open || _bad)
                 return;
             int bit = 1 << (int)_member;
             if ((_seen & bit) != 0 || token != JsonTokenType.String)
@@ -267,33 +285,22 @@ public static class HouseAdCatalogueReader
                 return;
             }
             _seen |= bit;
-            string text;
+            int m = (int)_member;
+            // Unescaped, a text never has more characters than its JSON form has bytes.
+            int most = json.HasValueSequence ? (int)json.ValueSequence.Length : json.ValueSpan.Length;
+            if (_texts[m].Length < most)
+                _texts[m] = new char[Math.Max(most, 64)];
             try
             {
-                text = json.GetString() ?? "";
+                _lengths[m] = json.CopyString(_texts[m]);
             }
             catch (InvalidOperationException)
             {
                 _bad = true; // an escaped lone half of a character pair: no text at all
                 return;
             }
-            switch (_member)
-            {
-                case Member.Title:
-                    record.gametitle = CutTitle(text);
-                    break;
-                case Member.Android:
-                    _bad = text.Length > MaxIdLength;
-                    record.androidid = text;
-                    break;
-                case Member.Ios:
-                    _bad = text.Length > MaxIdLength;
-                    record.iosid = text;
-                    break;
-                case Member.Video:
-                    record.videoname = text;
-                    break;
-            }
+            if (_member is Member.Android or Member.Ios && _lengths[m] > MaxIdLength)
+                _bad = true;
         }
 
         private static string Describe(JsonTokenType token) => token switch
