@@ -19,6 +19,9 @@ internal sealed class DownloadTally(HouseAdCacheRoom room, IVideoDecoding video)
     public int Failed { get; set; }
     public int Refused { get; private set; }
     public int NoRoom { get; set; }
+
+    /// <summary>A download ran out of room: no more start in this sync.</summary>
+    public bool Full { get; set; }
     public int UncheckedCount { get; private set; }
 
     public void Refuse(string name, string why)

@@ -170,6 +170,12 @@ public sealed partial class ZorvAdsManager
     {
         while (queue.Count > 0)
         {
+            if (tally.Full)
+            {
+                tally.NoRoom += queue.Count;
+                queue.Clear();
+                yield break;
+            }
             string name = queue.Dequeue();
             if (CheckFileIsExsistInDevice(name, true))
                 continue;
@@ -205,7 +211,17 @@ public sealed partial class ZorvAdsManager
         if (request.Outcome != WebRequestOutcome.Done)
         {
             HouseAdPartFiles.Discard(part);
-            tally.Failed++;
+            // A whole 2xx reply that still failed went past its cap: when the room set the cap, the cache is full
+            // for this sync, and starting the rest would only fail the same way.
+            if (request.StatusCode is >= 200 and < 300 && claim < HouseAdCacheRoom.MaxVideoBytes)
+            {
+                tally.Full = true;
+                tally.NoRoom++;
+            }
+            else
+            {
+                tally.Failed++;
+            }
             Downloaded(name, "failed");
             yield break;
         }
