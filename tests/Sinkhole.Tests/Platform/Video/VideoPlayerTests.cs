@@ -46,6 +46,28 @@ public class VideoPlayerTests
     }
 
     [Fact]
+    public void DecoderStartedBeforeTheFirstDraw_StartsOnceMoreAtTheSurfacesSize_BeforeAnyFrameIsShown()
+    {
+        _fake.Width = 1920;
+        _fake.Height = 1080;
+        VideoPlayer player = NewPlayer(loop: true, VideoAudioOutputMode.None);
+        player.Play();
+        // Before any draw the decoder is told the view's size.
+        Assert.Equal((540, 960), (_fake.Last!.Options.ViewWidth, _fake.Last.Options.ViewHeight));
+        player.ReportViewPixels(440, 248);
+        Assert.Equal(2, _fake.Opened.Count);
+        Assert.True(_fake.Opened[0].IsDisposed);
+        Assert.Equal((440, 248), (_fake.Last.Options.ViewWidth, _fake.Last.Options.ViewHeight));
+        // Once is enough (the fake's frames stay large): no restart at every draw, nor once pictures are shown.
+        player.ReportViewPixels(440, 248);
+        _fake.Last.Push(10);
+        Step(10);
+        player.ReportViewPixels(200, 100);
+        Assert.Equal(2, _fake.Opened.Count);
+        Assert.True(player.FramesShown > 0);
+    }
+
+    [Fact]
     public void Frames_AreShownAtTheClipsRate()
     {
         VideoPlayer player = NewPlayer(loop: true, VideoAudioOutputMode.None);
