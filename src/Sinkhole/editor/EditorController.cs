@@ -230,11 +230,14 @@ public sealed class EditorController : Behaviour
         _exitArmed = false;
         EventStream.Emit("editorChange", ("action", action), ("blocks", _stage.Blocks.Length));
         Redraw();
+        EditorBlock? one = _stage.Selection.Count == 1 ? _stage.Blocks[_stage.Selection.First()] : null;
         Say(action switch
         {
             EditorAction.Place => "Placed",
             EditorAction.Move => "Moved",
+            EditorAction.Turn when one is EditorBlock b => string.Create(CultureInfo.InvariantCulture, $"Turned to {b.Heading:0.#} degrees"),
             EditorAction.Turn => "Turned",
+            EditorAction.Scale when one is EditorBlock b => $"Scaled to {StageText.Number(b.Scale.X)} x {StageText.Number(b.Scale.Y)} x {StageText.Number(b.Scale.Z)}",
             EditorAction.Scale => "Scaled",
             EditorAction.Delete => "Deleted",
             EditorAction.Undo => "Undone",
@@ -368,7 +371,11 @@ public sealed class EditorController : Behaviour
             return;
         }
         if (!_pressed)
+        {
+            view?.ShowGhost(Ghost(pixel, shift));
             return;
+        }
+        view?.ShowGhost(null);
         Vector2 now = Floor(pixel) ?? _pressFloor;
         if (!_dragging && Vector2.Distance(pixel, _pressPixel) >= ClickSlop)
         {
@@ -388,6 +395,39 @@ public sealed class EditorController : Behaviour
             EndDrag(now, shift);
         else
             Click(pixel, shift);
+    }
+
+    /// <summary>The block a click at <paramref name="pixel"/> would place now, if it would place one.</summary>
+    private EditorBlock? Ghost(Vector2 pixel, bool shift)
+    {
+        if (!MouseInWindow || EventSystem.IsPointerOverGameObject() || Floor(pixel) is not Vector2 floor || _stage.Blocks.Length >= StageTextReader.MaxRecords)
+            return null;
+        var block = new EditorBlock(EditorSession.Shape, EditorSession.Target, EditorStage.DefaultScale(EditorSession.Shape), default, 0f);
+        int under = Pick(pixel, out _);
+        Vector2 at;
+        if (under >= 0)
+        {
+            // Over a selected block a click stacks on it; over another it only selects.
+            if (!_stage.Selection.Contains(under))
+                return null;
+            at = new Vector2(_stage.Blocks[under].Position.X, _stage.Blocks[under].Position.Z);
+        }
+        else
+        {
+            at = EditorStage.OnFloor(floor.X, floor.Y, shift);
+        }
+        float y = EditorStage.SupportAt(at.X, at.Y, _stage.Blocks) + block.Scale.Y / 2f;
+        return block with { Position = new Vector3(at.X, y, at.Y) };
+    }
+
+    /// <summary>The pointer is within the view (a window's mouse outside it shows no ghost).</summary>
+    private static bool MouseInWindow
+    {
+        get
+        {
+            Vector3 m = Input.MousePosition;
+            return m.X > 0f && m.Y > 0f && m.X < Screen.Width && m.Y < Screen.Height;
+        }
     }
 
     private void Click(Vector2 pixel, bool shift)

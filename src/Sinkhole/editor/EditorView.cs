@@ -32,6 +32,9 @@ public sealed class EditorView
     private readonly List<SceneObject> _blocks = [];
     private readonly List<SceneObject> _rings = [];
     private readonly SceneObject _box;
+    private readonly SceneObject _ghost;
+    /// <summary>The block a click would place, see-through in the role's colour.</summary>
+    private readonly Material _ghostLook = new("EditorGhost", new Color(1f, 1f, 1f, 0.45f));
     private readonly SceneObject _handle;
 
     public EditorView(Transform root)
@@ -49,7 +52,37 @@ public sealed class EditorView
         });
         _handle.Transform.LocalScale = new Vector3(HandleSize);
         _handle.SetActive(false);
+        _ghost = new SceneObject("Ghost", root);
+        _ghost.AddComponent<MeshRenderer>(r => r.Material = _ghostLook);
+        _ghost.SetActive(false);
     }
+
+    /// <summary>Shows where a click would place the chosen block, or hides it.</summary>
+    public void ShowGhost(EditorBlock? block)
+    {
+        if (block is not EditorBlock b)
+        {
+            _ghost.SetActive(false);
+            return;
+        }
+        _ghost.SetActive(true);
+        (MeshKind mesh, Vector3 meshScale) = MeshOf(b.Shape);
+        MeshRenderer r = _ghost.GetComponent<MeshRenderer>()!;
+        r.Mesh = mesh;
+        r.MeshScale = meshScale;
+        _ghostLook.Color = EditorLook.RoleColor(b.Target).WithAlpha(0.45f);
+        _ghost.Transform.LocalPosition = b.Position;
+        _ghost.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, b.Heading * (MathF.PI / 180f));
+        _ghost.Transform.LocalScale = b.Scale;
+    }
+
+    private static (MeshKind Mesh, Vector3 MeshScale) MeshOf(char shape) => shape switch
+    {
+        'S' => (MeshKind.Sphere, Vector3.One),
+        'C' => (MeshKind.Cylinder, new Vector3(1f, 0.5f, 1f)),
+        'P' => (MeshKind.Capsule, new Vector3(0.5f, 0.5f, 0.5f)),
+        _ => (MeshKind.Box, Vector3.One),
+    };
 
     /// <summary>Where the scale handle of a single selected block sits: over its far right top corner.</summary>
     public static Vector3 HandlePoint(EditorBlock b) =>
@@ -121,13 +154,7 @@ public sealed class EditorView
     /// <summary>The block's mesh and proportions as the game's block templates have them, its place, heading, scale and role colour.</summary>
     private static void Reshape(SceneObject obj, EditorBlock b)
     {
-        (MeshKind mesh, Vector3 meshScale) = b.Shape switch
-        {
-            'S' => (MeshKind.Sphere, Vector3.One),
-            'C' => (MeshKind.Cylinder, new Vector3(1f, 0.5f, 1f)),
-            'P' => (MeshKind.Capsule, new Vector3(0.5f, 0.5f, 0.5f)),
-            _ => (MeshKind.Box, Vector3.One),
-        };
+        (MeshKind mesh, Vector3 meshScale) = MeshOf(b.Shape);
         obj.Transform.LocalPosition = b.Position;
         obj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, b.Heading * (MathF.PI / 180f));
         obj.Transform.LocalScale = b.Scale;
