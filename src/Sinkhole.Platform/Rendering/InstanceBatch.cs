@@ -30,21 +30,59 @@ internal readonly record struct BatchKey(
         | ((stretched ? 1UL : 0UL) << 43) | ((striped ? 1UL : 0UL) << 45);
 }
 
-/// <summary>The instance matrices of one draw call, refilled every frame; the array only ever grows.</summary>
+/// <summary>
+/// The instance matrices of one draw call, each with the renderer it belongs to (none for confetti). A renderer
+/// keeps its place from frame to frame (see <see cref="MeshRenderer.Slot"/>), so only what changed is written;
+/// removal moves the last instance into the gap. The arrays only ever grow.
+/// </summary>
 internal sealed class InstanceBatch(BatchKey key)
 {
     private Matrix4x4[] _matrices = new Matrix4x4[64];
+    private MeshRenderer?[] _owners = new MeshRenderer?[64];
 
     public BatchKey Key { get; } = key;
     public int Count { get; private set; }
     public Matrix4x4[] Matrices => _matrices;
 
-    public void Clear() => Count = 0;
+    /// <summary>Empties the batch. The renderers' own marks are the caller's to reset (they may lie in another renderer's batches by now).</summary>
+    public void Clear()
+    {
+        Array.Clear(_owners, 0, Count);
+        Count = 0;
+    }
 
-    public void Add(in Matrix4x4 instance)
+    public void Add(in Matrix4x4 instance, MeshRenderer? owner = null)
     {
         if (Count == _matrices.Length)
+        {
             Array.Resize(ref _matrices, _matrices.Length * 2);
+            Array.Resize(ref _owners, _owners.Length * 2);
+        }
+        if (owner is not null)
+        {
+            owner.Slot = this;
+            owner.SlotIndex = Count;
+        }
+        _owners[Count] = owner;
         _matrices[Count++] = instance;
+    }
+
+    public void Set(int index, in Matrix4x4 instance) => _matrices[index] = instance;
+
+    /// <summary>Takes the instance at <paramref name="index"/> out; the last one moves into its place.</summary>
+    public void RemoveAt(int index)
+    {
+        if (_owners[index] is { } owner)
+            owner.Slot = null;
+        int last = --Count;
+        if (index != last)
+        {
+            _matrices[index] = _matrices[last];
+            MeshRenderer? moved = _owners[last];
+            _owners[index] = moved;
+            if (moved is not null)
+                moved.SlotIndex = index;
+        }
+        _owners[last] = null;
     }
 }

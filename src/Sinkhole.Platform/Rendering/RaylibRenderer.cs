@@ -12,7 +12,7 @@ namespace Sinkhole.Platform.Rendering;
 /// instanced draw per shape and shading; the opaque ones by <see cref="MeshRenderer.Order"/>, then the ground
 /// shadows when the scene has them on, then the see-through ones by order), the live confetti, then the overlay
 /// passes in window pixels, then a requested screenshot. Nothing is allocated per frame once the batches have grown to
-/// the scene's size. Needs the window; main thread only.
+/// the scene's size; a frame in which nothing moved writes nothing. Needs the window; main thread only.
 /// </summary>
 public sealed class RaylibRenderer : IRenderSystem, IDisposable
 {
@@ -22,6 +22,8 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
     private readonly List<InstanceBatch> _batches = [];
     private readonly GpuMeshes _meshes = new();
     private readonly Letterbox _letterbox = new();
+    private InstanceBatch? _confetti;
+    private int _epoch = -1;
     private LitShader? _shader;
     private LitShader? _stretchedShader;
     private BlobShadowShader? _shadowShader;
@@ -89,44 +91,89 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         Raylib.EndMode3D();
     }
 
-    private void Collect()
+    /// <summary>
+    /// Brings the batches up to date: only the renderers that changed since the last call are placed again (moved,
+    /// added, removed, a setting changed); everything is placed afresh after a material change, a process reset, or
+    /// when another renderer took the changes last. The confetti is refilled every frame.
+    /// </summary>
+    internal void Collect()
     {
-        foreach (InstanceBatch batch in _batches)
-            batch.Clear();
-
-        List<MeshRenderer> renderers = RenderRegistry.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
+        List<MeshRenderer> changed = RenderRegistry.Changed;
+        if (RenderRegistry.Collector != this || RenderRegistry.Epoch != _epoch)
         {
-            MeshRenderer r = renderers[i];
-            if (!r.Visible)
-                continue;
-            Material? material = r.Material;
-            Color color = material?.Color ?? MissingMaterialColor;
-            if (color.A <= 0f)
-                continue;
-            MeshKind mesh = r.Mesh;
-            Matrix4x4 world = r.Transform.LocalToWorldMatrix;
-            Vector3 meshScale = r.MeshScale;
-            if (meshScale != Vector3.One)
-                world = Matrix4x4.CreateScale(meshScale) * world;
-            bool depthOnly = material?.DepthOnly ?? false;
-            bool unlit = material?.Unlit ?? false;
-            bool transparent = color.A < 0.999f && !depthOnly;
-            bool stretched = mesh is MeshKind.Sphere or MeshKind.Capsule or MeshKind.Cylinder or MeshKind.Shaft && Stretched(mesh, r.Transform.LocalScale * meshScale);
-            bool striped = material?.Striped ?? false;
-            ulong code = r.KeyBits | BatchKey.FrameBits(unlit, transparent, depthOnly, stretched, striped);
-            if (!_batchByCode.TryGetValue(code, out InstanceBatch? batch))
-                batch = Batch(new BatchKey(mesh, r.RingMilli, unlit, transparent, r.Order, depthOnly, stretched, r.CastsShadow, striped));
-            batch.Add(RaylibConversion.ToInstance(world, color));
+            RenderRegistry.Collector = this;
+            _epoch = RenderRegistry.Epoch;
+            foreach (InstanceBatch batch in _batches)
+                batch.Clear();
+            foreach (MeshRenderer r in changed)
+            {
+                r.Queued = false;
+                r.Slot = null;
+            }
+            changed.Clear();
+            List<MeshRenderer> renderers = RenderRegistry.Renderers;
+            for (int i = 0; i < renderers.Count; i++)
+                renderers[i].Slot = null;
+            for (int i = 0; i < renderers.Count; i++)
+                Place(renderers[i]);
         }
+        else
+        {
+            for (int i = 0; i < changed.Count; i++)
+            {
+                MeshRenderer r = changed[i];
+                r.Queued = false;
+                Place(r);
+            }
+            changed.Clear();
+        }
+        CollectConfetti();
+    }
 
+    /// <summary>Puts the renderer's instance where it belongs now, or takes it out when it is not drawn.</summary>
+    private void Place(MeshRenderer r)
+    {
+        Material? material = r.Material;
+        Color color = material?.Color ?? MissingMaterialColor;
+        if (r.RegistryIndex < 0 || !r.Visible || color.A <= 0f)
+        {
+            r.Slot?.RemoveAt(r.SlotIndex);
+            return;
+        }
+        MeshKind mesh = r.Mesh;
+        Matrix4x4 world = r.Transform.LocalToWorldMatrix;
+        Vector3 meshScale = r.MeshScale;
+        if (meshScale != Vector3.One)
+            world = Matrix4x4.CreateScale(meshScale) * world;
+        bool depthOnly = material?.DepthOnly ?? false;
+        bool unlit = material?.Unlit ?? false;
+        bool transparent = color.A < 0.999f && !depthOnly;
+        bool stretched = mesh is MeshKind.Sphere or MeshKind.Capsule or MeshKind.Cylinder or MeshKind.Shaft && Stretched(mesh, r.Transform.LocalScale * meshScale);
+        bool striped = material?.Striped ?? false;
+        ulong code = r.KeyBits | BatchKey.FrameBits(unlit, transparent, depthOnly, stretched, striped);
+        InstanceBatch? current = r.Slot;
+        if (current is not null && current.Key.Code == code)
+        {
+            current.Set(r.SlotIndex, RaylibConversion.ToInstance(world, color));
+            return;
+        }
+        current?.RemoveAt(r.SlotIndex);
+        if (!_batchByCode.TryGetValue(code, out InstanceBatch? batch))
+            batch = Batch(new BatchKey(mesh, r.RingMilli, unlit, transparent, r.Order, depthOnly, stretched, r.CastsShadow, striped));
+        batch.Add(RaylibConversion.ToInstance(world, color), r);
+    }
+
+    private void CollectConfetti()
+    {
+        _confetti?.Clear();
         List<ParticleBurst> bursts = RenderRegistry.Bursts;
         for (int b = 0; b < bursts.Count; b++)
         {
             ParticleBurst burst = bursts[b];
             if (!burst.IsAlive || !burst.SceneObject.ActiveInHierarchy)
                 continue;
-            InstanceBatch batch = Batch(new BatchKey(MeshKind.Box, 0, false, true));
+            // A batch of its own, refilled every frame, beside any renderer batch of the same key.
+            _confetti ??= Insert(new InstanceBatch(new BatchKey(MeshKind.Box, 0, false, true)));
             foreach (ref readonly Particle p in burst.LiveParticles)
             {
                 // Thin pieces read as paper confetti while they tumble.
@@ -134,7 +181,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
                 Matrix4x4 world = Matrix4x4.CreateScale(size, size * 0.08f, size * 0.65f)
                                   * Matrix4x4.CreateFromQuaternion(p.Rotation)
                                   * Matrix4x4.CreateTranslation(p.Position);
-                batch.Add(RaylibConversion.ToInstance(world, p.Color.WithAlpha(p.Color.A * p.Alpha)));
+                _confetti.Add(RaylibConversion.ToInstance(world, p.Color.WithAlpha(p.Color.A * p.Alpha)));
             }
         }
     }
@@ -157,10 +204,15 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
     {
         if (_batchByCode.TryGetValue(key.Code, out InstanceBatch? batch))
             return batch;
-        batch = new InstanceBatch(key);
+        batch = Insert(new InstanceBatch(key));
         _batchByCode[key.Code] = batch;
+        return batch;
+    }
+
+    private InstanceBatch Insert(InstanceBatch batch)
+    {
         int at = _batches.Count;
-        while (at > 0 && _batches[at - 1].Key.Order > key.Order)
+        while (at > 0 && _batches[at - 1].Key.Order > batch.Key.Order)
             at--;
         _batches.Insert(at, batch);
         return batch;

@@ -7,12 +7,38 @@ namespace Sinkhole.Platform.Rendering;
 /// bursts. Components add and remove
 /// themselves on activation; a process reset forgets everything (the old scene graph is dropped without
 /// deactivating its objects).
+/// <para>
+/// What changed since the drawing side last looked: the renderers that moved, were added or removed or had a
+/// setting changed (<see cref="Changed"/>, each once), and a count that goes up whenever something every renderer
+/// depends on changed (a material, a process reset), after which everything is placed again.
+/// </para>
 /// </summary>
 internal static class RenderRegistry
 {
     public static readonly List<MeshRenderer> Renderers = [];
     public static readonly List<Camera> Cameras = [];
     public static readonly List<ParticleBurst> Bursts = [];
+
+    /// <summary>Renderers to place again (each at most once until taken).</summary>
+    public static readonly List<MeshRenderer> Changed = [];
+
+    /// <summary>Goes up when every renderer must be placed again.</summary>
+    public static int Epoch { get; private set; }
+
+    /// <summary>The drawing side that took the changes last; another one places everything afresh.</summary>
+    public static object? Collector { get; set; }
+
+    /// <summary>Main thread. Queues a renderer to be placed again.</summary>
+    public static void MarkChanged(MeshRenderer renderer)
+    {
+        if (renderer.Queued)
+            return;
+        renderer.Queued = true;
+        Changed.Add(renderer);
+    }
+
+    /// <summary>Everything is placed again at the next collection (a material changed).</summary>
+    public static void MarkAll() => Epoch++;
 
     static RenderRegistry() => ProcessState.EngineReset += Reset;
 
@@ -41,7 +67,18 @@ internal static class RenderRegistry
     private static void Reset()
     {
         foreach (MeshRenderer r in Renderers)
+        {
             r.RegistryIndex = -1;
+            r.Slot = null;
+        }
+        foreach (MeshRenderer r in Changed)
+        {
+            r.Queued = false;
+            r.Slot = null;
+        }
+        Changed.Clear();
+        Epoch++;
+        Collector = null;
         Renderers.Clear();
         Cameras.Clear();
         Bursts.Clear();
