@@ -4,8 +4,8 @@ using Sinkhole.Platform.Diagnostics;
 namespace Sinkhole.Platform.Outside;
 
 /// <summary>
-/// Starts the program that is running now: its own launcher when there is one beside it (a release build),
-/// else the .NET host with the entry assembly (a run from source). Standard error is drained and dropped.
+/// Starts the program that is running now: its own launcher (a release build, or a build's launcher beside the
+/// program), else the .NET host with the program's assembly. Standard error is drained and dropped.
 /// </summary>
 public sealed class DesktopGameProcess(string assemblyPath) : IGameProcess
 {
@@ -40,16 +40,30 @@ public sealed class DesktopGameProcess(string assemblyPath) : IGameProcess
 
     private ProcessStartInfo StartInfo()
     {
-        string launcher = Path.ChangeExtension(assemblyPath, null);
-        bool apphost = File.Exists(launcher) && !launcher.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
-        var start = new ProcessStartInfo(apphost ? launcher : "dotnet")
+        string? launcher = Launcher();
+        var start = new ProcessStartInfo(launcher ?? "dotnet")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        if (!apphost)
+        if (launcher is null)
             start.ArgumentList.Add(assemblyPath);
         return start;
+    }
+
+    /// <summary>
+    /// The program's own launcher: the running process when it is the launcher of this program (a release may rename
+    /// it, "sinkhole" for "Sinkhole"), else one beside the program under its own name; none: run through "dotnet".
+    /// </summary>
+    private string? Launcher()
+    {
+        string name = Path.GetFileNameWithoutExtension(assemblyPath);
+        string? running = Environment.ProcessPath;
+        if (running is not null && string.Equals(Path.GetFileNameWithoutExtension(running), name, StringComparison.OrdinalIgnoreCase)
+            && !running.EndsWith(".dll", StringComparison.OrdinalIgnoreCase))
+            return running;
+        string beside = Path.ChangeExtension(assemblyPath, null);
+        return File.Exists(beside) ? beside : null;
     }
 }

@@ -309,7 +309,11 @@ public sealed class EditorController : Behaviour
             _stage.Scale([.. selected], 1f / EditorStage.ScaleStep);
         if (Input.GetKeyDown(Key.Delete) || Input.GetKeyDown(Key.Backspace))
             DeleteBtn();
-        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KpEnter))
+        bool alt = Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt);
+        // Full screen as in the game; Alt+Enter is that, not a test play.
+        if (Input.GetKeyDown(Key.F11) || (alt && Input.GetKeyDown(Key.Enter)))
+            AppWindow.ToggleFullscreen();
+        else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KpEnter))
             TestPlayBtn();
         if (Input.GetKeyDown(Key.Escape) && selected.Count > 0)
         {
