@@ -103,9 +103,11 @@ public static class DevService
         app.MapOperatorConsole();
         // Two parameters, so the lambdas are endpoints whose result is sent (with HttpContext alone they would be
         // request delegates, and the result dropped).
-        app.MapGet(AdsConfigPath, async (HttpContext c, GameReplies r) => Send(c, await r.AdsConfiguration(Appid(c)), AdsConfigCaching));
-        app.MapGet(CataloguePath, async (HttpContext c, GameReplies r) => Send(c, await r.Catalogue(Appid(c)), CatalogueCaching));
-        app.MapGet(VideosPath + "{name}", async (string name) => await Video(store, name));
+        // HEAD as well, as a cache in front or a web server of the published files answers it.
+        string[] reads = [HttpMethods.Get, HttpMethods.Head];
+        app.MapMethods(AdsConfigPath, reads, async (HttpContext c, GameReplies r) => Send(c, await r.AdsConfiguration(Appid(c)), AdsConfigCaching));
+        app.MapMethods(CataloguePath, reads, async (HttpContext c, GameReplies r) => Send(c, await r.Catalogue(Appid(c)), CatalogueCaching));
+        app.MapMethods(VideosPath + "{name}", reads, async (string name) => await Video(store, name));
         // Once listening, so the message can name the address; before StartAsync returns, so a caller sees it.
         app.Lifetime.ApplicationStarted.Register(() =>
         {

@@ -33,6 +33,20 @@ public sealed class GameEndpointTests : IAsyncLifetime
         Assert.Equal("public, max-age=60", reply.Headers.CacheControl?.ToString());
     }
 
+    [Theory]
+    [InlineData("ManageAds/Services/ManageAds.php?appid=io.sinkhole.game", 56)]
+    [InlineData("ManageVideos/AllIcons/marble_drift.mp4", -1)] // the shipped clip's length
+    public async Task AHeadRequest_GetsTheHeadersOfTheReply_WithoutItsBody(string path, long length)
+    {
+        if (length < 0)
+            length = new FileInfo(Path.Combine(new ServiceOptions().ContentFolder, "ManageVideos", "AllIcons", "marble_drift.mp4")).Length;
+        using HttpResponseMessage reply = await _service.Client.SendAsync(new HttpRequestMessage(HttpMethod.Head, _service.BaseAddress + path));
+        Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        Assert.Equal(length, reply.Content.Headers.ContentLength);
+        Assert.NotNull(reply.Headers.ETag);
+        Assert.Empty(await reply.Content.ReadAsByteArrayAsync());
+    }
+
     [Fact]
     public async Task TheCatalogue_HoldsTheSampleRecords_InTheGamesMemberOrder()
     {
