@@ -27,7 +27,8 @@ if [ ${#need[@]} -gt 0 ]; then
 fi
 
 results="$(mktemp -d)"
-run=(dotnet test Sinkhole.sln -c Release --logger "trx;LogFileName=results.trx" --results-directory "$results")
+# One results file per test project (LogFilePrefix), so the summary below counts every project.
+run=(dotnet test Sinkhole.sln -c Release --logger "trx;LogFilePrefix=results" --results-directory "$results")
 if command -v xvfb-run >/dev/null 2>&1; then
   # -noreset: an X server resets when its last client leaves, and a window opened during the reset cannot reach it
   # (the window library then crashes); the tests open and close many windows one after another.

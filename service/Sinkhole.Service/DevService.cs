@@ -12,8 +12,9 @@ namespace Sinkhole.Service;
 
 /// <summary>
 /// The game's web service: the ads configuration, the house-ad catalogue and the videos, served from the store
-/// (<see cref="IServiceStore"/>, registered in the application's services), on 127.0.0.1 unless told otherwise. One
-/// log line per request, with the appid it carried. The game's three endpoints are public, read-only and cacheable.
+/// (<see cref="IServiceStore"/>, registered in the application's services), on 127.0.0.1 unless told otherwise, with
+/// the operator console beside them. One log line per request with the appid it carried (<see cref="RequestLog"/>).
+/// The game's three endpoints are public, read-only and cacheable.
 /// </summary>
 public static class DevService
 {
@@ -101,9 +102,8 @@ public static class DevService
                 requestLog.Write(RequestLine(context, Stopwatch.GetElapsedTime(start)));
         });
         app.MapOperatorConsole();
-        // Two parameters, so the lambdas are endpoints whose result is sent (with HttpContext alone they would be
-        // request delegates, and the result dropped).
-        // HEAD as well, as a cache in front or a web server of the published files answers it.
+        // GET and HEAD (as a web server of the published files answers). Two parameters, so the lambdas are endpoints
+        // whose result is sent (with HttpContext alone they would be request delegates, and the result dropped).
         string[] reads = [HttpMethods.Get, HttpMethods.Head];
         app.MapMethods(AdsConfigPath, reads, async (HttpContext c, GameReplies r) => Send(c, await r.AdsConfiguration(Appid(c)), AdsConfigCaching));
         app.MapMethods(CataloguePath, reads, async (HttpContext c, GameReplies r) => Send(c, await r.Catalogue(Appid(c)), CatalogueCaching));

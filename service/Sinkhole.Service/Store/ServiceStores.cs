@@ -6,9 +6,19 @@ namespace Sinkhole.Service.Store;
 /// </summary>
 public static class ServiceStores
 {
+    /// <exception cref="StoreUnavailableException">The store cannot be opened; the message says why.</exception>
     public static async Task<SqlStore> Open(string dataFolder, string? database, string contentFolder, ILogger log)
     {
-        SqlStore store = database is null ? await SqliteStore.Open(dataFolder) : await PostgresStore.Open(dataFolder, database);
+        SqlStore store;
+        try
+        {
+            store = database is null ? await SqliteStore.Open(dataFolder) : await PostgresStore.Open(dataFolder, database);
+        }
+        catch (Exception e) when (e is System.Data.Common.DbException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        {
+            string where = database is null ? Path.Combine(dataFolder, SqliteStore.FileName) : "the PostgreSQL database";
+            throw new StoreUnavailableException($"cannot open {where}: {e.Message}", e);
+        }
         if (store.CreatedNow)
             await ContentImport.Run(store, contentFolder, log);
         return store;

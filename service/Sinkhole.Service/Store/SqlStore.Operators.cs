@@ -37,7 +37,7 @@ public abstract partial class SqlStore
 
     public async Task<OperatorAccount> AddOperator(string name, OperatorRole role, string password, string who, bool mustChangePassword = false)
     {
-        Refuse(StoreRules.CheckOperatorName(name) ?? (mustChangePassword ? null : StoreRules.CheckPassword(password)));
+        Refuse(StoreRules.CheckOperatorName(name) ?? StoreRules.CheckPassword(password));
         string hash = Hasher.HashPassword(null!, password);
         var account = new OperatorAccount(name, role, hash, mustChangePassword, DateTimeOffset.FromUnixTimeMilliseconds(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
         await Write(ChangeSubject.Operator(name), who, async (c, t) =>
