@@ -129,8 +129,7 @@ public static class ConsoleSetup
 
     /// <summary>
     /// Ends a session that has run past its longest length, whose operator is gone or whose password has changed
-    /// since it signed in, and follows a changed role
-    /// at once (the store is asked at every request, so removing an account ends its sessions).
+    /// since it signed in, and follows a changed role at once (the store is asked at every request).
     /// </summary>
     private static async Task ValidateSession(CookieValidatePrincipalContext context)
     {
