@@ -145,6 +145,45 @@ public sealed class ConsoleEditingTests(ChromiumBrowser chromium)
     }
 
     [Fact]
+    public async Task AnOperatorAddedInTheConsole_SignsIn_AndFollowsRoleChangesAndRemovalAtOnce()
+    {
+        await using ConsoleSession s = await Start(chromium.Browser);
+        await s.SignIn(Editor, EditorPassword);
+        await s.Page.GetByRole(AriaRole.Link, new() { Name = "Operators" }).ClickAsync();
+        ILocator add = s.Page.GetByRole(AriaRole.Form, new() { Name = "Add an operator" });
+        await add.GetByLabel("Name").FillAsync("olga");
+        await add.GetByLabel("Role").SelectOptionAsync("viewer");
+        await add.GetByLabel("Password").FillAsync("short");
+        await add.GetByRole(AriaRole.Button, new() { Name = "Add operator" }).ClickAsync();
+        await Expect(s.Page.GetByRole(AriaRole.Alert)).ToContainTextAsync("at least 12 characters");
+        add = s.Page.GetByRole(AriaRole.Form, new() { Name = "Add an operator" });
+        await add.GetByLabel("Password").FillAsync("olga-long-password");
+        await add.GetByRole(AriaRole.Button, new() { Name = "Add operator" }).ClickAsync();
+        await Expect(s.Page.GetByRole(AriaRole.Status)).ToContainTextAsync("Added the operator.");
+
+        await using IBrowserContext hers = await chromium.Browser.NewContextAsync(new() { BaseURL = s.Service.BaseAddress });
+        IPage olga = await hers.NewPageAsync();
+        await olga.GotoAsync("console/signin");
+        await olga.GetByLabel("Name").FillAsync("olga");
+        await olga.GetByLabel("Password").FillAsync("olga-long-password");
+        await olga.GetByRole(AriaRole.Button, new() { Name = "Sign in" }).ClickAsync();
+        await olga.WaitForURLAsync("**/console/games");
+        Assert.Equal(0, await olga.GetByRole(AriaRole.Button, new() { Name = "Save" }).CountAsync());
+
+        await s.Page.GetByRole(AriaRole.Form, new() { Name = "Change olga" }).GetByRole(AriaRole.Button, new() { Name = "Make editor" }).ClickAsync();
+        await Expect(s.Page.GetByRole(AriaRole.Status)).ToHaveTextAsync("Changed the role.");
+        await olga.ReloadAsync();
+        await Expect(olga.GetByRole(AriaRole.Form, new() { Name = "Priorities of " + SampleGame }).GetByRole(AriaRole.Button, new() { Name = "Save" })).ToBeVisibleAsync();
+
+        await s.Page.GotoAsync("console/operators");
+        await s.Page.GetByRole(AriaRole.Button, new() { Name = "Remove olga" }).ClickAsync();
+        await Expect(s.Page.GetByRole(AriaRole.Status)).ToContainTextAsync("Removed the operator");
+        await olga.ReloadAsync();
+        Assert.Contains("/console/signin", olga.Url);
+        Assert.Null(await s.Store.FindOperator("olga"));
+    }
+
+    [Fact]
     public async Task FirstSignIn_WithTheOneTimePassword_AsksForANewOneFirst_AndANewPasswordEndsOtherSessions()
     {
         await using ConsoleSession s = await Start(chromium.Browser);
