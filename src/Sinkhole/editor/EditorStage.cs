@@ -58,6 +58,12 @@ public sealed class EditorStage
             return false;
         Vector2 at = OnFloor(x, z, free);
         float y = SupportAt(at.X, at.Y, Blocks) + block.Scale.Y / 2f;
+        if (y > StageTextReader.MaxOffset)
+        {
+            // The stage reader skips a block placed higher than this.
+            Refusal = $"A block stands at most {StageTextReader.MaxOffset} above the floor.";
+            return false;
+        }
         Commit(Blocks.Add(block with { Position = new Vector3(at.X, y, at.Y) }), EditorAction.Place, [Blocks.Length]);
         return true;
     }
@@ -79,7 +85,7 @@ public sealed class EditorStage
             next[i] = b with { Position = new Vector3(at.X, y, at.Y) };
             others.Add(next[i]);
         }
-        ImmutableArray<EditorBlock> result = next.ToImmutable();
+        ImmutableArray<EditorBlock> result = TowerSettling.Settle(Blocks, next.ToImmutable(), Same(Blocks.Length), moved);
         if (result.SequenceEqual(Blocks))
             return false;
         Commit(result, EditorAction.Move);
@@ -121,7 +127,7 @@ public sealed class EditorStage
         }
         if (!changed)
             return false;
-        Commit(next.ToImmutable(), EditorAction.Scale);
+        Commit(TowerSettling.Settle(Blocks, next.ToImmutable(), Same(Blocks.Length), new HashSet<int>(which)), EditorAction.Scale);
         return true;
     }
 
@@ -130,7 +136,11 @@ public sealed class EditorStage
         if (which.Count == 0)
             return false;
         var gone = new HashSet<int>(which);
-        Commit([.. Blocks.Where((_, i) => !gone.Contains(i))], EditorAction.Delete, []);
+        int[] index = new int[Blocks.Length];
+        for (int i = 0, kept = 0; i < Blocks.Length; i++)
+            index[i] = gone.Contains(i) ? -1 : kept++;
+        ImmutableArray<EditorBlock> left = [.. Blocks.Where((_, i) => !gone.Contains(i))];
+        Commit(TowerSettling.Settle(Blocks, left, index, gone), EditorAction.Delete, []);
         return true;
     }
 
@@ -218,6 +228,8 @@ public sealed class EditorStage
         z = Math.Clamp(z, PlatformLayout.NearZ, PlatformLayout.FarZ);
         return new Vector2(Round(x, 10000f), Round(z, 10000f));
     }
+
+    private static int[] Same(int count) => [.. Enumerable.Range(0, count)];
 
     private static float Round(float v, float per) => MathF.Round(v * per) / per;
 

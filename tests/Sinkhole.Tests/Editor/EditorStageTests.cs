@@ -76,6 +76,34 @@ public sealed class EditorStageTests
     }
 
     [Fact]
+    public void A_tower_follows_a_change_under_it_and_never_floats_or_sinks()
+    {
+        var stage = new EditorStage();
+        stage.Place('B', true, 0f, 0f);
+        stage.Place('B', true, 0f, 0f);
+        stage.Place('S', false, 0f, 0f);
+        float[] Heights() => [.. stage.Blocks.Select(b => b.Position.Y)];
+        Assert.Equal([0.08f, 0.24f, 0.40f], Heights(), new FloatComparer());
+
+        // The bottom block grows: the two above rise with it.
+        stage.Scale([0], 1.5f);
+        Assert.Equal([0.12f, 0.32f, 0.48f], Heights(), new FloatComparer());
+
+        // The middle block goes: the ball comes down onto the bottom one.
+        stage.Delete([1]);
+        Assert.Equal([0.12f, 0.32f], Heights(), new FloatComparer());
+
+        // The bottom block is dragged away: the ball drops to the floor where it stands.
+        stage.Move([0], 0.5f, 0f);
+        Assert.Equal([0.12f, 0.08f], Heights(), new FloatComparer());
+
+        // A block beside, on nothing that changed, keeps its height; undo brings the tower back whole.
+        stage.Undo();
+        stage.Undo();
+        Assert.Equal([0.12f, 0.32f, 0.48f], Heights(), new FloatComparer());
+    }
+
+    [Fact]
     public void Turning_and_scaling_stay_within_what_the_stage_reader_accepts()
     {
         var stage = new EditorStage();
@@ -173,6 +201,13 @@ public sealed class EditorStageTests
     {
         string text = StageText.Write([new EditorBlock('B', true, new Vector3(0.16f), new Vector3(-0.00001f, 0.08f, 1.5f), 1e-7f)]);
         Assert.Equal("B,0.16@0.16@0.16,0@0.08@1.5,0,0;", text);
+    }
+
+    private sealed class FloatComparer : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => MathF.Abs(a - b) < 1e-3f;
+
+        public int GetHashCode(float v) => 0;
     }
 
     private sealed class Vector3Comparer : IEqualityComparer<Vector3>
