@@ -20,19 +20,20 @@ public sealed class RequestLog(ILogger log, Action<string>? alsoTo, Func<long>? 
     {
         if (alsoTo is not null)
             return true;
+        // Counters only, on the path of every request; the lock is taken once a second, when the second turns.
         long second = _clock() / 1000;
-        lock (_gate)
+        if (second != Volatile.Read(ref _second))
         {
-            if (second != _second)
-                Turn(second);
-            if (_written < LinesPerSecond)
+            lock (_gate)
             {
-                _written++;
-                return true;
+                if (second != _second)
+                    Turn(second);
             }
-            _unlogged++;
-            return false;
         }
+        if (Interlocked.Increment(ref _written) <= LinesPerSecond)
+            return true;
+        Interlocked.Increment(ref _unlogged);
+        return false;
     }
 
     public void Write(string line)
@@ -43,10 +44,10 @@ public sealed class RequestLog(ILogger log, Action<string>? alsoTo, Func<long>? 
 
     private void Turn(long second)
     {
-        if (_unlogged > 0)
-            log.LogInformation("... and {Count} more requests not logged one by one", _unlogged);
-        _second = second;
-        _written = 0;
-        _unlogged = 0;
+        long unlogged = Interlocked.Exchange(ref _unlogged, 0);
+        if (unlogged > 0)
+            log.LogInformation("... and {Count} more requests not logged one by one", unlogged);
+        Interlocked.Exchange(ref _written, 0);
+        Volatile.Write(ref _second, second);
     }
 }
