@@ -15,7 +15,12 @@ public sealed class VideoFiles
     {
         Folder = Path.Combine(Path.GetFullPath(dataFolder), "videos");
         Directory.CreateDirectory(Folder);
+        // A process killed during an upload leaves its partial copy; the data folder is this instance's alone.
+        foreach (string partial in Directory.EnumerateFiles(Folder, UploadPrefix + "*"))
+            File.Delete(partial);
     }
+
+    private const string UploadPrefix = ".upload-";
 
     public string Folder { get; }
 
@@ -36,7 +41,7 @@ public sealed class VideoFiles
     /// </summary>
     public async Task<(string Sha256, long Length)> Save(Stream content, long maxBytes)
     {
-        string temporary = Path.Combine(Folder, ".upload-" + Guid.NewGuid().ToString("N"));
+        string temporary = Path.Combine(Folder, UploadPrefix + Guid.NewGuid().ToString("N"));
         try
         {
             string hash;

@@ -49,6 +49,18 @@ public sealed class VideoAndOperatorStoreTests(PostgresCluster cluster) : IAsync
         Assert.Empty(await store.Videos());
     }
 
+    [Fact]
+    public async Task APartialUploadLeftByAKilledProcess_IsGoneAtTheNextStart()
+    {
+        string folder = _kinds.NewFolder();
+        await (await _kinds.Open("sqlite", folder)).DisposeAsync();
+        string partial = Path.Combine(folder, "videos", ".upload-0123456789abcdef");
+        File.WriteAllBytes(partial, [1, 2, 3]);
+        SqlStore again = await _kinds.Open("sqlite", folder);
+        Assert.False(File.Exists(partial));
+        Assert.Empty(Directory.GetFileSystemEntries(again.Files.Folder));
+    }
+
     [Theory]
     [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
     public async Task AVideoACatalogueNames_IsNotRemoved(string kind)
