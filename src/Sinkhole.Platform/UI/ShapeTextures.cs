@@ -32,18 +32,18 @@ internal static class ShapeTextures
                 pixels[i + 3] = (byte)MathF.Round(coverage * 255f);
             }
         }
-        fixed (byte* data = pixels)
+        (byte[] levels, int count) = MipChain.Build(pixels, Size);
+        fixed (byte* data = levels)
         {
             var image = new RlImage
             {
                 Data = data,
                 Width = Size,
                 Height = Size,
-                Mipmaps = 1,
+                Mipmaps = count,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             Texture2D texture = Raylib.LoadTextureFromImage(image);
-            Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             return texture;
         }

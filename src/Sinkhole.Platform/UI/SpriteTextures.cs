@@ -22,18 +22,23 @@ internal static class SpriteTextures
 
     private static unsafe Texture2D Upload(SpritePixels pixels)
     {
-        fixed (byte* data = pixels.Rgba)
+        // Square power-of-two pictures (the painted icons) bring their own smaller levels; others ask the driver.
+        bool ownLevels = pixels.Width == pixels.Height && int.IsPow2(pixels.Width);
+        (byte[]? levels, int count) = ownLevels ? MipChain.Build(pixels.Rgba, pixels.Width) : (null, 1);
+        ReadOnlySpan<byte> all = levels ?? pixels.Rgba;
+        fixed (byte* data = all)
         {
             var image = new Raylib_cs.Image
             {
                 Data = data,
                 Width = pixels.Width,
                 Height = pixels.Height,
-                Mipmaps = 1,
+                Mipmaps = count,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             Texture2D texture = Raylib.LoadTextureFromImage(image);
-            Raylib.GenTextureMipmaps(ref texture);
+            if (!ownLevels)
+                Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             return texture;
         }
