@@ -50,6 +50,18 @@ public sealed class SchemaAndImportTests(PostgresCluster cluster) : IAsyncLifeti
     }
 
     [Fact]
+    public async Task AFileThatIsNoDatabase_IsReported_AndLeftAsItWas()
+    {
+        string folder = _kinds.NewFolder();
+        string file = Path.Combine(folder, SqliteStore.FileName);
+        File.WriteAllText(file, "not a database, and someone's data all the same");
+        var refused = await Assert.ThrowsAsync<StoreUnavailableException>(() =>
+            ServiceStores.Open(folder, null, new ServiceOptions().ContentFolder, NullLogger.Instance));
+        Assert.StartsWith($"cannot open {file}: ", refused.Message);
+        Assert.Equal("not a database, and someone's data all the same", File.ReadAllText(file));
+    }
+
+    [Fact]
     public async Task TheShippedContent_IsImported_AsTheFilesServedIt()
     {
         SqlStore store = await _kinds.Open("sqlite");
