@@ -40,7 +40,8 @@ public sealed class StoreNotice : Behaviour
         root.AddComponent<RectTransform>();
         root.AddComponent<Canvas>(c => c.SortOrder = SortOrder);
         CanvasGroup group = root.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false);
-        SceneObject pill = Widgets.Element(root.Transform, "Pill", new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(470f, 76f));
+        // In the middle of the view, clear of the hint at the bottom and the settings at the top.
+        SceneObject pill = Widgets.Element(root.Transform, "Pill", new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(470f, 76f));
         Widgets.Rounded(pill.Transform, "Face", Vector2.Zero, new Vector2(470f, 76f), Pill, 38f);
         Widgets.Label(pill.Transform, "Words", text, Vector2.Zero, new Vector2(440f, 60f), 27f, Color.White, bold: true).WrapWords = false;
         Objects.KeepAcrossLoads(root);

@@ -149,11 +149,11 @@ public static class ScreensBuilder
 
         Text title = Widgets.Label(card, "LevelCompleteText", "Level 1 Complete!", new Vector2(0f, 60f), new Vector2(420f, 130f), 54f, Ink, bold: true);
         Text cheer = Widgets.Label(card, "Cheer", "Every white block sunk. Brilliant!", new Vector2(0f, -34f), new Vector2(430f, 40f), 25f, Muted);
-        Text time = Widgets.Label(card, "ClearTime", "", new Vector2(-40f, -76f), new Vector2(300f, 34f), 22f, Muted);
-        time.Alignment = TextAlignment.MiddleRight;
-        SceneObject best = Widgets.Element(card, "NewBest", new Vector2(140f, -76f), new Vector2(150f, 38f));
-        Widgets.Rounded(best.Transform, "Face", Vector2.Zero, new Vector2(150f, 38f), Gold, 19f);
-        Widgets.Label(best.Transform, "Words", "New best!", Vector2.Zero, new Vector2(140f, 34f), 22f, Ink, bold: true);
+        Text time = Widgets.Label(card, "ClearTime", "", new Vector2(0f, -76f), new Vector2(400f, 34f), 22f, Muted);
+        // A gold tag over the card's top right corner, clear of the stars.
+        SceneObject best = Widgets.Element(card, "NewBest", new Vector2(168f, 228f), new Vector2(160f, 44f));
+        Widgets.Panel(best.Transform, "Face", Vector2.Zero, new Vector2(160f, 44f), Gold, 22f);
+        Widgets.Label(best.Transform, "Words", "New best!", Vector2.Zero, new Vector2(150f, 38f), 24f, Ink, bold: true);
         best.SetActive(false);
 
         var go = new ButtonStyle(Go, Color.White, FontSize: 36f, CornerRadius: 30f);

@@ -1,0 +1,61 @@
+#!/bin/sh
+# Takes the screens' and adverts' pictures: the win card and the rate dialog over it, the fail screen before and
+# after Retry comes, the adverts of both networks, and a house advert's PLAY NOW on a computer without a store.
+# Usage (from the repo root, after a Release build): docs/screens/take_shots.sh [OUT_DIR]
+# Runs under xvfb-run; a small local web server (python3) answers the game's ads configuration with every
+# priority at 1 and serves the sample house-ad catalogue and clips.
+set -eu
+out=${1:-/tmp/sinkhole-shots}
+game=src/Sinkhole/bin/Release/net10.0/Sinkhole.dll
+tmp=$(mktemp -d)
+svc=$tmp/service
+mkdir -p "$svc/ManageAds/Services" "$svc/ManageVideos/Services" "$svc/ManageVideos/AllIcons"
+echo '[{"ratepriority":1,"adspriority":1,"zorvadspriority":1}]' > "$svc/ManageAds/Services/ManageAds.php"
+cp service/Content/ManageVideos/catalogue.json "$svc/ManageVideos/Services/ManageAds.php"
+cp service/Content/ManageVideos/AllIcons/*.mp4 "$svc/ManageVideos/AllIcons/"
+python3 -m http.server 0 --bind 127.0.0.1 --directory "$svc" > "$tmp/service.log" 2>&1 &
+server=$!
+trap 'kill $server; rm -rf "$tmp"' EXIT
+while ! grep -q 'port' "$tmp/service.log"; do sleep 0.2; done
+url="http://127.0.0.1:$(sed -n 's/.*port \([0-9]*\).*/\1/p' "$tmp/service.log")/"
+
+# Runs of one stage, again and again: 1005 (all white) to win, 8 (a coloured block ahead of the hole) to lose.
+python3 -c "print('|'.join(['1005'] * 40), end='')" > "$tmp/win-order.txt"
+python3 -c "print('|'.join(['8'] * 40), end='')" > "$tmp/lose-order.txt"
+
+run() { # name order extra-args... ; script in $tmp/$name.txt
+    name=$1; order=$2; shift 2
+    xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet "$game" --skip-title --seed 1 --size 540x960 \
+        --service-url "$url" --level-order "$tmp/$order-order.txt" --data-dir "$tmp/data-$name" \
+        --script "$tmp/$name.txt" --events "$@" > "$tmp/$name.events" 2>"$tmp/$name.log" || { echo "$name failed"; tail "$tmp/$name.log"; }
+}
+
+# Pictures from FROM seconds on, every STEP seconds, COUNT of them, named PREFIX-NNN.png.
+every() { # from step count prefix
+    python3 -c "
+for k in range($3): print(f'{$1 + $2 * k:.2f} screenshot $tmp/$4-{k:03d}.png')"
+}
+
+# The built-in player wins twice (the second time faster: New best!) and declines the rate dialog.
+every 7 0.15 120 win > "$tmp/win.txt"
+run win win --autoplay --frames 1700
+# Lose on purpose after the splash; Retry comes two seconds after the offers.
+{ printf '7.00 press 270 800\n7.50 move 270 700\n8.00 move 270 600\n8.50 move 270 500\n9.00 move 270 400\n9.50 move 270 350\n10.00 release 270 350\n'
+  every 9.5 0.2 30 fail; } > "$tmp/fail.txt"
+run fail lose --frames 800
+# The splash, then interstitials of both networks in turn, each closed with its close button.
+{ every 2.5 1 1 splash; t=7; for n in 0 1 2 3 4 5; do
+    printf '%s show interstitial\n%s screenshot %s/ad-%s.png\n%s click AdClose\n' $t "$(echo "$t+1.6" | bc)" "$tmp" $n "$(echo "$t+2.2" | bc)"
+    t=$(echo "$t+3.5" | bc); done
+  printf '30.0 show rewarded\n31.6 screenshot %s/ad-rewarded.png\n32.2 click AdClose\n' "$tmp"; } > "$tmp/ads.txt"
+run ads win --frames 2100
+# A second launch shows the house advert from the cache the first filled; PLAY NOW finds no store here.
+cp -r "$tmp/data-ads" "$tmp/data-house"
+{ echo '3.0 click PlayBtn'; every 3.2 0.2 12 house; } > "$tmp/house.txt"
+run house win --frames 400
+
+# Every picture and the runs' events go to OUT; the ones in docs/screens and docs/ads were picked from them by
+# what the events say happened when (the win card, the dialog over it, the fail screen before and after Retry...).
+mkdir -p "$out"
+cp "$tmp"/*.png "$tmp"/*.events "$out"/
+echo "$(ls "$out"/*.png | wc -l) pictures and the runs' events in $out"
