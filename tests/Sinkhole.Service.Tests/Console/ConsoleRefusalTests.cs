@@ -175,6 +175,7 @@ public sealed class ConsoleRefusalTests(ChromiumBrowser chromium)
             (padded, "", "at most 256 KB can be uploaded"),
             (good, "../escape.mp4", "video name is a plain file name"),
             (good, "adsData.json", "video name is a plain file name"),
+            (good, "marble_drift.mp4", "There is a video called marble_drift.mp4 already"),
         ];
         int stored = (await s.Store.Videos()).Count;
         foreach ((string file, string name, string reason) in cases)

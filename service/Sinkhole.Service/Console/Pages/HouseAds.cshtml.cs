@@ -157,6 +157,9 @@ public sealed class HouseAdsModel(IServiceStore store, VideoCheck videoCheck, Co
             return ($"The file is {Size(file.Length)}; at most {Size(options.UploadCap)} can be uploaded, so nothing was stored", "");
         if (StoreRules.CheckVideoName(name) is string badName)
             return (badName, "");
+        // A device keeps a video it has under its name and never fetches that name again: new bytes need a new name.
+        if ((await store.Videos()).Any(v => v.VideoName == name))
+            return ($"There is a video called {name} already, and devices that have it would never fetch new bytes under that name; give the new one another name", "");
         Directory.CreateDirectory(options.DataFolder);
         // The file's name here is our own; the operator's name for it only reaches the store, as a record.
         string waiting = Path.Combine(options.DataFolder, ".console-upload-" + Guid.NewGuid().ToString("N"));
