@@ -137,7 +137,8 @@ public sealed class HouseAdProcessTests : IDisposable
         while (!(started.IsSet && Directory.Exists(cache) && Directory.GetFiles(cache, "*.part").Length > 0) && clock.Elapsed < Patience && !game.HasExited)
             Thread.Sleep(10);
         Assert.NotEmpty(Directory.GetFiles(cache, "*.part"));
-        using (Process term = Process.Start("kill", ["-TERM", game.Id.ToString(CultureInfo.InvariantCulture)]))
+        // The shell's own kill: no procps needed.
+        using (Process term = Process.Start("/bin/sh", ["-c", "kill -TERM " + game.Id.ToString(CultureInfo.InvariantCulture)]))
             term.WaitForExit();
         Assert.True(game.WaitForExit(30_000), "the game did not stop on SIGTERM");
         game.WaitForExit();
