@@ -111,7 +111,9 @@ public sealed class HouseAdProcessTests : IDisposable
         Assert.Contains("\"houseAdShown\"", Text(output), StringComparison.Ordinal);
     }
 
-    [Fact]
+    /// <summary>In a window: a headless run waits for each web reply at its next frame (deterministic runs), so
+    /// there the stop would only be seen once the stalled download had given up and removed its file itself.</summary>
+    [NeedsDisplayFact]
     public void StopSignalDuringADownload_LeavesNoPartialFileBehind()
     {
         string data = Path.Combine(_dir, "stopped");
@@ -124,6 +126,11 @@ public sealed class HouseAdProcessTests : IDisposable
                 await LoopbackServer.ReplyAsync(stream, 200, Catalogue(("Slow", "io.a.slow", "slow.mp4")), token);
                 return;
             }
+            if (!path.StartsWith("ManageVideos/AllIcons/", StringComparison.Ordinal))
+            {
+                await LoopbackServer.ReplyAsync(stream, 404, "", token);
+                return;
+            }
             // Half a video, then nothing more until the game goes.
             await LoopbackServer.WriteAsync(stream, "HTTP/1.1 200 OK\r\nContent-Type: video/mp4\r\nContent-Length: 1000000\r\n\r\n", token);
             await stream.WriteAsync(new byte[64 * 1024], token);
@@ -131,7 +138,7 @@ public sealed class HouseAdProcessTests : IDisposable
             started.Set();
             await Task.Delay(Timeout.Infinite, token);
         });
-        using Process game = StartGame(data, frames: 0, out _, out StringWriter errors, closeAt: null, headless: true, serviceUrl: service.Url(""));
+        using Process game = StartGame(data, frames: 0, out _, out StringWriter errors, closeAt: null, serviceUrl: service.Url(""));
         string cache = Path.Combine(data, "ZorvAds");
         var clock = Stopwatch.StartNew();
         while (!(started.IsSet && Directory.Exists(cache) && Directory.GetFiles(cache, "*.part").Length > 0) && clock.Elapsed < Patience && !game.HasExited)
@@ -140,7 +147,8 @@ public sealed class HouseAdProcessTests : IDisposable
         // The shell's own kill: no procps needed.
         using (Process term = Process.Start("/bin/sh", ["-c", "kill -TERM " + game.Id.ToString(CultureInfo.InvariantCulture)]))
             term.WaitForExit();
-        Assert.True(game.WaitForExit(30_000), "the game did not stop on SIGTERM");
+        // Well before the download's own 15 s deadline, which would remove the file too.
+        Assert.True(game.WaitForExit(10_000), "the game did not stop on SIGTERM in time: " + Text(errors));
         game.WaitForExit();
         Assert.Equal(0, game.ExitCode);
         Assert.Empty(Directory.GetFiles(cache, "*.part"));
