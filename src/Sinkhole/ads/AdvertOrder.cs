@@ -8,7 +8,8 @@ namespace Sinkhole.Ads;
 
 /// <summary>
 /// One advert over the game at a time. A house advert asked for while a network advert covers the window waits
-/// for it to close, and the splash asked for while a house advert is up waits for that; either is dropped when
+/// for it to close, and the splash asked for while a house advert is up waits for that (and for the notice its
+/// play button may leave, so the notice is read in full); either is dropped when
 /// the player has started playing by then, since an advert that lands on a run under way only gets in the way.
 /// Main thread only.
 /// </summary>
@@ -30,6 +31,9 @@ internal static class AdvertOrder
             return false;
         }
     }
+
+    /// <summary>What the splash waits for: the house advert, then the notice its play button may leave behind.</summary>
+    public static bool HouseAdvertOrItsNoticeUp => HouseAdvertUp || StoreNotice.AnswerPending || StoreNotice.Current is not null;
 
     /// <summary>The player has made the first move of the run on the window now.</summary>
     public static bool PlayStarted => GameController.instance is { HasStarted: true };

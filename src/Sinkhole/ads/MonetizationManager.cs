@@ -125,12 +125,12 @@ public sealed partial class MonetizationManager : Behaviour
     {
         // The house-ad manager decides in this same first frame, after this hook.
         yield return null;
-        if (!AdvertOrder.HouseAdvertUp)
+        if (!AdvertOrder.HouseAdvertOrItsNoticeUp)
         {
             ShowSplashScreen();
             yield break;
         }
-        yield return AdvertOrder.WhenUncovered(static () => AdvertOrder.HouseAdvertUp, "the splash", "house advert", ShowSplashScreen);
+        yield return AdvertOrder.WhenUncovered(static () => AdvertOrder.HouseAdvertOrItsNoticeUp, "the splash", "house advert", ShowSplashScreen);
     }
 
     private static void ShowSplashScreen() =>

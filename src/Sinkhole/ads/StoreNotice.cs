@@ -21,12 +21,34 @@ public sealed class StoreNotice : Behaviour
 
     private static readonly Color Pill = Color.FromBytes(0x24, 0x2A, 0x4A, 0xF0);
 
+    /// <summary>Seconds an unanswered store link is waited for before what waits on it goes on.</summary>
+    public const double AnswerWait = 2.0;
+
     private static StoreNotice? _current;
+    private static double? _askedAt;
 
     private CanvasGroup? _group;
     private float _elapsed;
 
-    static StoreNotice() => ProcessState.Register(static () => _current = null);
+    static StoreNotice() => ProcessState.Register(static () =>
+    {
+        _current = null;
+        _askedAt = null;
+    });
+
+    /// <summary>A store link was handed over and its answer has not come yet (for at most <see cref="AnswerWait"/>).</summary>
+    public static bool AnswerPending => _askedAt is double at && Time.RealElapsed - at < AnswerWait;
+
+    /// <summary>A store link is being opened: its answer may bring a notice.</summary>
+    public static void AwaitAnswer() => _askedAt = Time.RealElapsed;
+
+    /// <summary>The answer came: a notice when nothing could open the link.</summary>
+    public static void Answered(bool opened)
+    {
+        _askedAt = null;
+        if (!opened)
+            Show(NoStore);
+    }
 
     /// <summary>The notice on the window now, or null.</summary>
     public static StoreNotice? Current => _current is { IsAlive: true } n && !n.SceneObject.IsDestroyPending ? n : null;

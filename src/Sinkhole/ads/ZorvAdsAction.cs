@@ -77,12 +77,9 @@ public sealed class ZorvAdsAction : Behaviour
             string url = StoreLinkPrefix + id;
             // The view closes at once, as it always has; should nothing on this computer open the link, the
             // player hears so once the desktop has answered, rather than the press going unanswered.
-            if (Facilities.UrlOpener.Open(url, static opened =>
-                {
-                    if (!opened)
-                        StoreNotice.Show(StoreNotice.NoStore);
-                }))
+            if (Facilities.UrlOpener.Open(url, StoreNotice.Answered))
             {
+                StoreNotice.AwaitAnswer();
                 EventStream.Emit("urlOpened", ("url", url));
             }
         }

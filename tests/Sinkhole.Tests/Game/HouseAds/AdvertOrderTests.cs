@@ -83,4 +83,20 @@ public sealed class AdvertOrderTests : IDisposable
         Assert.Single(_f.Events.Named("houseAdShown"));
         Assert.Equal(0, _bothUp);
     }
+
+    [Fact]
+    public void After_play_now_the_splash_waits_for_the_no_store_notice_too()
+    {
+        _f.Launch(before: Networks);
+        _f.Opener.Answer = false;
+        _f.Button(_f.Views[0], "PlayBtn").Click();
+        _f.RunUntil(() => StoreNotice.Current is not null);
+        Run(StoreNotice.Seconds - 0.3);
+        Assert.NotNull(StoreNotice.Current);
+        Assert.False(AdvertView.IsShowing);
+
+        Run(1.6);
+        Assert.Null(StoreNotice.Current);
+        Assert.True(AdvertView.IsShowing);
+    }
 }
