@@ -104,6 +104,7 @@ internal static class FrameBenchmark
 
         int gen0 = GC.CollectionCount(0);
         long allBytes = GC.GetTotalAllocatedBytes(precise: true);
+        TimeSpan cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         for (int i = 0; i < measured; i++)
         {
             run.Samples.Add(probe.RunFrame(Frame));
@@ -114,6 +115,7 @@ internal static class FrameBenchmark
                 max = Vector3.Max(max, p);
             }
         }
+        run.CpuMsPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / Math.Max(1, measured);
         run.AllThreadsBytes = GC.GetTotalAllocatedBytes(precise: true) - allBytes;
         run.Gen0 = GC.CollectionCount(0) - gen0;
 
@@ -182,6 +184,8 @@ internal static class FrameBenchmark
             Row("draw: full, GPU calls", samples, s => s.GpuDrawMs, null);
         Row("end of frame", samples, s => s.EndMs, s => s.EndBytes);
         Row("total frame", samples, s => s.TotalMs, s => s.TotalBytes);
+        // On a busy machine a frame's wall time mostly measures the wait for a core; the work done is steadier.
+        Console.WriteLine($"  process CPU per frame (all threads): {string.Join(", ", runs.Select(r => Fmt(r.CpuMsPerFrame)))} ms");
         Console.WriteLine($"  per-run total medians: {string.Join(", ", runs.Select(r => Fmt(Samples.Median(r.Samples.Select(s => s.TotalMs).ToList()))))} ms; " +
                           $"physics steps per frame: {samples.Average(s => s.Steps):F2}");
 
@@ -242,6 +246,9 @@ internal static class FrameBenchmark
     {
         public readonly List<FrameSample> Samples = new(frames);
         public double FirstFrameMs;
+
+        /// <summary>The process's processor time over the measured frames, every thread (the GL driver's too), per frame.</summary>
+        public double CpuMsPerFrame;
         public long AllThreadsBytes;
         public int Gen0;
         public int Falls;

@@ -15,6 +15,7 @@ one() { # label worktree
         /^### /{ state = ($0 ~ /idle/) ? "idle" : "drag"; if (match($0, /[0-9,]+ (blocks|records)/)) state = state " " substr($0, RSTART, RLENGTH) }
         /total frame/{ printf "%s %s total frame median %s ms (p95 %s)\n", side, state, $3, $4 }
         /draw: CPU batching/{ printf "%s %s draw batching median %s ms\n", side, state, $4 }
+        /process CPU per frame/{ printf "%s %s process CPU per frame %s ms\n", side, state, $NF == "ms" ? $(NF-1) : $NF }
         /draw: full, GPU/{ printf "%s %s draw with GPU calls median %s ms\n", side, state, $5 }'
 }
 i=1
