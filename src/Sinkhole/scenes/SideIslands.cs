@@ -38,6 +38,10 @@ public sealed class SideIslands : Behaviour
     // Made in the creation hook: a copy of the platform template shares nothing with the template.
     private List<SceneObject> _islands = [];
     private float _fittedAspect = float.NaN;
+    private bool _fittedNear;
+
+    /// <summary>How far along the row of stages the camera may be from a platform whose islands show: past the next one.</summary>
+    public const float NearReach = 15f;
     private float _waterDepth;
 
     /// <summary>Adds the islands under <paramref name="platform"/>, on water <paramref name="waterDepth"/> below it, all hidden until fitted.</summary>
@@ -85,13 +89,15 @@ public sealed class SideIslands : Behaviour
     private void Fit()
     {
         float aspect = Screen.SceneAspect;
-        if (aspect == _fittedAspect)
+        bool near = Camera.Main is not { } camera || MathF.Abs(camera.Transform.Position.Z - Transform.Position.Z) < NearReach;
+        if (aspect == _fittedAspect && near == _fittedNear)
             return;
         _fittedAspect = aspect;
+        _fittedNear = near;
         for (int i = 0; i < _islands.Count; i++)
         {
             (float x, float z, float size, _) = Pattern[i];
-            _islands[i].SetActive(InPicture(x, z, size * ReachPerSize, _waterDepth, aspect));
+            _islands[i].SetActive(near && InPicture(x, z, size * ReachPerSize, _waterDepth, aspect));
         }
     }
 }
