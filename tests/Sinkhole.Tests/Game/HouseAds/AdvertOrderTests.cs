@@ -2,7 +2,11 @@ using Sinkhole.Ads;
 using Sinkhole.Platform.Ads;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Outside;
+using Sinkhole.Platform.Video;
+using Sinkhole.Platform.Diagnostics;
 using Sinkhole.Platform.Storage;
+using Sinkhole.Tests.Game.Flow;
+using Sinkhole.Tests.Support;
 using static Sinkhole.Tests.Game.HouseAds.HouseAdFixture;
 
 namespace Sinkhole.Tests.Game.HouseAds;
@@ -98,5 +102,32 @@ public sealed class AdvertOrderTests : IDisposable
         Run(1.6);
         Assert.Null(StoreNotice.Current);
         Assert.True(AdvertView.IsShowing);
+    }
+
+    // A key reaches the game under the house advert (its backdrop only takes the pointer): the run has begun by the
+    // time the advert closes, so the splash that waited for it is dropped rather than thrown over the play.
+    [Fact]
+    public void In_the_game_scene_a_splash_that_waited_is_dropped_once_play_has_started()
+    {
+        const string stage = "B,0.1@0.1@0.1,0.6@0.05@1.3,0,0;";
+        using var log = new LogCapture();
+        using var game = new GameSceneHarness(new Dictionary<string, string> { ["s"] = stage }, "s", beforeLoad: () =>
+        {
+            DataDirectory.Current = _f.DataDir;
+            WebService.BaseUrl = _f.Server.BaseUrl;
+            Facilities.Video = new FakeVideoDecoding();
+            Facilities.UrlOpener = new FakeUrlOpener("market");
+            Prefs.SetInt("ZorvAdsPriority", 1);
+            Networks();
+        });
+        game.RunSeconds(0.5f);
+        Assert.True(HouseAdUp);
+        game.Controller.startGame();
+
+        _f.Button(_f.Views[0], "CloseBtn").Click();
+        game.RunSeconds(3f);
+        Assert.False(HouseAdUp);
+        Assert.False(AdvertView.IsShowing);
+        Assert.True(log.Any(LogLevel.Info, "the splash dropped, the player has started playing"));
     }
 }
