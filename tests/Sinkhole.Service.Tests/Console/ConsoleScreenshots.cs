@@ -15,9 +15,22 @@ public sealed class ConsoleScreenshots(ChromiumBrowser chromium)
     [Fact]
     public async Task EveryPage_RendersWithItsStylesheet()
     {
-        string folder = Environment.GetEnvironmentVariable("SINKHOLE_CONSOLE_SCREENSHOTS") is { Length: > 0 } set
-            ? Path.GetFullPath(set) : Path.Combine(Path.GetTempPath(), "sinkhole-console-shots-" + Guid.NewGuid().ToString("N"));
+        string? kept = Environment.GetEnvironmentVariable("SINKHOLE_CONSOLE_SCREENSHOTS") is { Length: > 0 } set ? Path.GetFullPath(set) : null;
+        string folder = kept ?? Path.Combine(Path.GetTempPath(), "sinkhole-console-shots-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
+        try
+        {
+            await TakeEveryPage(folder);
+        }
+        finally
+        {
+            if (kept is null)
+                Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private async Task TakeEveryPage(string folder)
+    {
         await using ConsoleSession s = await Start(chromium.Browser);
         await s.Page.GotoAsync("console/");
         await Shot(s, folder, "signin");

@@ -8,6 +8,12 @@ public static class TestClips
     private static readonly string Folder = Path.Combine(Path.GetTempPath(), "sinkhole-console-clips-" + Environment.ProcessId);
     private static readonly SemaphoreSlim Making = new(1, 1);
 
+    static TestClips() => AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+    {
+        if (Directory.Exists(Folder))
+            Directory.Delete(Folder, recursive: true);
+    };
+
     /// <summary>A clip of the given size, rate and length (H.264 in MP4 unless <paramref name="codec"/> says otherwise).</summary>
     public static async Task<string> Make(string name, int width = 320, int height = 240, int fps = 24, double seconds = 1, string codec = "libx264")
     {
