@@ -7,13 +7,13 @@ using Sinkhole.Platform.Storage;
 namespace Sinkhole.Editor;
 
 /// <summary>
-/// The proofs of the player's stages, kept beside them in <c>stages/proofs.txt</c>: one line per stage file with
+/// The proofs of the player's stages, kept beside them in <c>stages/proofs.tsv</c> (not a stage: the list takes only ".txt" files): one line per stage file with
 /// a digest of the text that was proved, so a file edited since shows as not proved. Lines: name, tab, digest,
 /// tab, the proof's message.
 /// </summary>
 public static class StageProofs
 {
-    public const string FileName = "proofs.txt";
+    public const string FileName = "proofs.tsv";
 
     public static string FilePath => Path.Combine(StageFiles.Folder, FileName);
 
@@ -21,11 +21,14 @@ public static class StageProofs
     {
         if (!string.Equals(Path.GetDirectoryName(Path.GetFullPath(stagePath)), Path.GetFullPath(StageFiles.Folder), StringComparison.Ordinal))
             return;
+        string name = Path.GetFileName(stagePath);
+        if (name.Any(char.IsControl))
+            return; // a name that would break its line; such a file is listed as not proved
         Dictionary<string, (string Digest, string Message)> all = ReadAll();
-        all[Path.GetFileName(stagePath)] = (Digest(text), proof.Message);
+        all[name] = (Digest(text), proof.Message);
         var lines = new StringBuilder();
-        foreach ((string name, (string digest, string message)) in all.OrderBy(p => p.Key, StringComparer.Ordinal))
-            lines.Append(name).Append('\t').Append(digest).Append('\t').Append(message).Append('\n');
+        foreach ((string file, (string digest, string message)) in all.OrderBy(p => p.Key, StringComparer.Ordinal))
+            lines.Append(file).Append('\t').Append(digest).Append('\t').Append(message).Append('\n');
         if (!SafeFile.TryWriteText(FilePath, lines.ToString(), out string problem))
             Log.Warning($"editor: the proof of {stagePath} was not kept: {problem}.");
     }

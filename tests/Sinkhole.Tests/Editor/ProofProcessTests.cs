@@ -93,5 +93,7 @@ public sealed class ProofProcessTests : IDisposable
         EditorController.ProofArrived(new StageProof(false, 0, 0, true, null), text, scratch, stage);
         Assert.Equal("not cleared: a forbidden block fell", StageProofs.For(stage, text));
         Assert.Equal("stageVerified cleared=False reason=a forbidden block fell", events.NamedLines("stageVerified")[^1]);
+        // The proofs' own file is not listed as a stage.
+        Assert.Equal([stage], StageFiles.List());
     }
 }
