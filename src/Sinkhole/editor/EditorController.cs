@@ -42,6 +42,7 @@ public sealed partial class EditorController : Behaviour
     private string _typed = "";
     private string _shown = "";
     private bool _exitArmed;
+    private string? _replaceArmed;
 
     public EditorStage Stage => _stage;
 
@@ -124,6 +125,15 @@ public sealed partial class EditorController : Behaviour
                 nameField.Content = $"{_typed}|  ({why})";
             return;
         }
+        if (File.Exists(path) && _replaceArmed != path)
+        {
+            // Another stage has this name: a second Save replaces it, any other name is checked afresh.
+            _replaceArmed = path;
+            if (nameField is not null)
+                nameField.Content = $"{_typed}|  (taken: Save again to replace it)";
+            return;
+        }
+        _replaceArmed = null;
         namePrompt?.SetActive(false);
         if (Save(path))
             EditorSession.FilePath = path;

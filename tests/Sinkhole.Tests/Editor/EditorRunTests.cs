@@ -160,12 +160,16 @@ public sealed class EditorRunTests : IDisposable
             1.50 click NameSaveBtn
             1.70 click EditorExitBtn
             """;
-        (int code, List<JsonElement> events) = Run(script, "--editor", "--frames", "120");
-        Assert.Equal(0, code);
+        // A stage of that name is there already: the first Save only says so, the second replaces it.
         string expected = Path.Combine(_dir, "data", "stages", "my-1.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(expected)!);
+        File.WriteAllText(expected, "B,0.16@0.16@0.16,0@0.08@0.3,0,0;B,0.16@0.16@0.16,0@0.08@0.6,0,0;");
+        (int code, List<JsonElement> events) = Run(script.Replace("1.70 click EditorExitBtn", "1.60 click NameSaveBtn\n1.70 click EditorExitBtn", StringComparison.Ordinal), "--editor", "--frames", "120");
+        Assert.Equal(0, code);
         // Saved, so Exit leaves at once (with --editor: the game ends before its frame limit).
         Assert.True(events.Last().GetProperty("frame").GetInt32() < 119);
         Assert.Contains(expected, Named(events, "stageSaved").Single());
+        Assert.Equal(1, events.Count(e => e.GetProperty("event").GetString() == "stageSaved"));
         Assert.Single(StageText.Read(File.ReadAllText(expected)));
     }
 
