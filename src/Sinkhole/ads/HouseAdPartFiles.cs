@@ -55,6 +55,9 @@ internal static class HouseAdPartFiles
     {
         try
         {
+            // Also when its folder never came to be (a reply refused before its first byte was written).
+            if (!File.Exists(path))
+                return;
             File.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

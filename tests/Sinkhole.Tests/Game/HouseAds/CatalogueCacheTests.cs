@@ -109,6 +109,17 @@ public sealed class CatalogueCacheTests : IDisposable
     }
 
     [Fact]
+    public void FailedCatalogueDownload_OnAFirstLaunch_SaysSoInOneLine()
+    {
+        _f.ServeCatalogue("oops", status: 500);
+        using var log = new Support.LogCapture();
+        _f.Launch();
+        _f.RunSync();
+        Assert.Contains("HTTP 500", Assert.Single(log.Problems), StringComparison.Ordinal);
+        Assert.False(Directory.Exists(_f.CacheDir));
+    }
+
+    [Fact]
     public void VideoCutHalfWay_LeavesNoFileUnderItsName_AndTheNextSyncDownloadsIt()
     {
         byte[] video = [.. Enumerable.Range(0, 4000).Select(i => (byte)i)];
