@@ -31,6 +31,9 @@ public static class TitleCard
     /// </summary>
     private static readonly float[] Advances = [0.72f, 0.343f, 0.712f, 0.665f, 0.712f, 0.687f, 0.343f, 0.678f];
 
+    /// <summary>The font's em in a label of this size: the size is the font's whole line height, a little more than its em.</summary>
+    private const float EmPerSize = 0.86f;
+
     public static void Build()
     {
         var canvasObject = new SceneObject("TitleCanvas");
@@ -81,12 +84,12 @@ public static class TitleCard
     {
         float total = 0f;
         foreach (float a in Advances)
-            total += a * TitleSize;
+            total += a * TitleSize * EmPerSize;
         var places = new Vector2[Advances.Length];
         float x = -total / 2f;
         for (int i = 0; i < Advances.Length; i++)
         {
-            float width = Advances[i] * TitleSize;
+            float width = Advances[i] * TitleSize * EmPerSize;
             places[i] = TitleAt + new Vector2(x + width / 2f, 0f);
             x += width;
         }
