@@ -33,7 +33,7 @@ public sealed class KillDuringEditsTests(PostgresCluster cluster) : IAsyncLifeti
             start.ArgumentList.Add(arg);
 
         var acknowledged = new List<string>();
-        using (Process burst = Process.Start(start)!)
+        using (Process burst = EndsWithTheTests.Watch(Process.Start(start)!))
         {
             _ = burst.StandardError.ReadToEndAsync();
             try

@@ -21,7 +21,7 @@ public static class GameLaunch
         foreach (string arg in new[] { Game, "--headless", "--events", "--skip-title", "--no-ads", "--data-dir", dataDir, "--service-url", serviceUrl })
             start.ArgumentList.Add(arg);
         var events = new List<JsonElement>();
-        using Process game = Process.Start(start)!;
+        using Process game = EndsWithTheTests.Watch(Process.Start(start)!);
         _ = game.StandardError.ReadToEndAsync();
         try
         {

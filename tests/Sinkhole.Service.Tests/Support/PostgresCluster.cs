@@ -31,6 +31,7 @@ public sealed class PostgresCluster : IDisposable
         RunAsOwner(Path.Combine(_bin, "pg_ctl"), "-D", data, "-l", Path.Combine(_root, "server.log"), "-w", "-t", "60",
             "-o", $"-k {_root} -p {Port} -c listen_addresses='' -c max_connections=300", "start");
         _started = true;
+        WatchForTheTestsEnd(data);
         ConnectionString = $"Host={_root};Port={Port};Username=postgres;Database=postgres;Pooling=false";
     }
 
@@ -58,6 +59,22 @@ public sealed class PostgresCluster : IDisposable
         if (_started)
             RunAsOwner(Path.Combine(_bin, "pg_ctl"), "-D", Path.Combine(_root, "data"), "-m", "fast", "-w", "stop");
         Directory.Delete(_root, recursive: true);
+    }
+
+    /// <summary>
+    /// The cluster outlives its starter (pg_ctl detaches it): a small watcher stops it and removes its folder once
+    /// this test process is gone, however it ended (a killed test run included). After a normal end it finds
+    /// nothing left to do.
+    /// </summary>
+    private void WatchForTheTestsEnd(string data)
+    {
+        string stop = Environment.UserName == "root"
+            ? $"runuser -u postgres -- '{Path.Combine(_bin, "pg_ctl")}' -D '{data}' -m immediate stop"
+            : $"'{Path.Combine(_bin, "pg_ctl")}' -D '{data}' -m immediate stop";
+        var watch = new ProcessStartInfo("setsid") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string arg in new[] { "sh", "-c", $"while kill -0 {Environment.ProcessId} 2>/dev/null; do sleep 1; done; [ -d '{data}' ] && {stop}; rm -rf '{_root}'" })
+            watch.ArgumentList.Add(arg);
+        Process.Start(watch)?.Dispose();
     }
 
     private static string? FindBin() =>

@@ -36,7 +36,7 @@ public sealed class ServiceProcess : IAsyncDisposable
         }
         foreach (string arg in (string[])[dll, "--port", "0", "--data", data, .. extra])
             start.ArgumentList.Add(arg);
-        var service = new ServiceProcess(Process.Start(start)!, data);
+        var service = new ServiceProcess(EndsWithTheTests.Watch(Process.Start(start)!), data);
         service._process.OutputDataReceived += (_, e) =>
         {
             const string marker = "Now listening on: ";
