@@ -39,6 +39,15 @@ public sealed class Text : Graphic
 
     public bool WrapWords { get; set; } = true;
 
+    /// <summary>
+    /// When positive, a label that would need more lines than this (or a line wider than its box) is drawn smaller,
+    /// down to half its <see cref="FontSize"/>, until it fits; a label that fits keeps its size. 0: never shrinks.
+    /// </summary>
+    public int MaxLines { get; set; }
+
+    /// <summary>The pixel size last chosen to fit <see cref="MaxLines"/>, kept while text, size and box stay.</summary>
+    internal TextFit Fit { get; private set; } = new();
+
     /// <summary>The last line breaking, reused while nothing that shapes it changes.</summary>
     internal TextLines Lines { get; private set; } = new();
 
@@ -46,6 +55,7 @@ public sealed class Text : Graphic
     {
         base.ResetCloneState();
         Lines = new TextLines();
+        Fit = new TextFit();
     }
 
     internal override void Draw(in GraphicItem item, in DrawContext context) => TextDrawer.Draw(this, item, context);

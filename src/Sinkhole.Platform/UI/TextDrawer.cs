@@ -19,9 +19,11 @@ internal static class TextDrawer
         float px = text.FontSize * item.PixelScale;
         if (px < 1f)
             return;
+        Rectangle box = context.ToWindow(item.ScreenRect);
+        if (text.MaxLines > 0)
+            px = text.Fit.PixelSize(text, content, px, box.Width);
         Font font = UiFonts.Get(text.Bold, px);
         float spacing = UiFonts.Spacing(font, px);
-        Rectangle box = context.ToWindow(item.ScreenRect);
         TextLines lines = text.Lines;
         lines.Update(content, font, px, spacing, box.Width, text.WrapWords);
 

@@ -153,6 +153,9 @@ internal static class UiFonts
             list.Add(c);
         for (int c = 160; c <= 255; c++)
             list.Add(c);
+        // The punctuation that titles and texts from outside use most: dashes, curly quotes, bullet, ellipsis
+        // (the house-ad reader ends a cut title with one), euro and trade mark.
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122]);
         return [.. list];
     }
 

@@ -69,9 +69,12 @@ public static class HouseAdViews
 
         (VideoPlayer player, _) = Video(card.Transform, new Vector2(0f, -70f), new Vector2(VideoWidth, VideoHeight), 18f, anchorTop: true);
 
-        Text title = TopText(card.Transform, "Title", "", new Vector2(0f, -70f - VideoHeight - 22f), new Vector2(VideoWidth, 52f), 38f, Ink,
+        // Room for a title of two lines: a long one wraps, and one that still does not fit is drawn smaller.
+        Text title = TopText(card.Transform, "Title", "", new Vector2(0f, -70f - VideoHeight - 18f), new Vector2(VideoWidth, 84f), 38f, Ink,
             bold: true, TextAlignment.MiddleCenter);
-        TopText(card.Transform, "Tagline", "Free to play. Tap to see it in the store.", new Vector2(0f, -70f - VideoHeight - 78f),
+        title.WrapWords = true;
+        title.MaxLines = 2;
+        TopText(card.Transform, "Tagline", "Free to play. Tap to see it in the store.", new Vector2(0f, -70f - VideoHeight - 106f),
             new Vector2(VideoWidth, 32f), 22f, Muted, bold: false, TextAlignment.MiddleCenter);
 
         Button play = PlayButton(card.Transform, r =>
@@ -134,6 +137,7 @@ public static class HouseAdViews
             t.Bold = true;
             t.Color = Ink;
             t.Alignment = TextAlignment.MiddleLeft;
+            t.MaxLines = 2;
         });
         Button play = PlayButton(right.Transform, r =>
         {

@@ -114,7 +114,7 @@ public sealed class HouseAdViewPictureTests : IDisposable
         Directory.CreateDirectory(cache);
         File.Copy(TestClips.Moving, Path.Combine(cache, "clip.mp4"), overwrite: true);
         File.WriteAllText(Path.Combine(cache, "adsData.json"),
-            Catalogue(("Clip Quest", "io.sinkhole.clipquest", "clip.mp4")));
+            Catalogue(("Clip Quest and the Very Long Title of Its Deluxe Anniversary Ed…", "io.sinkhole.clipquest", "clip.mp4")));
         DataDirectory.Current = _dir;
         Prefs.SetInt("ZorvAdsPriority", 1);
         WebService.BaseUrl = new Uri("http://127.0.0.1:9/");
