@@ -1,4 +1,5 @@
 using Sinkhole.Platform.Ads;
+using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Outside;
 
 namespace Sinkhole.App;
@@ -29,6 +30,15 @@ public static class AdSetup
         Facilities.AudienceNetwork = new SandboxAudienceNetwork(settings);
     }
 
-    /// <summary>At exit: the first network raises what it still owes (a close just before the end) and stops its thread.</summary>
-    public static void Shutdown() => (Facilities.StartApp as IDisposable)?.Dispose();
+    /// <summary>
+    /// At exit: the first network raises what it still owes (a close just before the end) and stops its thread. The
+    /// main-thread queue is drained before (work the last frame handed over waits for a drain on due frames) and
+    /// after (the events those callbacks emitted are written there).
+    /// </summary>
+    public static void Shutdown()
+    {
+        MainThreadQueue.Drain();
+        (Facilities.StartApp as IDisposable)?.Dispose();
+        MainThreadQueue.Drain();
+    }
 }

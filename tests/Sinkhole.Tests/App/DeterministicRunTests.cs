@@ -90,6 +90,22 @@ public sealed class DeterministicRunTests : IDisposable
         Assert.Equal(runs[0], runs[2]);
     }
 
+    [Fact]
+    public void A_close_raised_in_the_last_frame_is_still_written_at_exit()
+    {
+        using var server = new LoopbackServer((path, stream, token) =>
+            LoopbackServer.ReplyAsync(stream, 200, """[{"ratepriority":10,"adspriority":1,"zorvadspriority":0}]""", token));
+        string ads = Write("ads.json", """{ "StartApp": { "splash": { "fill": false }, "interstitial": { "latency": 0.5, "length": 1 } } }""");
+        string script = Write("script.txt", "1.0 show interstitial\n");
+        string[] Args(string name, int frames) => Session(name, ads, "--headless", "--script", script, "--service-url", server.Url(""), "--frames", frames.ToString(CultureInfo.InvariantCulture));
+
+        string closed = Assert.Single(GameRun.Lines(Events(Args("long", 300))), l => l.Contains("\"event\":\"adClosed\"", StringComparison.Ordinal));
+        int frame = int.Parse(closed.Split("\"frame\":")[1].Split(',')[0], CultureInfo.InvariantCulture);
+
+        // The run ends with the frame in which the advert closed: the network's callback comes after the loop.
+        Assert.Contains(GameRun.Lines(Events(Args("short", frame))), l => l.Contains($"\"frame\":{frame},", StringComparison.Ordinal) && l.Contains("\"event\":\"adClosed\"", StringComparison.Ordinal));
+    }
+
     [NeedsDisplayFact]
     public void A_recorded_window_session_with_a_first_network_rewarded_video_replays_headless_to_the_same_stream()
     {
