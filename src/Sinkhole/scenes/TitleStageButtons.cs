@@ -34,8 +34,8 @@ public static class TitleStageButtons
     }
 
     /// <summary>The "Make a stage" button: opens the editor (a new stage, or the one already open).</summary>
-    public static void AddMakeStage(Transform parent, Vector2 position) =>
-        Widgets.Button(parent, "MakeStageBtn", position, new Vector2(220f, 60f), EditorLook.PrimaryStyle with { FontSize = 24f }, "Make a stage")
+    public static void AddMakeStage(Transform parent, Vector2 position, Vector2? size = null) =>
+        Widgets.Button(parent, "MakeStageBtn", position, size ?? new Vector2(220f, 60f), EditorLook.PrimaryStyle with { FontSize = 24f }, "Make a stage")
             .Button.OnClick.AddListener(() =>
             {
                 Time.Paused = false;
