@@ -207,9 +207,13 @@ public static class GameHost
         return loop;
     }
 
-    /// <summary>Leaves the loop without systems that would touch a closed window (the physics stays: it touches none).</summary>
+    /// <summary>
+    /// Leaves the loop without systems that would touch a closed window (the physics stays: it touches none), and
+    /// later work from other threads is no longer waited for (what is already reserved is still taken at a drain).
+    /// </summary>
     private static void DetachFrom(GameLoop loop, InputSystem input, IRenderSystem? renderer)
     {
+        MainThreadQueue.OnDueFrames = false;
         if (loop.Input == input)
             loop.Input = null;
         if (renderer is not null && loop.Renderer == renderer)
