@@ -7,8 +7,8 @@ namespace Sinkhole.Platform.Rendering;
 
 /// <summary>
 /// The instancing shader: one directional light plus a sky-tinted ambient, the colour carried per instance in the
-/// bottom row of the instance matrix and multiplied by the mesh's vertex colours; boxes get softly rounded edges
-/// by light alone (their normals lean out near each edge), with no extra geometry. Two builds of it: the plain one
+/// bottom row of the instance matrix and multiplied by the mesh's vertex colours; boxes and cylinders get softly
+/// rounded edges by light alone (their normals lean out near each edge), with no extra geometry. Two builds of it: the plain one
 /// turns normals by the instance matrix as it is, which is exact whenever the scale cannot bend a normal (a uniform
 /// scale, or a shape whose normals lie along its scaled axes); the stretched one also divides by the squared scale
 /// for curved shapes scaled unevenly. The renderer picks per instance on the CPU. Needs a window.
@@ -69,7 +69,7 @@ internal sealed class LitShader : IDisposable
         {
             vec3 n = normalize(fragNormal);
             float rim = 0.0;
-            if (bevel > 0.5)
+            if (bevel > 0.5 && bevel < 1.5)
             {
                 // A rounded edge on a box: near each edge of a face the normal leans out towards the neighbouring
                 // face, over a band a fifth of the block's thinnest side (at most 0.025), so every edge catches
@@ -79,6 +79,20 @@ internal sealed class LitShader : IDisposable
                 vec3 lean = (1.0 - smoothstep(vec3(0.0), vec3(width), toEdge)) * (1.0 - abs(fragLocalNormal));
                 n = normalize(fragAxes * (fragLocalNormal + 0.9 * lean * sign(fragLocal)));
                 rim = max(lean.x, max(lean.y, lean.z));
+            }
+            else if (bevel > 1.5)
+            {
+                // The same on a cylinder (radius 0.5, y from -1 to 1): the caps lean out towards the side near
+                // the rim, the side leans towards the caps near its ends.
+                float width = min(0.025, 0.2 * min(fragScale.x, 2.0 * fragScale.y));
+                float r = length(fragLocal.xz);
+                vec3 radial = vec3(fragLocal.x, 0.0, fragLocal.z) / max(r, 1e-5);
+                vec3 up = vec3(0.0, sign(fragLocal.y), 0.0);
+                bool cap = abs(fragLocalNormal.y) > 0.5;
+                float toEdge = cap ? (0.5 - r) * fragScale.x : (1.0 - abs(fragLocal.y)) * fragScale.y;
+                rim = 1.0 - smoothstep(0.0, width, toEdge);
+                vec3 local = cap ? up + 0.9 * rim * radial : radial + 0.9 * rim * up;
+                n = normalize(fragAxes * local);
             }
             float diffuse = max(dot(n, -lightDirection), 0.0);
             // Faces turned up get a little more of the sky than faces turned sideways or down.
@@ -147,9 +161,9 @@ internal sealed class LitShader : IDisposable
     public void SetStriped(bool striped) =>
         Raylib.SetShaderValue(Shader, _striped, striped ? 1f : 0f, ShaderUniformDataType.Float);
 
-    /// <summary>Rounded edges for a box (the shape's own axes and size tell where its edges are).</summary>
-    public void SetBevel(bool bevel) =>
-        Raylib.SetShaderValue(Shader, _bevel, bevel ? 1f : 0f, ShaderUniformDataType.Float);
+    /// <summary>Rounded edges for a box or a cylinder (the shape's own axes and size tell where its edges are).</summary>
+    public void SetBevel(MeshKind mesh) =>
+        Raylib.SetShaderValue(Shader, _bevel, mesh switch { MeshKind.Box => 1f, MeshKind.Cylinder => 2f, _ => 0f }, ShaderUniformDataType.Float);
 
     /// <summary>Unloading the material also unloads the shader, as it is not raylib's default one.</summary>
     public void Dispose() => Raylib.UnloadMaterial(Material);

@@ -227,7 +227,8 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
             LitShader shader = batch.Key.Stretched ? StretchedShader() : _shader!;
             shader.SetUnlit(batch.Key.Unlit);
             shader.SetStriped(batch.Key.Striped);
-            shader.SetBevel(batch.Key.Mesh == MeshKind.Box);
+            // A cylinder stretched unevenly across its round has no true edge band; it is drawn sharp.
+            shader.SetBevel(batch.Key.Stretched ? MeshKind.Sphere : batch.Key.Mesh);
             Mesh mesh = _meshes.Get(batch.Key.Mesh, batch.Key.RingMilli);
             if (batch.Key.DepthOnly)
                 Rlgl.ColorMask(false, false, false, false);

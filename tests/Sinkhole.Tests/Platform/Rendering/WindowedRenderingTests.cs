@@ -101,13 +101,14 @@ public sealed class WindowedRenderingTests : IDisposable
     }
 
     [NeedsDisplayFact]
-    public void Box_edges_lean_into_light_and_shade_and_a_ground_background_is_the_colour_the_ground_is_drawn()
+    public void Box_and_cylinder_edges_lean_into_light_and_shade_and_a_ground_background_is_the_colour_the_ground_is_drawn()
     {
         Camera camera = LookingDown();
         var sea = new Material("Sea", Color.FromBytes(0x7C, 0xC8, 0xFF));
         camera.GroundBackground = sea;
         WindowPicture.Add(MeshKind.Quad, Color.White, new Vector3(1.2f, 0f, 0f), Vector3.One, material: sea);
         Add(MeshKind.Box, Red, new Vector3(-0.8f, 0.3f, 0f), new Vector3(0.6f));
+        Add(MeshKind.Cylinder, Red, new Vector3(0.2f, 0.25f, 0f), new Vector3(0.5f, 0.25f, 0.5f));
 
         Image image = WindowPicture.Take(_png);
         try
@@ -116,6 +117,9 @@ public sealed class WindowedRenderingTests : IDisposable
             Raylib_cs.Color middle = Pixel(image, camera.WorldToScreenPoint(new Vector3(-0.8f, 0.6f, 0f)));
             Raylib_cs.Color farEdge = Pixel(image, camera.WorldToScreenPoint(new Vector3(-0.8f, 0.6f, 0.295f)));
             Assert.True(farEdge.R + 25 < middle.R, $"top middle {middle}, far edge {farEdge}: no rounded edge");
+            Raylib_cs.Color cap = Pixel(image, camera.WorldToScreenPoint(new Vector3(0.2f, 0.5f, 0f)));
+            Raylib_cs.Color capRim = Pixel(image, camera.WorldToScreenPoint(new Vector3(0.2f, 0.5f, 0.245f)));
+            Assert.True(capRim.R + 25 < cap.R, $"cylinder cap {cap}, its far rim {capRim}: no rounded edge");
             // The drawn ground and the background around it are one colour.
             Raylib_cs.Color drawn = Pixel(image, camera.WorldToScreenPoint(new Vector3(1.2f, 0f, 0f)));
             Raylib_cs.Color behind = Pixel(image, camera.WorldToScreenPoint(new Vector3(0.2f, 0f, 1.2f)));
