@@ -12,6 +12,8 @@ public sealed class DuePost
 {
     [ThreadStatic] private static DuePost? _current;
 
+    private static readonly TimeSpan WaitSlice = TimeSpan.FromMilliseconds(50);
+
     private readonly object _gate = new(); // Monitor.Wait needs an object, not a Lock
     private readonly List<Action> _work = [];
     private int _open = 1;
@@ -120,11 +122,14 @@ public sealed class DuePost
         lock (_gate)
         {
             var deadline = DateTime.UtcNow + MaxWait;
-            while (_open > 0)
+            // Waited for in slices, so a stop request (a signal) ends the wait within one slice: a stalled
+            // download must not hold a stopping game until its own deadline.
+            while (_open > 0 && !MainThreadQueue.WaitsCancelled)
             {
                 TimeSpan left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || !Monitor.Wait(_gate, left))
+                if (left <= TimeSpan.Zero)
                     break;
+                Monitor.Wait(_gate, left < WaitSlice ? left : WaitSlice);
             }
             into.AddRange(_work);
             _work.Clear();

@@ -33,6 +33,17 @@ public static class MainThreadQueue
     /// <summary>Whether reserved work is taken on fixed frames (set by the host for deterministic runs; main thread).</summary>
     public static bool OnDueFrames { get; set; }
 
+    private static volatile bool _waitsCancelled;
+
+    /// <summary>True once <see cref="CancelWaits"/> was called: due frames no longer wait for their workers.</summary>
+    public static bool WaitsCancelled => _waitsCancelled;
+
+    /// <summary>
+    /// Any thread (a stop signal's handler). From now on a due frame takes what its workers have posted and goes
+    /// on at once, instead of waiting for the rest: the run is ending, and what comes later runs at a later drain.
+    /// </summary>
+    public static void CancelWaits() => _waitsCancelled = true;
+
     /// <summary>Thread-safe. The action runs on the main thread during a later frame; posted from due work, it joins that work.</summary>
     public static void Post(Action action)
     {
@@ -155,7 +166,10 @@ public static class MainThreadQueue
         }
         foreach (DuePost post in DueNow)
         {
-            if (!post.TryTake(DueWork))
+            bool taken = post.TryTake(DueWork);
+            if (!taken && WaitsCancelled)
+                Log.Info($"{post.What}: not waited for, the run is stopping");
+            else if (!taken)
                 Log.Error($"{post.What}: the worker did not deliver within {post.MaxWait.TotalSeconds:0.#} s of its due frame {post.DueFrame}; the frame goes on and its work runs when it comes");
         }
         DueNow.Clear();
@@ -173,6 +187,7 @@ public static class MainThreadQueue
         DueNow.Clear();
         DueWork.Clear();
         OnDueFrames = false;
+        _waitsCancelled = false;
         _lastDrain = -1;
     }
 }

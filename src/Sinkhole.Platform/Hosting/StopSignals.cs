@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Diagnostics;
 
 namespace Sinkhole.Platform.Hosting;
@@ -56,5 +57,7 @@ internal sealed class StopSignals : IDisposable
     {
         context.Cancel = true;
         _received ??= context.Signal == PosixSignal.SIGTERM ? "SIGTERM" : "SIGINT";
+        // A frame waiting for a worker (a deterministic run's web reply) lets go, so the stop comes after this frame.
+        MainThreadQueue.CancelWaits();
     }
 }

@@ -111,12 +111,14 @@ public sealed class HouseAdProcessTests : IDisposable
         Assert.Contains("\"houseAdShown\"", Text(output), StringComparison.Ordinal);
     }
 
-    /// <summary>In a window: a headless run waits for each web reply at its next frame (deterministic runs), so
-    /// there the stop would only be seen once the stalled download had given up and removed its file itself.</summary>
-    [NeedsDisplayFact]
-    public void StopSignalDuringADownload_LeavesNoPartialFileBehind()
+    /// <summary>In a window and headless: a headless run waits for each web reply at its next frame (deterministic
+    /// runs), and a stop signal ends that wait, so the stop comes well before the stalled download gives up.</summary>
+    [NeedsDisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void StopSignalDuringADownload_LeavesNoPartialFileBehind(bool headless)
     {
-        string data = Path.Combine(_dir, "stopped");
+        string data = Path.Combine(_dir, headless ? "stopped-headless" : "stopped");
         Directory.CreateDirectory(data);
         using var started = new ManualResetEventSlim();
         using var service = new LoopbackServer(async (path, stream, token) =>
@@ -138,7 +140,7 @@ public sealed class HouseAdProcessTests : IDisposable
             started.Set();
             await Task.Delay(Timeout.Infinite, token);
         });
-        using Process game = StartGame(data, frames: 0, out _, out StringWriter errors, closeAt: null, serviceUrl: service.Url(""));
+        using Process game = StartGame(data, frames: 0, out _, out StringWriter errors, closeAt: null, serviceUrl: service.Url(""), headless: headless);
         string cache = Path.Combine(data, "ZorvAds");
         var clock = Stopwatch.StartNew();
         while (!(started.IsSet && Directory.Exists(cache) && Directory.GetFiles(cache, "*.part").Length > 0) && clock.Elapsed < Patience && !game.HasExited)
