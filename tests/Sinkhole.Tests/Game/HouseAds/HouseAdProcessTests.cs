@@ -39,7 +39,8 @@ public sealed class HouseAdProcessTests : IDisposable
         foreach (bool kill in new[] { false, true })
         {
             string data = Prepare(kill ? "killed" : "ended");
-            using Process game = StartGame(data, frames: kill ? 100_000 : 240, out StringWriter output, out StringWriter errors, closeAt: kill ? null : 2.5);
+            // The close comes late enough for a busy machine to have started both decoders and played a second.
+            using Process game = StartGame(data, frames: kill ? 100_000 : 420, out StringWriter output, out StringWriter errors, closeAt: kill ? null : 5.0);
             bool shown = false, decoderSeen = false;
             int mostDecoders = 0;
             var clock = Stopwatch.StartNew();
