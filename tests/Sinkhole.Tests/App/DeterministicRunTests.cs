@@ -1,6 +1,7 @@
 using System.Globalization;
 using Sinkhole.Platform.Content;
 using Sinkhole.Tests.Support;
+using static Sinkhole.Tests.Support.LossScript;
 
 namespace Sinkhole.Tests.App;
 
@@ -33,16 +34,6 @@ public sealed class DeterministicRunTests : IDisposable
         }
     }
 
-    /// <summary>Press, drag 450 pixels up over two seconds (under the forbidden block of stage 8), lift a second later.</summary>
-    private static IEnumerable<string> LoseFrom(double t)
-    {
-        yield return F(t) + " press 270 800";
-        for (int i = 1; i <= 20; i++)
-            yield return F(t + i * 0.1) + " move 270 " + (800 - 450 * i / 20).ToString(CultureInfo.InvariantCulture);
-        yield return F(t + 3.0) + " release";
-    }
-
-    private static string F(double t) => t.ToString("0.00", CultureInfo.InvariantCulture);
 
     private string Write(string name, string text)
     {
