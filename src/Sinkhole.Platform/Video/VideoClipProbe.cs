@@ -7,7 +7,7 @@ namespace Sinkhole.Platform.Video;
 internal static class VideoClipProbe
 {
     /// <summary>Longest a probe may take; a file that keeps ffprobe busy longer is refused.</summary>
-    public const int TimeoutMs = 5_000;
+    public const int TimeoutMs = VideoClipCheck.TimeLimitMs;
 
     /// <summary>Probes <paramref name="fullPath"/>: the clip, or null with the reason in <paramref name="problem"/>. Blocking; any thread.</summary>
     public static VideoProbe? Run(string ffprobe, string fullPath, out string problem, out bool couldNotRun)
