@@ -45,8 +45,8 @@ internal static class VideoClipProbe
         if (p.ExitCode != 0 || !VideoProbe.TryParse(output.Result, out VideoProbe probe))
         {
             problem = FirstLine(errors.Result) is { Length: > 0 } why ? why : "no picture stream in the file";
-            // setpriv reports a program it cannot start with its own exit code.
-            couldNotRun = p.ExitCode is 126 or 127 && errors.Result.Contains("failed to execute", StringComparison.Ordinal);
+            // The launch's wrappers report a program they cannot start with the shell's exit codes.
+            couldNotRun = p.ExitCode is 126 or 127;
             return null;
         }
         if (probe.Refusal() is string refused)

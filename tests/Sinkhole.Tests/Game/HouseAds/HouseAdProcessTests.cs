@@ -31,11 +31,9 @@ public sealed class HouseAdProcessTests : IDisposable
         }
     }
 
-    [NeedsDisplayFact]
+    [NeedsDisplayAndFfmpegFact]
     public void NoDecoderOutlivesTheGame_AfterARunThatShowedAHouseAdvert()
     {
-        if (!TestClips.HaveFfmpeg)
-            return;
         foreach (bool kill in new[] { false, true })
         {
             string data = Prepare(kill ? "killed" : "ended");
@@ -81,35 +79,56 @@ public sealed class HouseAdProcessTests : IDisposable
         }
     }
 
-    [NeedsDisplayFact]
+    [NeedsDisplayAndFfmpegFact]
     public void KilledGame_TakesADecoderThatNeverYieldsAFrameWithIt()
     {
-        if (!TestClips.HaveFfmpeg)
-            return;
         // A decoder that never writes (a damaged clip can keep ffmpeg busy without a frame or a line) never
         // notices that its reader is gone: only the parent-death signal ends it once the game is killed. This
-        // one is a stand-in that waits for ever in silence, first on the game's PATH.
+        // one is a stand-in that waits for ever in silence, first on the game's PATH. It says when it runs: the
+        // process is on the machine before then (the launch's wrappers, which name it), and is not yet the
+        // decoder the game is killed under.
         string data = Prepare("killed-silent");
         string bin = Path.Combine(_dir, "silent-bin");
         Directory.CreateDirectory(bin);
         string fake = Path.Combine(bin, "ffmpeg");
-        File.WriteAllText(fake, "#!/bin/sh\nwhile :; do sleep 1; done\n");
+        string running = Path.Combine(bin, "running");
+        File.WriteAllText(fake, $"#!/bin/sh\necho $$ > '{running}'\nwhile :; do sleep 1; done\n");
         if (!OperatingSystem.IsWindows())
             File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         using Process game = StartGame(data, frames: 100_000, out StringWriter output, out _, closeAt: null,
             path: bin + ":" + Environment.GetEnvironmentVariable("PATH"));
-        var clock = Stopwatch.StartNew();
-        while (!game.HasExited && DecodersOf(data, fake).Count == 0 && clock.Elapsed < Patience)
-            Thread.Sleep(5);
-        Assert.False(game.HasExited, "the game ended before its decoder started");
-        Assert.NotEmpty(DecodersOf(data, fake));
-        game.Kill();
-        game.WaitForExit();
-        var wait = Stopwatch.StartNew();
-        while (DecodersOf(data).Count > 0 && wait.Elapsed < TimeSpan.FromSeconds(2))
-            Thread.Sleep(20);
-        Assert.Empty(DecodersOf(data));
-        Assert.Contains("\"houseAdShown\"", Text(output), StringComparison.Ordinal);
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            while (!game.HasExited && !File.Exists(running) && clock.Elapsed < Patience)
+                Thread.Sleep(5);
+            Assert.False(game.HasExited, "the game ended before its decoder started");
+            Assert.True(File.Exists(running), "the decoder stand-in never ran");
+            game.Kill();
+            game.WaitForExit();
+            // The signal comes with the game's death; the stand-in's own sleep ends within a second after it.
+            var wait = Stopwatch.StartNew();
+            while (DecodersOf(data).Count > 0 && wait.Elapsed < TimeSpan.FromSeconds(10))
+                Thread.Sleep(20);
+            Assert.Empty(DecodersOf(data));
+            Assert.Contains("\"houseAdShown\"", Text(output), StringComparison.Ordinal);
+        }
+        finally
+        {
+            // Whatever failed above, no stand-in is left running on the machine.
+            foreach (int pid in DecodersOf(data))
+            {
+                try
+                {
+                    using Process left = Process.GetProcessById(pid);
+                    left.Kill();
+                }
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
+                {
+                    // Gone meanwhile.
+                }
+            }
+        }
     }
 
     /// <summary>In a window and headless: a headless run waits for each web reply at its next frame (deterministic
@@ -158,11 +177,9 @@ public sealed class HouseAdProcessTests : IDisposable
         Assert.DoesNotContain("slow.mp4", Directory.GetFiles(cache).Select(Path.GetFileName));
     }
 
-    [Fact]
+    [NeedsFfmpegFact]
     public void Headless_TheAdvertIsShownButNothingIsDecoded()
     {
-        if (!TestClips.HaveFfmpeg)
-            return;
         string data = Prepare("headless");
         using Process game = StartGame(data, frames: 600, out StringWriter output, out _, closeAt: null, headless: true);
         bool decoderSeen = false;

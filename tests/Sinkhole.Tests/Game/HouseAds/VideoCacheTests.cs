@@ -29,12 +29,10 @@ public sealed class VideoCacheTests : IDisposable
         { "garbage", "video/mp4", false },
     };
 
-    [Theory]
+    [NeedsFfmpegTheory]
     [MemberData(nameof(Replies))]
     public void Download_IsKeptOnlyWhenItIsAVideoAndProbesAsAClip_ElseDeletedAndTriedAgainNextSync(string body, string? type, bool kept)
     {
-        if (!TestClips.HaveFfmpeg)
-            return;
         byte[] bytes = body switch
         {
             "clip" => File.ReadAllBytes(TestClips.Moving),

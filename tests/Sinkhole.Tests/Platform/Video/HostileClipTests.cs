@@ -46,12 +46,10 @@ public class HostileClipTests
         { "empty", "" },
     };
 
-    [Theory]
+    [NeedsFfmpegTheory]
     [MemberData(nameof(RefusedClips))]
     public void ClipPastWhatIsPlayed_IsRefusedAtTheProbe_WithOneLine_AndNoDecoderStarts(string kind, string why)
     {
-        if (!TestClips.HaveFfmpeg)
-            return;
         string path = kind switch
         {
             "too large" => TestClips.TooLarge,
@@ -72,7 +70,7 @@ public class HostileClipTests
         Assert.Empty(FfmpegVideoDecoding.RunningProcessIds());
     }
 
-    [Theory]
+    [NeedsFfmpegTheory]
     [InlineData("moving", 0, 0, 64, 48)]           // the clip's own size
     [InlineData("moving", 32, 32, 32, 24)]         // scaled down into the view, keeping its shape
     [InlineData("moving", 1000, 1000, 64, 48)]     // never scaled up
@@ -82,8 +80,6 @@ public class HostileClipTests
     [InlineData("fullhd60", 540, 960, 540, 304)]   // the largest clip into the game's view
     public void Frames_AreOfTheShownSize_FittedIntoTheView(string clip, int viewWidth, int viewHeight, int width, int height)
     {
-        if (!TestClips.HaveFfmpeg)
-            return;
         string path = clip switch
         {
             "moving" => TestClips.Moving,

@@ -16,11 +16,9 @@ namespace Sinkhole.Tests.Platform.Video;
 /// </summary>
 public class VideoWindowTests
 {
-    [NeedsDisplayFact]
+    [NeedsDisplayAndFfmpegFact]
     public void PlayingClip_ChangesThePictureAndEndsItsDecoderWithTheWindow()
     {
-        if (!TestClips.HaveFfmpeg)
-            return;
         ProcessState.Reset();
         string dir = Path.Combine(AppContext.BaseDirectory, "video-visual");
         Directory.CreateDirectory(dir);
@@ -56,11 +54,9 @@ public class VideoWindowTests
         Assert.True(DiffersInside(early, late, new Rectangle(60, 40, 200, 150)), "the video area did not change");
     }
 
-    [NeedsDisplayFact]
+    [NeedsDisplayAndFfmpegFact]
     public void DestroyedPlayerOrReplacedScene_EndsItsDecoder()
     {
-        if (!TestClips.HaveFfmpeg)
-            return;
         ProcessState.Reset();
         SceneManager.Register("Video", 0, () => Build());
         SceneManager.Register("Empty", 1, () => { });
@@ -109,14 +105,12 @@ public class VideoWindowTests
     /// The smallest and largest clips played, and a turned one, filling a 270 x 480 window: the game gets no more
     /// pixels than the view has, and the picture sits in the view with the clip's shape (bars above and below).
     /// </summary>
-    [NeedsDisplayTheory]
+    [NeedsDisplayAndFfmpegTheory]
     [InlineData("tiny", 1, 1, 240, 50)]          // one red pixel, once a second, drawn as a red square 270 wide
     [InlineData("fullhd60", 270, 152, 240, 50)]  // 1920 x 1080 at 60 a second, decoded at the view's 270 x 152
     [InlineData("rotated", 48, 64, 100, 30)]     // upright, 270 x 360 (squeezed unturned it would be 202 high, y 139 to 341)
     public void Clip_IsDrawnInTheViewWithItsShape(string clip, int width, int height, int pictureY, int barsY)
     {
-        if (!TestClips.HaveFfmpeg)
-            return;
         ProcessState.Reset();
         string shot = Path.Combine(AppContext.BaseDirectory, "video-visual", clip + ".png");
         Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
