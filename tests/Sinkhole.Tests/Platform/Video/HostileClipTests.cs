@@ -33,7 +33,8 @@ public class HostileClipTests
         Assert.False(stream.TryTakeFrame(out _));
         Assert.NotEmpty(seen); // it did run, and spun, until the deadline
         WaitUntil(() => seen.All(id => !DecoderProcesses.IsRunning(id)));
-        Thread.Sleep(200); // the closing pipe must not add a second line
+        // The closing pipe must not add a second line: once the stream's worker has ended, none can come.
+        Assert.True(((FfmpegVideoStream)stream).WaitForWorker(Patience), "the stream's worker did not end");
         string line = Assert.Single(log.Problems);
         Assert.Contains("no frame within 1 s", line, StringComparison.Ordinal);
     }
