@@ -15,10 +15,13 @@ public class HostileClipTests
 
     public HostileClipTests() => ProcessState.Reset();
 
-    [NeedsFfmpegFact]
-    public void ClipThatYieldsNoFrame_FailsAfterTheDeadline_WithOneLogLine_AndItsDecoderEnds()
+    // The deadline given, and the game's own (3 s).
+    [NeedsFfmpegTheory]
+    [InlineData(1, 1)]
+    [InlineData(null, 3)]
+    public void ClipThatYieldsNoFrame_FailsAfterTheDeadline_WithOneLogLine_AndItsDecoderEnds(int? given, int seconds)
     {
-        var decoding = new FfmpegVideoDecoding(firstFrameDeadline: TimeSpan.FromSeconds(1));
+        var decoding = given is int s ? new FfmpegVideoDecoding(firstFrameDeadline: TimeSpan.FromSeconds(s)) : new FfmpegVideoDecoding();
         using var log = new LogCapture();
         using IVideoStream stream = decoding.Open(TestClips.NoFrame, new VideoOpenOptions(Loop: true, DecodeAudio: false))!;
         var clock = Stopwatch.StartNew();
@@ -36,7 +39,8 @@ public class HostileClipTests
         // The closing pipe must not add a second line: once the stream's worker has ended, none can come.
         Assert.True(((FfmpegVideoStream)stream).WaitForWorker(Patience), "the stream's worker did not end");
         string line = Assert.Single(log.Problems);
-        Assert.Contains("no frame within 1 s", line, StringComparison.Ordinal);
+        Assert.Contains($"no frame within {seconds} s", line, StringComparison.Ordinal);
+        Assert.True(clock.Elapsed >= TimeSpan.FromSeconds(seconds), $"failed after {clock.Elapsed.TotalSeconds:0.0} s");
     }
 
     public static TheoryData<string, string> RefusedClips => new()
