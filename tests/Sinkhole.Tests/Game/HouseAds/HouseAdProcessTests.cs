@@ -31,45 +31,52 @@ public sealed class HouseAdProcessTests : IDisposable
         }
     }
 
-    [NeedsDisplayAndFfmpegFact]
+    [NeedsRealInputFact]
     public void NoDecoderOutlivesTheGame_AfterARunThatShowedAHouseAdvert()
     {
         foreach (bool kill in new[] { false, true })
         {
             string data = Prepare(kill ? "killed" : "ended");
-            // The close comes late enough for a busy machine to have started both decoders and played a second.
-            using Process game = StartGame(data, frames: kill ? 100_000 : 420, out StringWriter output, out StringWriter errors, closeAt: kill ? null : 5.0);
-            bool shown = false, decoderSeen = false;
+            using Process game = StartGame(data, frames: 100_000, out StringWriter output, out StringWriter errors, closeAt: null);
+            // Each step waits for what shows it has come, however slow the machine: the advert on the screen, both
+            // decoders (pictures and sound), the sound on the (null) device; then the game is killed, or the
+            // player closes the advert with a real click and the game is stopped as a player stops it.
+            bool shown = false, soundStarted = false, clicked = false, closed = false;
             int mostDecoders = 0;
             var clock = Stopwatch.StartNew();
             while (!game.HasExited && clock.Elapsed < Patience)
             {
                 shown |= Text(output).Contains("\"houseAdShown\"", StringComparison.Ordinal);
-                int decoders = DecodersOf(data).Count;
-                decoderSeen |= decoders > 0;
-                mostDecoders = Math.Max(mostDecoders, decoders);
-                if (kill && shown && decoderSeen)
+                soundStarted |= Text(errors).Contains("': sound started", StringComparison.Ordinal);
+                mostDecoders = Math.Max(mostDecoders, DecodersOf(data).Count);
+                bool playing = shown && soundStarted && mostDecoders == 2;
+                if (kill && playing)
                 {
                     game.Kill();
+                    break;
+                }
+                if (playing && !clicked)
+                    clicked = ClickInWindow(game, 472, 196); // the close button's middle: 38 units in, 36 down
+                closed = Text(output).Contains("\"houseAdClosed\",\"button\":\"CloseBtn\"", StringComparison.Ordinal);
+                if (closed)
+                {
+                    Stop(game);
                     break;
                 }
                 Thread.Sleep(5);
             }
             game.WaitForExit(10_000);
             game.WaitForExit(); // the output's last lines are in
-            string rest = Text(output);
-            shown |= rest.Contains("\"houseAdShown\"", StringComparison.Ordinal);
             Assert.True(shown, $"no house advert was shown ({(kill ? "killed" : "ended")} run)");
-            Assert.True(decoderSeen, "the advert's video was never decoded");
+            Assert.Equal(2, mostDecoders);
+            Assert.True(soundStarted, "no sound was played");
             if (!kill)
             {
-                // Pictures and sound, each its own decoder; the sound went to the (null) device as it played.
-                Assert.Equal(2, mostDecoders);
-                string log = Text(errors);
-                Match played = Regex.Match(log, @"([0-9]+\.[0-9]) s of sound played");
-                Assert.True(played.Success, "no sound was played");
-                Assert.True(double.Parse(played.Groups[1].Value, CultureInfo.InvariantCulture) >= 1.0, played.Value);
-                Assert.Contains("\"houseAdClosed\",\"button\":\"CloseBtn\"", rest, StringComparison.Ordinal);
+                Assert.True(closed, "the click on the close button did not close the advert");
+                Assert.Equal(0, game.ExitCode);
+                Match played = Regex.Match(Text(errors), @"([0-9]+\.[0-9]+) s of sound played");
+                Assert.True(played.Success, "the advert's sound was not accounted for as it closed");
+                Assert.True(double.Parse(played.Groups[1].Value, CultureInfo.InvariantCulture) > 0, played.Value);
             }
             // A killed game cannot end its children; they end on the broken pipe. Give them a moment.
             var wait = Stopwatch.StartNew();
@@ -77,6 +84,38 @@ public sealed class HouseAdProcessTests : IDisposable
                 Thread.Sleep(20);
             Assert.Empty(DecodersOf(data));
         }
+    }
+
+    /// <summary>A real press and release of the mouse at a point of the game's window (X, through xdotool).</summary>
+    private static bool ClickInWindow(Process game, int x, int y)
+    {
+        (int code, string window) = Tool("xdotool", "search", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture));
+        string? id = window.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        if (code != 0 || id is null)
+            return false; // not mapped yet: the next look tries again
+        // Held for a moment: the game looks at the buttons once a frame.
+        (code, _) = Tool("xdotool", "mousemove", "--window", id.Trim(), x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture),
+            "mousedown", "1", "sleep", "0.2", "mouseup", "1");
+        return code == 0;
+    }
+
+    /// <summary>SIGTERM, as a player's Ctrl+C or the session's end: the game stops cleanly after the frame.</summary>
+    private static void Stop(Process game)
+    {
+        using Process term = Process.Start("/bin/sh", ["-c", "kill -TERM " + game.Id.ToString(CultureInfo.InvariantCulture)])!;
+        term.WaitForExit();
+    }
+
+    private static (int Code, string Output) Tool(string program, params string[] args)
+    {
+        var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in args)
+            info.ArgumentList.Add(a);
+        using Process p = Process.Start(info)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, output);
     }
 
     [NeedsDisplayAndFfmpegFact]

@@ -93,7 +93,7 @@ internal static class TestClips
             throw new InvalidOperationException("ffmpeg could not make a test clip: " + errors);
     }
 
-    private static bool Which(string program)
+    internal static bool Which(string program)
     {
         foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
         {
@@ -136,4 +136,15 @@ internal sealed class NeedsDisplayAndFfmpegFactAttribute : FactAttribute
 internal sealed class NeedsDisplayAndFfmpegTheoryAttribute : TheoryAttribute
 {
     public NeedsDisplayAndFfmpegTheoryAttribute() => Skip = new NeedsDisplayFactAttribute().Skip ?? new NeedsFfmpegFactAttribute().Skip;
+}
+
+/// <summary>
+/// A test that opens a window, runs the ffmpeg programs and presses the mouse in the window as a player does (X
+/// input through xdotool): skipped, saying which is missing.
+/// </summary>
+internal sealed class NeedsRealInputFactAttribute : FactAttribute
+{
+    public NeedsRealInputFactAttribute() =>
+        Skip = new NeedsDisplayFactAttribute().Skip ?? new NeedsFfmpegFactAttribute().Skip
+            ?? (TestClips.Which("xdotool") ? null : "needs the xdotool program (Debian package xdotool; scripts/test.sh installs it)");
 }
