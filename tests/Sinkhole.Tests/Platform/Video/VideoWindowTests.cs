@@ -122,7 +122,9 @@ public class VideoWindowTests
             Width = 270,
             Height = 480,
             Resizable = false,
-            MaxFrames = 900,
+            // Only a bound: the run stops at the picture. A loaded machine may take seconds to start ffmpeg, which
+            // the game's own 3 s for a first frame would count as a clip that gives none; this is about the shape.
+            MaxFrames = 3600,
             Started = () => player = Build(clip switch
             {
                 "tiny" => TestClips.Tiny,
@@ -162,6 +164,8 @@ public class VideoWindowTests
 
     private static VideoPlayer Build(string? clip = null)
     {
+        if (clip is not null)
+            Facilities.Video = new FfmpegVideoDecoding(firstFrameDeadline: TimeSpan.FromSeconds(60));
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>(c =>
         {
             c.ReferenceWidth = clip is null ? 320 : 270;
