@@ -88,7 +88,7 @@ public sealed class RateDialogTests
     [Theory]
     [InlineData("RateNow", "pressed")]
     [InlineData("NoThanks", "declined")]
-    public void Either_button_closes_the_dialog_and_the_positive_one_only_logs(string button, string logged)
+    public void Either_button_closes_the_dialog_and_says_so_in_the_log(string button, string logged)
     {
         using var log = new LogCapture();
         RateDialog.Show(Texts());
