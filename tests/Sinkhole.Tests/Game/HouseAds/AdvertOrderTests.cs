@@ -90,6 +90,27 @@ public sealed class AdvertOrderTests : IDisposable
     }
 
     [Fact]
+    public void A_house_advert_waiting_under_a_network_advert_is_dropped_once_the_first_touch_has_happened()
+    {
+        _f.Priority = 0;
+        using var log = new LogCapture();
+        ZorvAdsManager manager = _f.Launch(before: Networks);
+        Run(1.2);
+        Assert.True(AdvertView.IsShowing);
+        Prefs.SetInt("ZorvAdsPriority", 1);
+        manager.ShowFullscreenAd(true);
+        Run(0.5);
+        // A key reaches the game under the advert (the session's first touch, in whatever scene).
+        Sinkhole.Game.GameController.FirstTouchDone = true;
+
+        Run(5);
+        Assert.False(AdvertView.IsShowing);
+        Assert.False(HouseAdUp);
+        Assert.Empty(_f.Events.Named("houseAdShown"));
+        Assert.Single(log.Lines, l => l.Message.Contains("ads: the house advert dropped, the player has started playing", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void After_play_now_the_splash_waits_for_the_no_store_notice_too()
     {
         _f.Launch(before: Networks);
