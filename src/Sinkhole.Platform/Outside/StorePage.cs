@@ -19,14 +19,15 @@ public static class StorePage
 
     /// <summary>
     /// Opens the page of <paramref name="packageName"/> (the caller has checked it is one). <paramref name="answered"/>
-    /// hears on the main thread, once the desktop has answered, whether either link opened. False, with nothing
-    /// asked and nothing heard, when the store app's link is refused up front.
+    /// hears on the main thread, once the desktop has answered, whether either link opened. A store app's link the
+    /// opener does not hand over at all goes straight to the web page. False, with nothing heard, when neither link
+    /// is handed over.
     /// </summary>
     public static bool Open(string packageName, Action<bool> answered)
     {
         ArgumentNullException.ThrowIfNull(answered);
         string app = AppLink(packageName);
-        return Facilities.UrlOpener.Open(app, opened =>
+        bool asked = Facilities.UrlOpener.Open(app, opened =>
         {
             if (opened)
             {
@@ -34,21 +35,29 @@ public static class StorePage
                 answered(true);
                 return;
             }
-            string web = WebLink(packageName);
             Log.Info($"store page: nothing takes {app}; trying the store's web page");
-            bool asked = Facilities.UrlOpener.Open(web, webOpened =>
-            {
-                Report(webOpened ? "web" : "none", webOpened
-                    ? $"store page: {web} opened in the browser"
-                    : $"store page: neither {app} nor {web} opened");
-                answered(webOpened);
-            });
-            if (!asked)
-            {
-                Report("none", $"store page: {app} did not open and {web} was refused");
+            if (!OpenWeb(packageName, app, answered))
                 answered(false);
-            }
         });
+        if (asked)
+            return true;
+        Log.Info($"store page: {app} is not handed to the desktop here; trying the store's web page");
+        return OpenWeb(packageName, app, answered);
+    }
+
+    private static bool OpenWeb(string packageName, string app, Action<bool> answered)
+    {
+        string web = WebLink(packageName);
+        bool asked = Facilities.UrlOpener.Open(web, opened =>
+        {
+            Report(opened ? "web" : "none", opened
+                ? $"store page: {web} opened in the browser"
+                : $"store page: neither {app} nor {web} opened");
+            answered(opened);
+        });
+        if (!asked)
+            Report("none", $"store page: {app} did not open and {web} was refused");
+        return asked;
     }
 
     private static void Report(string opened, string line)

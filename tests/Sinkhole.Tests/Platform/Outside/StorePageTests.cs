@@ -29,6 +29,7 @@ public sealed class StorePageTests : IDisposable
     [InlineData("market https", false, true, true, "web", new[] { App, Web })]
     [InlineData("market https", false, false, false, "none", new[] { App, Web })]
     [InlineData("market", false, true, false, "none", new[] { App })]
+    [InlineData("https", true, true, true, "web", new[] { Web })]
     public void The_store_app_first_then_the_web_page_and_the_answer_says_whether_either_opened(
         string schemes, bool appOpens, bool webOpens, bool answer, string reported, string[] opened)
     {
@@ -61,15 +62,19 @@ public sealed class StorePageTests : IDisposable
     }
 
     [Fact]
-    public void A_store_link_refused_up_front_asks_nothing_and_is_never_answered()
+    public void Links_the_opener_hands_over_neither_ask_nothing_and_are_never_answered()
     {
-        var opener = new FakeUrlOpener("https");
+        var opener = new FakeUrlOpener("ftp");
         Facilities.UrlOpener = opener;
+        var events = new RecordingEvents();
+        EventStream.Sink = events;
         bool called = false;
         Assert.False(StorePage.Open("io.sinkhole.marbledrift", _ => called = true));
         Thread.Sleep(100);
         MainThreadQueue.Drain();
         Assert.False(called);
+        Assert.Equal([App, Web], opener.Asked);
         Assert.Empty(opener.Opened);
+        Assert.Equal(["storePage opened=none"], events.Lines);
     }
 }
