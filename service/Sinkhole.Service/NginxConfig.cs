@@ -86,6 +86,20 @@ public static class NginxConfig
                         try_files /{{StaticSite.CatalogueFolder}}/$sinkhole_catalogue.json =404;
                     }
 
+                    location = {{Stages.StageEndpoints.Root}} {
+                        charset utf-8;
+                        default_type application/json;
+                        add_header Cache-Control "{{Stages.StageEndpoints.Caching}}";
+                        try_files /{{StaticSite.StagesFolder}}/{{StaticSite.StageListFile}} =404;
+                    }
+
+                    location ~ "^{{Stages.StageEndpoints.Root}}/([0-9]{1,18})$" {
+                        charset utf-8;
+                        default_type text/plain;
+                        add_header Cache-Control "{{Stages.StageEndpoints.Caching}}";
+                        try_files /{{StaticSite.StagesFolder}}/$1.txt =404;
+                    }
+
                     location /{{StaticSite.VideosFolder}}/ {
                         add_header Cache-Control "{{DevService.VideoCaching}}";
                     }
