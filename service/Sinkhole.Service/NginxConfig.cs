@@ -44,7 +44,7 @@ public static class NginxConfig
                     video/quicktime mov;
                 }
                 default_type application/octet-stream;
-                charset_types application/json;
+                charset_types application/json text/plain;
                 sendfile on;
                 server_tokens off;
                 # As the service: a silent or slow client is let go after a few seconds.

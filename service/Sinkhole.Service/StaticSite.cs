@@ -52,7 +52,6 @@ public static class StaticSite
         WriteReadable(Path.Combine(fresh, StagesFolder, StageListFile), Stages.StageEndpoints.List(approved).Body);
         foreach (SharedStage stage in approved)
             WriteReadable(Path.Combine(fresh, StagesFolder, stage.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".txt"), Encoding.UTF8.GetBytes(stage.Text));
-        files += 1 + approved.Count;
 
         var named = new HashSet<string>(StringComparer.Ordinal);
         foreach (GameRecord game in await store.Games())
