@@ -33,7 +33,7 @@ public sealed class TestPlayReturn : Behaviour
 
     public void EditorBackBtn()
     {
-        bool toTitle = OneStageRun.Mode == OneStageMode.FromList;
+        bool toTitle = OneStageRun.Mode is OneStageMode.FromList or OneStageMode.Community;
         OneStageRun.Stop();
         Time.Paused = false;
         SceneManager.LoadScene(toTitle ? SceneNames.Startup : SceneNames.Editor);
