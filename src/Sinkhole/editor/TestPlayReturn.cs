@@ -27,7 +27,8 @@ public sealed class TestPlayReturn : Behaviour
         {
             proofLine.Content = proof.NoStage is null && proof.Cleared ? "Proof: cleared" : proof.NoStage is null ? "Proof: not cleared" : "Proof: no stage";
             proofLine.Color = proof.Cleared ? EditorLook.Good : EditorLook.Leave;
-            proofDetail!.Content = proof.Message;
+            EditorShare.Poll();
+            proofDetail!.Content = EditorShare.Status is string share && OneStageRun.Mode == OneStageMode.Replay ? share : proof.Message;
         }
     }
 
