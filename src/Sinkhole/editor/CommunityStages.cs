@@ -81,7 +81,9 @@ public static class CommunityStages
     /// <summary>Counts one play of a community stage with the service, only with the player's consent.</summary>
     public static void CountPlay(long id, bool cleared)
     {
-        if (!ConsentGiven || !HasService)
+        bool counted = ConsentGiven && HasService;
+        Platform.Diagnostics.EventStream.Emit("communityPlay", ("id", id), ("cleared", cleared), ("counted", counted));
+        if (!counted)
             return;
         Facilities.WebRequests.Send("POST", StageUrl(id) + "/plays", Encoding.UTF8.GetBytes(cleared ? "{\"cleared\":true}" : "{\"cleared\":false}"), "application/json", Small);
     }

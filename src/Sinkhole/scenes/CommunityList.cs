@@ -75,6 +75,7 @@ public sealed class CommunityList : Behaviour
         if (!CommunityStages.HasService)
         {
             Say("Community stages need the studio's service, and this game has none set up.");
+            EventStream.Emit("communityList", ("problem", "no service"));
             return;
         }
         Say("Fetching the community's stages…");
@@ -116,15 +117,18 @@ public sealed class CommunityList : Behaviour
         if (reply.Outcome != WebRequestOutcome.Done)
         {
             Say("The community's stages cannot be reached now. Your own stages and the game play on as ever.");
+            EventStream.Emit("communityList", ("problem", "unreachable"));
             return;
         }
         if (CommunityStage.ReadList(reply.Text, out string problem) is not List<CommunityStage> stages)
         {
             Log.Warning($"community: the service's list was refused: {problem}");
             Say("The service's answer could not be read. Try again later.");
+            EventStream.Emit("communityList", ("problem", "unreadable"));
             return;
         }
         _stages = stages;
+        EventStream.Emit("communityList", ("stages", stages.Count));
         Show();
     }
 
