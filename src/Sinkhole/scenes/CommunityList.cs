@@ -21,6 +21,8 @@ public sealed class CommunityList : Behaviour
 
     public Text? status;
     public Transform? card;
+    public LabelButton? newestButton;
+    public LabelButton? mostPlayedButton;
 
     private WebRequest? _list;
     private WebRequest? _text;
@@ -38,26 +40,26 @@ public sealed class CommunityList : Behaviour
             c.Modal = true;
         });
         Widgets.Backdrop(list.Transform, "Backdrop", new Color(0.05f, 0.06f, 0.12f, 0.6f));
-        Transform card = Widgets.Panel(list.Transform, "Card", Vector2.Zero, new Vector2(480f, 760f), EditorLook.Card, 30f).Transform;
-        Widgets.Label(card, "Title", "Community", new Vector2(0f, 330f), new Vector2(440f, 60f), 44f, EditorLook.Ink, bold: true);
+        Transform card = Widgets.Panel(list.Transform, "Card", Vector2.Zero, new Vector2(480f, 720f), EditorLook.Card, 30f).Transform;
+        Widgets.Label(card, "Title", "Community", new Vector2(0f, 310f), new Vector2(440f, 60f), 44f, EditorLook.Ink, bold: true);
         Text status = Widgets.Label(card, "Status", "", new Vector2(0f, 0f), new Vector2(420f, 160f), 22f, EditorLook.Muted);
         CommunityList screen = list.AddComponent<CommunityList>(c =>
         {
             c.status = status;
             c.card = card;
         });
-        Widgets.Button(card, "CommunityNewestBtn", new Vector2(-104f, 270f), new Vector2(196f, 48f), EditorLook.ToolStyle with { FontSize = 20f }, "Newest")
-            .Button.OnClick.AddListener(() => screen.Sort(mostPlayed: false));
-        Widgets.Button(card, "CommunityMostPlayedBtn", new Vector2(104f, 270f), new Vector2(196f, 48f), EditorLook.ToolStyle with { FontSize = 20f }, "Most played")
-            .Button.OnClick.AddListener(() => screen.Sort(mostPlayed: true));
-        Widgets.Button(card, "CommunityBackBtn", new Vector2(0f, -326f), new Vector2(300f, 64f), EditorLook.BigStyle, "Back")
+        screen.newestButton = Widgets.Button(card, "CommunityNewestBtn", new Vector2(-104f, 250f), new Vector2(196f, 48f), EditorLook.ToolStyle with { FontSize = 20f }, "Newest");
+        screen.newestButton.Button.OnClick.AddListener(() => screen.Sort(mostPlayed: false));
+        screen.mostPlayedButton = Widgets.Button(card, "CommunityMostPlayedBtn", new Vector2(104f, 250f), new Vector2(196f, 48f), EditorLook.ToolStyle with { FontSize = 20f }, "Most played");
+        screen.mostPlayedButton.Button.OnClick.AddListener(() => screen.Sort(mostPlayed: true));
+        Widgets.Button(card, "CommunityBackBtn", new Vector2(0f, -306f), new Vector2(300f, 64f), EditorLook.BigStyle, "Back")
             .Button.OnClick.AddListener(screen.Close);
         list.SetActive(false);
 
         var canvasObject = new SceneObject("CommunityCanvas");
         canvasObject.AddComponent<RectTransform>();
         canvasObject.AddComponent<Canvas>(c => c.SortOrder = 15);
-        Widgets.Button(canvasObject.Transform, "CommunityBtn", new Vector2(0f, -300f), new Vector2(300f, 56f), EditorLook.ToolStyle with { FontSize = 24f }, "Community")
+        Widgets.Button(canvasObject.Transform, "CommunityBtn", new Vector2(0f, 390f), new Vector2(260f, 56f), EditorLook.ToolStyle with { FontSize = 24f }, "Community")
             .Button.OnClick.AddListener(() =>
             {
                 SceneTransmission.Held = true;
@@ -134,6 +136,11 @@ public sealed class CommunityList : Behaviour
 
     private void Show()
     {
+        if (newestButton is not null && mostPlayedButton is not null)
+        {
+            newestButton.Face.Color = _mostPlayed ? EditorLook.Tool : EditorLook.Chosen;
+            mostPlayedButton.Face.Color = _mostPlayed ? EditorLook.Chosen : EditorLook.Tool;
+        }
         Clear();
         if (_list is not null)
             return;
@@ -147,7 +154,7 @@ public sealed class CommunityList : Behaviour
         int i = 0;
         foreach (CommunityStage stage in order.Take(ListedStages))
         {
-            float y = 196f - i * 82f;
+            float y = 176f - i * 82f;
             Transform row = Widgets.Rounded(card!, $"Row{i}", new Vector2(0f, y), new Vector2(440f, 72f), EditorLook.Tool, 16f).Transform;
             Text name = Widgets.Label(row, "Name", stage.Name, new Vector2(-60f, 14f), new Vector2(300f, 28f), 22f, EditorLook.Ink, bold: true);
             name.WrapWords = false;
