@@ -36,6 +36,7 @@ public sealed class StageEndpointTests : IAsyncLifetime
         { Body("s", "B,0.16@0.16@0.16,0@0.08@0.1,0;"), "expected exactly 5" },
         { Body("s", "B,0.16@0.16@0.16,0@0.08@0.1,0,1;"), "no target block" },
         { Body("s", "B,1e3@0.16@0.16,0@0.08@0.1,0,0;"), "record 0" },
+        { Body("s", "../../../etc/passwd,0@0@0,0@0@0,0,0;"), "record 0" },
         { Body("s", string.Concat(Enumerable.Repeat("B,0.1@0.1@0.1,0@0.05@0.1,0,0;", 2001))), "more than 2000" },
     };
 
