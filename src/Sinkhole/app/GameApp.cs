@@ -31,6 +31,8 @@ public static class GameApp
     {
         if (options.VerifyStagePath is not null)
             return Editor.StageVerifier.Run(options);
+        if (options.ShareStagePath is not null)
+            return Editor.StageSharing.Run(options);
         if (!DataDirectory.TryResolve(options.DataDir, out string dataDir, out string message))
         {
             Console.Error.WriteLine($"sinkhole: {message}");
