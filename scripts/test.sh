@@ -6,6 +6,8 @@ cd "$(dirname "$0")/.."
 
 need=()
 command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
+# Real mouse input for the window tests.
+command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 command -v ffmpeg >/dev/null 2>&1 || need+=(ffmpeg)
 # Real mouse presses in the game's window (the house advert's close button).
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
