@@ -9,8 +9,6 @@ command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
 # Real mouse input for the window tests.
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 command -v ffmpeg >/dev/null 2>&1 || need+=(ffmpeg)
-# Real mouse presses in the game's window (the house advert's close button).
-command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 command -v fc-match >/dev/null 2>&1 || need+=(fontconfig)
 [ -e /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || need+=(fonts-dejavu-core)
 ldconfig -p 2>/dev/null | grep -q libasound.so.2 || need+=(libasound2)

@@ -125,8 +125,9 @@ public sealed class ScreensRunTests : IDisposable
         using var server = new LoopbackServer((path, stream, token) =>
             LoopbackServer.ReplyAsync(stream, 200, """[{"ratepriority":1,"adspriority":0,"zorvadspriority":0}]""", token));
         string[] args = ["--autoplay", "--no-ads", "--seed", "1", "--service-url", server.Url("")];
-        // Where the dialog opens, then a launch that ends a few frames later, before the player answers it.
-        (_, List<JsonElement> first, _) = Run(null, [.. args, "--frames", "900"]);
+        // Where the dialog opens (at the third won run's Next Level), then a launch that ends a few frames later,
+        // before the player answers it.
+        (_, List<JsonElement> first, _) = Run(null, [.. args, "--frames", "6000"]);
         int opened = IndexOf(first, "ratePrompt", "shown", "true");
         Assert.True(opened >= 0, "the won run never opened the rate dialog");
         int frame = first[opened].GetProperty("frame").GetInt32();

@@ -56,7 +56,10 @@ public sealed class HouseAdProcessTests : IDisposable
                     break;
                 }
                 if (playing && !clicked)
-                    clicked = ClickInWindow(game, 472, 196); // the close button's middle: 38 units in, 36 down
+                {
+                    ClickInWindow(game, 472, 196); // the close button's middle: 38 units in, 36 down
+                    clicked = true;
+                }
                 closed = Text(output).Contains("\"houseAdClosed\",\"button\":\"CloseBtn\"", StringComparison.Ordinal);
                 if (closed)
                 {
@@ -65,11 +68,16 @@ public sealed class HouseAdProcessTests : IDisposable
                 }
                 Thread.Sleep(5);
             }
-            game.WaitForExit(10_000);
+            // A run that did not get this far is stopped all the same, so a failure leaves no game behind.
+            if (!game.HasExited)
+                Stop(game);
+            if (!game.WaitForExit(10_000))
+                game.Kill();
             game.WaitForExit(); // the output's last lines are in
             Assert.True(shown, $"no house advert was shown ({(kill ? "killed" : "ended")} run)");
             Assert.Equal(2, mostDecoders);
-            Assert.True(soundStarted, "no sound was played");
+            Assert.True(soundStarted, "no sound was played: " + string.Join(" | ", Text(errors).Split('\n')
+                .Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase) || l.Contains("video", StringComparison.OrdinalIgnoreCase))));
             if (!kill)
             {
                 Assert.True(closed, "the click on the close button did not close the advert");
@@ -87,16 +95,12 @@ public sealed class HouseAdProcessTests : IDisposable
     }
 
     /// <summary>A real press and release of the mouse at a point of the game's window (X, through xdotool).</summary>
-    private static bool ClickInWindow(Process game, int x, int y)
+    private static void ClickInWindow(Process game, int x, int y)
     {
-        (int code, string window) = Tool("xdotool", "search", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture));
-        string? id = window.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-        if (code != 0 || id is null)
-            return false; // not mapped yet: the next look tries again
+        string window = Xdotool.WindowOf(game.Id);
         // Held for a moment: the game looks at the buttons once a frame.
-        (code, _) = Tool("xdotool", "mousemove", "--window", id.Trim(), x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture),
+        Xdotool.Run("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture),
             "mousedown", "1", "sleep", "0.2", "mouseup", "1");
-        return code == 0;
     }
 
     /// <summary>SIGTERM, as a player's Ctrl+C or the session's end: the game stops cleanly after the frame.</summary>
@@ -104,18 +108,6 @@ public sealed class HouseAdProcessTests : IDisposable
     {
         using Process term = Process.Start("/bin/sh", ["-c", "kill -TERM " + game.Id.ToString(CultureInfo.InvariantCulture)])!;
         term.WaitForExit();
-    }
-
-    private static (int Code, string Output) Tool(string program, params string[] args)
-    {
-        var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in args)
-            info.ArgumentList.Add(a);
-        using Process p = Process.Start(info)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        return (p.ExitCode, output);
     }
 
     [NeedsDisplayAndFfmpegFact]

@@ -93,7 +93,7 @@ internal static class TestClips
             throw new InvalidOperationException("ffmpeg could not make a test clip: " + errors);
     }
 
-    internal static bool Which(string program)
+    private static bool Which(string program)
     {
         foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
         {
@@ -146,5 +146,5 @@ internal sealed class NeedsRealInputFactAttribute : FactAttribute
 {
     public NeedsRealInputFactAttribute() =>
         Skip = new NeedsDisplayFactAttribute().Skip ?? new NeedsFfmpegFactAttribute().Skip
-            ?? (TestClips.Which("xdotool") ? null : "needs the xdotool program (Debian package xdotool; scripts/test.sh installs it)");
+            ?? new NeedsXdotoolFactAttribute().Skip;
 }
