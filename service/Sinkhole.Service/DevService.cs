@@ -83,6 +83,7 @@ public static class DevService
         // Made by a factory (so the container disposes it), first asked for once the store below is open.
         builder.Services.AddSingleton<IServiceStore>(_ => store!);
         builder.Services.AddSingleton<GameReplies>();
+        builder.Services.AddSingleton<StoreHealth>();
         options.OperatorConsole.DataFolder = options.DataFolder;
         builder.Services.AddOperatorConsole(options.OperatorConsole);
 
@@ -92,6 +93,7 @@ public static class DevService
         app.Services.GetRequiredService<IServiceStore>(); // now the container holds it, and disposes it with the app
         log.LogInformation("data in {Where}", store.Describe());
         log.LogInformation("at most {Cap} connections at once (file limit {Limit})", connectionCap, fileLimit);
+        await StartChecks.Run(app, store, options.DataFolder, log);
 
         var requestLog = new RequestLog(log, options.RequestLogged);
         app.Use(async (context, next) =>
@@ -107,7 +109,8 @@ public static class DevService
         string[] reads = [HttpMethods.Get, HttpMethods.Head];
         app.MapMethods(AdsConfigPath, reads, async (HttpContext c, GameReplies r) => Send(c, await r.AdsConfiguration(Appid(c)), AdsConfigCaching));
         app.MapMethods(CataloguePath, reads, async (HttpContext c, GameReplies r) => Send(c, await r.Catalogue(Appid(c)), CatalogueCaching));
-        app.MapMethods(VideosPath + "{name}", reads, async (string name) => await Video(store, name));
+        app.MapMethods(VideosPath + "{name}", reads, async (string name, GameReplies r) => await Video(r, name));
+        app.MapHealth();
         // Once listening, so the message can name the address; before StartAsync returns, so a caller sees it.
         app.Lifetime.ApplicationStarted.Register(() =>
         {
@@ -123,7 +126,8 @@ public static class DevService
         return app;
     }
 
-    private static string Appid(HttpContext context) => context.Request.Query["appid"].ToString();
+    /// <summary>The first <c>appid</c> of the query, decoded once (as the published nginx site reads it).</summary>
+    public static string Appid(HttpContext context) => context.Request.Query["appid"] is { Count: > 0 } values ? values[0] ?? "" : "";
 
     private static IResult Send(HttpContext context, GameReply reply, string caching)
     {
@@ -137,9 +141,9 @@ public static class DevService
         return Results.Bytes(reply.Body, GameReply.JsonType);
     }
 
-    private static async Task<IResult> Video(IServiceStore store, string name)
+    private static async Task<IResult> Video(GameReplies replies, string name)
     {
-        string? path = await store.VideoFile(name);
+        string? path = await replies.VideoFile(name);
         if (path is null)
             return Results.NotFound();
         if (!ContentTypes.TryGetContentType(name, out string? type))

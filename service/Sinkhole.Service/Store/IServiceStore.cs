@@ -125,6 +125,31 @@ public interface IServiceStore : IAsyncDisposable
     /// </summary>
     Task<OperatorAccount?> VerifyPassword(string name, string password);
 
+    /// <summary>
+    /// Checks <paramref name="current"/> and sets <paramref name="password"/> in one write, against the hash that
+    /// was checked: of two changes at once (from any instances) the second finds the first's hash and is refused.
+    /// Ends every session of the account. Refused when the current password is wrong.
+    /// </summary>
+    Task ChangePassword(string name, string current, string password);
+
+    // ---- The console's sessions -------------------------------------------------------------------------------
+
+    /// <summary>Starts a session for this operator; its id goes into the session cookie.</summary>
+    Task<string> StartSession(string operatorName);
+
+    /// <summary>Whether the session is still on and belongs to this operator (asked at every request).</summary>
+    Task<bool> SessionAlive(string id, string operatorName);
+
+    /// <summary>Ends one session (signing out). A new password and an account's removal end all of its sessions.</summary>
+    Task EndSession(string id);
+
+    /// <summary>
+    /// Counts one sign-in attempt of a client when it has made fewer than <paramref name="limit"/> within
+    /// <paramref name="window"/> before <paramref name="now"/> (every instance on the database counting together);
+    /// false, and nothing counted, when it has used them up.
+    /// </summary>
+    Task<bool> CountSignInAttempt(string client, int limit, TimeSpan window, DateTimeOffset now);
+
     // ---- The console's signing keys ---------------------------------------------------------------------------
 
     /// <summary>

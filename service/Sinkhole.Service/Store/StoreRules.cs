@@ -16,6 +16,9 @@ public static class StoreRules
     public const int MaxOperatorNameLength = 64;
     public const int MinPasswordLength = 12;
 
+    // Far above any typed or generated password, and small enough that hashing one costs nothing.
+    public const int MaxPasswordLength = 1024;
+
     public static string? CheckPriorities(Priorities p) =>
         CheckPriority("ratepriority", p.Rate) ?? CheckPriority("adspriority", p.Ads) ?? CheckPriority("zorvadspriority", p.Zorv);
 
@@ -52,7 +55,9 @@ public static class StoreRules
             : $"an operator name is 1 to {MaxOperatorNameLength} letters, digits, '.', '_' or '-'";
 
     public static string? CheckPassword(string? password) =>
-        password is not null && password.Length >= MinPasswordLength ? null : $"a password is at least {MinPasswordLength} characters";
+        password is null || password.Length < MinPasswordLength ? $"a password is at least {MinPasswordLength} characters"
+            : password.Length > MaxPasswordLength ? $"a password is at most {MaxPasswordLength} characters"
+            : null;
 
     public static bool IsPackageName(string? id)
     {

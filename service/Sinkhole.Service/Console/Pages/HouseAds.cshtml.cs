@@ -162,7 +162,7 @@ public sealed class HouseAdsModel(IServiceStore store, VideoCheck videoCheck, Co
             return ($"There is a video called {name} already, and devices that have it would never fetch new bytes under that name; give the new one another name", "");
         Directory.CreateDirectory(options.DataFolder);
         // The file's name here is our own; the operator's name for it only reaches the store, as a record.
-        string waiting = Path.Combine(options.DataFolder, ".console-upload-" + Guid.NewGuid().ToString("N"));
+        string waiting = Path.Combine(options.DataFolder, ConsoleSetup.UploadWaitingPrefix + Guid.NewGuid().ToString("N"));
         try
         {
             await using (var target = new FileStream(waiting, FileMode.CreateNew, FileAccess.Write, FileShare.None, 81920, useAsync: true))

@@ -4,7 +4,8 @@ using Sinkhole.Service.Store;
 
 namespace Sinkhole.Service.OperatorConsole.Pages;
 
-/// <summary>The operators' accounts: an editor adds one, changes a role or removes one (never their own).</summary>
+/// <summary>The operators' accounts: an admin adds one, changes a role or removes one (never their own).</summary>
+[ForAdmins]
 public sealed class OperatorsModel(IServiceStore store) : PageModel
 {
     public IReadOnlyList<OperatorAccount> Accounts { get; private set; } = [];
@@ -20,7 +21,7 @@ public sealed class OperatorsModel(IServiceStore store) : PageModel
         Accounts = await store.Operators();
         Notice = done switch
         {
-            "added" => "Added the operator. Give them their password by a safe way; they can change it on the Password page.",
+            "added" => "Added the operator. Give them their password by a safe way; they choose their own at their first sign-in.",
             "role" => "Changed the role.",
             "removed" => "Removed the operator; their sessions end at their next request.",
             _ => null,
@@ -34,9 +35,10 @@ public sealed class OperatorsModel(IServiceStore store) : PageModel
             return badName;
         if (StoreRules.CheckPassword(password) is string weak)
             return weak;
-        if (ParseRole(role) is not OperatorRole r)
-            return "choose editor or viewer";
-        await store.AddOperator(NewName, r, password!, User.OperatorName());
+        if (OperatorClaims.ParseRole(role) is not OperatorRole r)
+            return "choose admin, editor or viewer";
+        // A password someone else chose is known to two people: its owner replaces it at the first sign-in.
+        await store.AddOperator(NewName, r, password!, User.OperatorName(), mustChangePassword: true);
         return null;
     });
 
@@ -44,8 +46,8 @@ public sealed class OperatorsModel(IServiceStore store) : PageModel
     {
         if (name == User.OperatorName())
             return "you cannot change your own role";
-        if (name is null || ParseRole(role) is not OperatorRole r)
-            return "choose editor or viewer";
+        if (name is null || OperatorClaims.ParseRole(role) is not OperatorRole r)
+            return "choose admin, editor or viewer";
         await store.SetRole(name, r, User.OperatorName());
         return null;
     });
@@ -76,11 +78,4 @@ public sealed class OperatorsModel(IServiceStore store) : PageModel
         Response.StatusCode = StatusCodes.Status422UnprocessableEntity;
         return Page();
     }
-
-    private static OperatorRole? ParseRole(string? role) => role switch
-    {
-        OperatorClaims.EditorRole => OperatorRole.Editor,
-        OperatorClaims.ViewerRole => OperatorRole.Viewer,
-        _ => null,
-    };
 }

@@ -25,7 +25,7 @@ public sealed class PasswordModel(IServiceStore store, ConsoleOptions options) :
     {
         string name = User.OperatorName();
         MustChange = (await store.FindOperator(name))?.MustChangePassword ?? false;
-        Error = string.IsNullOrEmpty(current) || await store.VerifyPassword(name, current) is null ? "The current password is wrong."
+        Error = string.IsNullOrEmpty(current) ? "The current password is wrong."
             : password != repeat ? "The two new passwords differ."
             : password == current ? "The new password is the same as the current one."
             : StoreRules.CheckPassword(password) is string weak ? GamesModel.Sentence(weak)
@@ -34,10 +34,12 @@ public sealed class PasswordModel(IServiceStore store, ConsoleOptions options) :
         {
             try
             {
-                await store.SetPassword(name, password!, name);
-                // A new password ends every session of the old one; this one goes on, signed anew.
+                // Checked and set in one write: of two changes at once, the second finds the first's password.
+                await store.ChangePassword(name, current!, password!);
+                // A new password ends every session of the old one; this one goes on, as a new session.
                 if (await store.FindOperator(name) is OperatorAccount account)
-                    await HttpContext.SignInAsync(OperatorClaims.Scheme, OperatorClaims.For(account, User.SessionStart() ?? options.Clock.GetUtcNow()));
+                    await HttpContext.SignInAsync(OperatorClaims.Scheme,
+                        OperatorClaims.For(account, User.SessionStart() ?? options.Clock.GetUtcNow(), await store.StartSession(name)));
                 return RedirectToPage(new { done = "1" });
             }
             catch (StoreRefusedException e)

@@ -1,0 +1,41 @@
+using Sinkhole.Service.Store;
+
+namespace Sinkhole.Service.OperatorConsole;
+
+/// <summary>
+/// A console request the store could not serve (the database unreachable, a full disk, a read-only file) gets a
+/// page that says so, with 503, instead of a blank 500; the write it carried was one transaction, so nothing
+/// changed. The failure is logged once per outage by <see cref="StoreHealth"/>, not once per request.
+/// </summary>
+public static class StoreFailurePage
+{
+    public const string UnreachableText = "the database cannot be reached; nothing can be changed now";
+
+    public static async Task Catch(HttpContext context, Func<Task> next)
+    {
+        try
+        {
+            await next();
+        }
+        catch (Exception e) when (StoreFailure.Is(e) && !context.Response.HasStarted)
+        {
+            StoreHealth health = context.RequestServices.GetRequiredService<StoreHealth>();
+            bool unreachable = StoreFailure.IsUnreachable(e);
+            if (unreachable)
+                health.Failed(e);
+            else
+                context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Sinkhole.Service.Console")
+                    .LogError("console: {Method} {Path} failed: {Reason} ({Detail})", context.Request.Method, DevService.Clean(context.Request.Path.Value ?? ""),
+                        StoreFailure.Reason(e), DevService.Clean(e.Message));
+            context.Response.Clear();
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            context.Response.Headers.RetryAfter = "30";
+            context.Response.Headers.CacheControl = "no-store";
+            string heading = unreachable ? "The database cannot be reached" : "The change was not made";
+            string explanation = unreachable
+                ? char.ToUpperInvariant(UnreachableText[0]) + UnreachableText[1..] + ". The game goes on getting the last values. Try again in a while."
+                : $"The store could not write it: {StoreFailure.Reason(e)}. Nothing was changed.";
+            await RefusalPage.WritePage(context.Response, heading, explanation, "/console/games", "Back to the console");
+        }
+    }
+}
