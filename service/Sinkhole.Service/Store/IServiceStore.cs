@@ -34,7 +34,8 @@ public interface IServiceStore : IAsyncDisposable
     /// <summary>The priorities an appid the store does not know gets.</summary>
     Task<Priorities> DefaultPriorities();
 
-    Task SetDefaultPriorities(Priorities priorities, string who);
+    /// <summary><paramref name="basedOn"/>: see <see cref="LastChanges"/>.</summary>
+    Task SetDefaultPriorities(Priorities priorities, string who, long? basedOn = null);
 
     /// <summary>The known games, by package name (ordinal order).</summary>
     Task<IReadOnlyList<GameRecord>> Games();
@@ -43,10 +44,10 @@ public interface IServiceStore : IAsyncDisposable
     Task<GameRecord?> FindGame(string packageName);
 
     /// <summary>Sets a game's priorities, adding the game when it is new.</summary>
-    Task SetGamePriorities(string packageName, Priorities priorities, string who);
+    Task SetGamePriorities(string packageName, Priorities priorities, string who, long? basedOn = null);
 
     /// <summary>Forgets a game: its appid gets the defaults again, and its own catalogue goes with it.</summary>
-    Task RemoveGame(string packageName, string who);
+    Task RemoveGame(string packageName, string who, long? basedOn = null);
 
     /// <summary>What the ads-configuration endpoint answers for this appid: the game's own, else the defaults.</summary>
     Task<Priorities> PrioritiesFor(string appid);
@@ -70,12 +71,12 @@ public interface IServiceStore : IAsyncDisposable
     Task<HouseAd> AddHouseAd(CatalogueScope scope, HouseAd record, string who);
 
     /// <summary>Replaces the fields of the record with <c>record.Id</c>, where it stands.</summary>
-    Task UpdateHouseAd(CatalogueScope scope, HouseAd record, string who);
+    Task UpdateHouseAd(CatalogueScope scope, HouseAd record, string who, long? basedOn = null);
 
     /// <summary>Moves a record to <paramref name="index"/> (0 is first; past the end is last).</summary>
-    Task MoveHouseAd(CatalogueScope scope, long id, int index, string who);
+    Task MoveHouseAd(CatalogueScope scope, long id, int index, string who, long? basedOn = null);
 
-    Task RemoveHouseAd(CatalogueScope scope, long id, string who);
+    Task RemoveHouseAd(CatalogueScope scope, long id, string who, long? basedOn = null);
 
     /// <summary>
     /// What the catalogue endpoint answers for this appid: an empty appid (as the game sends it) gets the
@@ -115,7 +116,7 @@ public interface IServiceStore : IAsyncDisposable
     /// <summary>Sets a new password (and clears <see cref="OperatorAccount.MustChangePassword"/>).</summary>
     Task SetPassword(string name, string password, string who);
 
-    Task SetRole(string name, OperatorRole role, string who);
+    Task SetRole(string name, OperatorRole role, string who, long? basedOn = null);
 
     Task RemoveOperator(string name, string who);
 
@@ -162,6 +163,13 @@ public interface IServiceStore : IAsyncDisposable
     Task AddConsoleKey(string name, string xml);
 
     // ---- History ----------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The last change of every subject that has one, by subject (<see cref="ChangeSubject"/>): its id is the version
+    /// a form carries. A write given that version as <c>basedOn</c> is refused with <see cref="StaleFormException"/>
+    /// when the subject has changed since (0 for a subject with no change yet); null skips the check.
+    /// </summary>
+    Task<IReadOnlyDictionary<string, Change>> LastChanges();
 
     /// <summary>The latest changes first, at most <paramref name="limit"/>, older than <paramref name="beforeId"/> when given (for paging).</summary>
     Task<IReadOnlyList<Change>> History(int limit = 100, long? beforeId = null);

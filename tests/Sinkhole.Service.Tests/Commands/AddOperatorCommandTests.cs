@@ -39,7 +39,7 @@ public sealed class AddOperatorCommandTests : IDisposable
 
     [Theory]
     [InlineData("a long enough password\n", new[] { "anna" }, 2, "Usage: add-operator")]
-    [InlineData("a long enough password\n", new[] { "anna", "--role", "admin" }, 2, "--role needs editor or viewer")]
+    [InlineData("a long enough password\n", new[] { "anna", "--role", "root" }, 2, "--role needs admin, editor or viewer")]
     [InlineData("short\n", new[] { "anna", "--role", "viewer" }, 1, "a password is at least 12 characters")]
     [InlineData("", new[] { "anna", "--role", "viewer" }, 1, "a password is at least 12 characters")]
     [InlineData("a long enough password\n", new[] { "anna smith", "--role", "viewer" }, 1, "an operator name is")]

@@ -127,7 +127,7 @@ public sealed class GameEndpointTests : IAsyncLifetime
         string line = Assert.Single(_service.Shown);
         string password = line.Split("one-time password ")[1].Split(' ')[0];
         OperatorAccount? admin = await _service.Store.VerifyPassword("admin", password);
-        Assert.True(admin is { Role: OperatorRole.Editor, MustChangePassword: true });
+        Assert.True(admin is { Role: OperatorRole.Admin, MustChangePassword: true });
         Assert.Contains(_service.BaseAddress + "console/", line);
 
         // A second start on the same data has an operator already: nothing is shown.
