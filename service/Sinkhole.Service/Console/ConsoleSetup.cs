@@ -131,6 +131,20 @@ public static class ConsoleSetup
     /// </summary>
     private static async Task ValidateSession(CookieValidatePrincipalContext context)
     {
+        try
+        {
+            await CheckSession(context);
+        }
+        catch (Exception e) when (StoreFailure.Is(e))
+        {
+            // The host runs sign-in and authorization before the console's own middleware, which then answers 503
+            // for this request whatever the principal (the session could not be checked, so nothing is served).
+            context.HttpContext.Items[StoreFailurePage.FailureItem] = e;
+        }
+    }
+
+    private static async Task CheckSession(CookieValidatePrincipalContext context)
+    {
         ConsoleOptions options = context.HttpContext.RequestServices.GetRequiredService<ConsoleOptions>();
         IServiceStore store = context.HttpContext.RequestServices.GetRequiredService<IServiceStore>();
         DateTimeOffset now = options.Clock.GetUtcNow();

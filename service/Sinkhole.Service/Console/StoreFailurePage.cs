@@ -11,10 +11,15 @@ public static class StoreFailurePage
 {
     public const string UnreachableText = "the database cannot be reached; nothing can be changed now";
 
+    /// <summary>Where a failure met before the console's middleware (checking the session) waits for this page.</summary>
+    internal const string FailureItem = "sinkhole-console-store-failure";
+
     public static async Task Catch(HttpContext context, Func<Task> next)
     {
         try
         {
+            if (context.Items[FailureItem] is Exception early)
+                throw early;
             await next();
         }
         catch (Exception e) when (StoreFailure.Is(e) && !context.Response.HasStarted)

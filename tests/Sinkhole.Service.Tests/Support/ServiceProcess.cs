@@ -24,6 +24,11 @@ public sealed class ServiceProcess : IAsyncDisposable
 
     public int Id => _process.Id;
 
+    public string DataFolder => _data;
+
+    /// <summary>Every line the service wrote, standard output and standard error, as it came.</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<string> Output { get; } = new();
+
     public static async Task<ServiceProcess> Start(int? fileLimit = null, params string[] extra)
     {
         string data = Path.Combine(Path.GetTempPath(), "sinkhole-svc-" + Guid.NewGuid().ToString("N"));
@@ -37,8 +42,15 @@ public sealed class ServiceProcess : IAsyncDisposable
         foreach (string arg in (string[])[dll, "--port", "0", "--data", data, .. extra])
             start.ArgumentList.Add(arg);
         var service = new ServiceProcess(EndsWithTheTests.Watch(Process.Start(start)!), data);
+        service._process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null)
+                service.Output.Enqueue(e.Data);
+        };
         service._process.OutputDataReceived += (_, e) =>
         {
+            if (e.Data is not null)
+                service.Output.Enqueue(e.Data);
             const string marker = "Now listening on: ";
             int at = e.Data?.IndexOf(marker, StringComparison.Ordinal) ?? -1;
             if (at >= 0)
