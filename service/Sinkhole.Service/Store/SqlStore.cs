@@ -126,13 +126,23 @@ public abstract partial class SqlStore : IServiceStore
         Change target;
         await using (DbConnection connection = await Open())
         {
-            List<Change> found = await Sql.Rows(connection, null, ReadChange,
-                "SELECT id, who, at, subject, old_value, new_value, undo_of FROM changes WHERE id = @id", ("@id", changeId));
+            List<Change> found = await Sql.Rows(connection, null, ReadChange, $"SELECT {ChangeColumns} FROM changes WHERE id = @id", ("@id", changeId));
             target = found.Count == 1 ? found[0] : throw new StoreRefusedException($"there is no change {changeId}");
         }
         if (!target.CanUndo)
             throw new StoreRefusedException("account changes are not undone: add, remove or change the account instead");
-        Change? undo = await Write(target.Subject, who, (c, t) => PutBack(c, t, target.Subject, target.OldValue), undoOf: target.Id);
+        Change? undo = await Write(target.Subject, who, async (c, t) =>
+        {
+            List<Change> later = await Sql.Rows(c, t, ReadChange,
+                $"SELECT {ChangeColumns} FROM changes WHERE subject = @s AND id > @id ORDER BY id", ("@s", target.Subject), ("@id", target.Id));
+            if (later.Count == 0)
+                return await PutBack(c, t, target.Subject, target.OldValue);
+            // Later changes of the same thing stay: only this change's own part is taken back, or nothing.
+            (bool possible, string? alone) = UndoAlone.Value(target, later[^1].NewValue);
+            if (!possible)
+                throw new StoreRefusedException(UndoAlone.Refusal(target, later));
+            return await PutBack(c, t, target.Subject, alone);
+        }, undoOf: target.Id);
         return undo!;
     }
 
