@@ -29,9 +29,13 @@ public static class StoreRules
     public static string? CheckPackageName(string? name) =>
         IsPackageName(name) ? null : "a package name is dot-separated parts of letters, digits and '_', each starting with a letter (io.sinkhole.game)";
 
-    /// <summary>A bare file name the game will cache: not "." or "..", no separator, no leading '-', no control character, at most 255 bytes.</summary>
+    /// <summary>
+    /// A bare file name the game will cache: not "." or "..", no separator, no leading '-', no control or invisible
+    /// formatting character (a line separator or a direction override would forge a log line or hide the real name),
+    /// at most 255 bytes.
+    /// </summary>
     public static string? CheckVideoName(string? name) =>
-        IsVideoName(name) ? null : "a video name is a plain file name (no '/' or '\\', not starting with '-', no control characters, at most 255 bytes), such as marble_drift.mp4";
+        IsVideoName(name) ? null : "a video name is a plain file name (no '/' or '\\', not starting with '-', no control or formatting characters, at most 255 bytes), such as marble_drift.mp4";
 
     public static string? CheckTitle(string? title)
     {
@@ -87,7 +91,7 @@ public static class StoreRules
             return false;
         foreach (char c in name)
         {
-            if (c is '/' or '\\' || char.IsControl(c) || c is '\uFFFE' or '\uFFFF')
+            if (c is '/' or '\\' || IsControlOrFormat(c) || c is '\uFFFE' or '\uFFFF')
                 return false;
         }
         try

@@ -144,7 +144,8 @@ public sealed class HouseAdsModel(IServiceStore store, VideoCheck videoCheck, Co
         (string? error, string clip) = await Upload(file, name);
         if (error is null)
         {
-            log.LogInformation("console: {Who} stored video {Name} ({Clip})", User.OperatorName(), name, clip);
+            // Checked names hold no control or formatting character; cleaned all the same, as every operator's text in the log.
+            log.LogInformation("console: {Who} stored video {Clip}", User.OperatorName(), DevService.Clean(clip));
             return Redirect(Here("uploaded") + "&clip=" + Uri.EscapeDataString(clip));
         }
         (ErrorFor, Error) = ("upload", GamesModel.Sentence(error));
