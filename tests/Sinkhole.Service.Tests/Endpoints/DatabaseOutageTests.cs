@@ -1,5 +1,4 @@
 using System.Net;
-using System.Text.RegularExpressions;
 using Sinkhole.Service.Tests.Console;
 using Sinkhole.Service.Tests.Support;
 
@@ -27,7 +26,7 @@ public sealed class DatabaseOutageTests : IDisposable
         foreach (string path in game)
             before[path] = await http.GetByteArrayAsync(path);
 
-        string oneTime = Regex.Match(string.Join('\n', service.Output), "one-time password (\\S+)").Groups[1].Value;
+        string oneTime = await service.OneTimePassword();
         using var console = new ConsoleClient();
         Assert.Equal(HttpStatusCode.Redirect, (await console.SignIn(service.BaseAddress, "admin", oneTime)).StatusCode);
         string token = await console.Token(service.BaseAddress + "console/password");

@@ -29,9 +29,12 @@ public sealed class ServiceProcess : IAsyncDisposable
     /// <summary>Every line the service wrote, standard output and standard error, as it came.</summary>
     public System.Collections.Concurrent.ConcurrentQueue<string> Output { get; } = new();
 
-    public static async Task<ServiceProcess> Start(int? fileLimit = null, params string[] extra)
+    public static Task<ServiceProcess> Start(int? fileLimit = null, params string[] extra) =>
+        StartOn(Path.Combine(Path.GetTempPath(), "sinkhole-svc-" + Guid.NewGuid().ToString("N")), fileLimit, extra);
+
+    /// <summary>On a data folder of the caller's (a second start on the folder a killed one left).</summary>
+    public static async Task<ServiceProcess> StartOn(string data, int? fileLimit = null, params string[] extra)
     {
-        string data = Path.Combine(Path.GetTempPath(), "sinkhole-svc-" + Guid.NewGuid().ToString("N"));
         string dll = typeof(DevService).Assembly.Location;
         var start = new ProcessStartInfo(fileLimit is null ? "dotnet" : "prlimit") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (fileLimit is { } limit)
@@ -62,6 +65,23 @@ public sealed class ServiceProcess : IAsyncDisposable
         service._process.BeginErrorReadLine();
         service.BaseAddress = await service._listening.Task.WaitAsync(TimeSpan.FromSeconds(60));
         return service;
+    }
+
+    /// <summary>The one-time password a first start prints (just after it starts listening), waited for.</summary>
+    public async Task<string> OneTimePassword()
+    {
+        DateTime deadline = DateTime.UtcNow.AddSeconds(30);
+        System.Text.RegularExpressions.Match found;
+        while (!(found = System.Text.RegularExpressions.Regex.Match(string.Join('\n', Output), "one-time password (\\S+)")).Success && DateTime.UtcNow < deadline)
+            await Task.Delay(20);
+        return found.Success ? found.Groups[1].Value : throw new InvalidOperationException("the service printed no one-time password");
+    }
+
+    /// <summary>Kills the service at once (SIGKILL), leaving its data folder as it was.</summary>
+    public void Kill()
+    {
+        _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
     }
 
     public async ValueTask DisposeAsync()
