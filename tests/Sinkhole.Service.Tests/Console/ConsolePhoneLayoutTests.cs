@@ -16,30 +16,21 @@ public sealed class ConsolePhoneLayoutTests(ChromiumBrowser chromium)
     [Fact]
     public async Task EveryPage_FitsAPhonesWidth()
     {
-        string? kept = Environment.GetEnvironmentVariable("SINKHOLE_CONSOLE_SCREENSHOTS") is { Length: > 0 } set ? Path.GetFullPath(set) : null;
-        string folder = kept ?? Path.Combine(Path.GetTempPath(), "sinkhole-console-phone-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            await using ConsoleSession s = await Start(chromium.Browser);
-            await s.Page.SetViewportSizeAsync(Width, 844);
-            await Check(s, folder, "console/signin", "signin");
-            await s.SignIn(Admin, AdminPassword);
-            await s.Store.SetGamePriorities("io.sinkhole.marbledrift", new Priorities(10, 4, 0), Editor);
-            await s.Store.AddHouseAd(CatalogueScope.Of("io.sinkhole.marbledrift"), new HouseAd(0, "Tile Tumble", "io.sinkhole.tiletumble", "", "tile_tumble.mp4"), Editor);
-            foreach ((string page, string name) in new[]
-                     {
-                         ("console/games", "games"), ("console/houseads", "house-adverts"), ("console/houseads?game=io.sinkhole.marbledrift", "house-adverts-game"),
-                         ("console/device?appid=io.sinkhole.game", "device"), ("console/history", "history"), ("console/operators", "operators"),
-                         ("console/password", "password"), ("console/remove?game=io.sinkhole.marbledrift", "remove"),
-                     })
-                await Check(s, folder, page, name);
-        }
-        finally
-        {
-            if (kept is null)
-                Directory.Delete(folder, recursive: true);
-        }
+        using var shots = new ScreenshotFolder();
+        string folder = shots.Path;
+        await using ConsoleSession s = await Start(chromium.Browser);
+        await s.Page.SetViewportSizeAsync(Width, 844);
+        await Check(s, folder, "console/signin", "signin");
+        await s.SignIn(Admin, AdminPassword);
+        await s.Store.SetGamePriorities("io.sinkhole.marbledrift", new Priorities(10, 4, 0), Editor);
+        await s.Store.AddHouseAd(CatalogueScope.Of("io.sinkhole.marbledrift"), new HouseAd(0, "Tile Tumble", "io.sinkhole.tiletumble", "", "tile_tumble.mp4"), Editor);
+        foreach ((string page, string name) in new[]
+                 {
+                     ("console/games", "games"), ("console/houseads", "house-adverts"), ("console/houseads?game=io.sinkhole.marbledrift", "house-adverts-game"),
+                     ("console/device?appid=io.sinkhole.game", "device"), ("console/history", "history"), ("console/operators", "operators"),
+                     ("console/password", "password"), ("console/remove?game=io.sinkhole.marbledrift", "remove"),
+                 })
+            await Check(s, folder, page, name);
     }
 
     private static async Task Check(ConsoleSession s, string folder, string page, string name)

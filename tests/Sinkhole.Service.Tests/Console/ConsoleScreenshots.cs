@@ -15,18 +15,8 @@ public sealed class ConsoleScreenshots(ChromiumBrowser chromium)
     [Fact]
     public async Task EveryPage_RendersWithItsStylesheet()
     {
-        string? kept = Environment.GetEnvironmentVariable("SINKHOLE_CONSOLE_SCREENSHOTS") is { Length: > 0 } set ? Path.GetFullPath(set) : null;
-        string folder = kept ?? Path.Combine(Path.GetTempPath(), "sinkhole-console-shots-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            await TakeEveryPage(folder);
-        }
-        finally
-        {
-            if (kept is null)
-                Directory.Delete(folder, recursive: true);
-        }
+        using var folder = new ScreenshotFolder();
+        await TakeEveryPage(folder.Path);
     }
 
     private async Task TakeEveryPage(string folder)
