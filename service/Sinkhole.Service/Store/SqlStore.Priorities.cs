@@ -69,6 +69,12 @@ public abstract partial class SqlStore
     {
         if (await FindGame(packageName) is null)
             throw new StoreRefusedException($"there is no game {packageName}");
+        // Checked before its catalogue goes too (and again with the game's own write).
+        await using (DbConnection connection = await Open())
+        {
+            if (basedOn is long version && await LastChange(connection, null, ChangeSubject.Game(packageName)) is Change latest && latest.Id != version)
+                throw new StaleFormException(latest);
+        }
         // Its own catalogue goes first, as a change of its own, so the history can bring it back.
         CatalogueScope own = CatalogueScope.Of(packageName);
         await Write(ChangeSubject.Catalogue(own), who, (c, t) => ReplaceCatalogueRows(c, t, own, []));
