@@ -116,7 +116,7 @@ public interface IServiceStore : IAsyncDisposable
     /// <summary>Sets a new password (and clears <see cref="OperatorAccount.MustChangePassword"/>).</summary>
     Task SetPassword(string name, string password, string who);
 
-    Task SetRole(string name, OperatorRole role, string who, long? basedOn = null);
+    Task SetRole(string name, OperatorRole role, string who);
 
     Task RemoveOperator(string name, string who);
 

@@ -83,14 +83,14 @@ public abstract partial class SqlStore
         });
     }
 
-    public async Task SetRole(string name, OperatorRole role, string who, long? basedOn = null)
+    public async Task SetRole(string name, OperatorRole role, string who)
     {
         await Write(ChangeSubject.Operator(name), who, async (c, t) =>
         {
             OperatorAccount old = await FindOperator(c, t, name) ?? throw new StoreRefusedException($"there is no operator {name}");
             await Sql.Execute(c, t, "UPDATE operators SET role = @r WHERE name = @n", ("@r", role.ToString()), ("@n", name));
             return (RoleValue(old), RoleValue(old with { Role = role }));
-        }, basedOn: basedOn);
+        });
     }
 
     public async Task RemoveOperator(string name, string who)

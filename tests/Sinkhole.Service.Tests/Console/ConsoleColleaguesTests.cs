@@ -95,6 +95,24 @@ public sealed class ConsoleColleaguesTests(ChromiumBrowser chromium)
         await Expect(add.GetByLabel("Title")).ToBeFocusedAsync();
         await Expect(add.GetByLabel("Title")).ToBeInViewportAsync();
         Assert.Equal(3, (await s.Store.Catalogue(CatalogueScope.StudioWide)).Count);
+
+        // The password form and the add-operator form likewise.
+        await s.Page.GotoAsync("console/password");
+        await s.Page.GetByLabel("New password", new() { Exact = true }).FillAsync("short");
+        await s.Page.GetByLabel("New password again").FillAsync("other");
+        await s.Page.GetByRole(AriaRole.Button, new() { Name = "Set password" }).ClickAsync();
+        await Expect(s.Page.GetByRole(AriaRole.Alert)).ToHaveTextAsync(["The current password is wrong.", "A password is at least 12 characters.", "The two new passwords differ."]);
+        await Expect(s.Page.GetByLabel("Current password")).ToBeFocusedAsync();
+        await s.SignOut();
+        await s.SignIn(Admin, AdminPassword);
+        await s.Page.GotoAsync("console/operators");
+        ILocator op = s.Page.GetByRole(AriaRole.Form, new() { Name = "Add an operator" });
+        await op.GetByLabel("Name").FillAsync("no spaces please");
+        await op.GetByLabel("Password").FillAsync("short");
+        await op.GetByRole(AriaRole.Button, new() { Name = "Add operator" }).ClickAsync();
+        op = s.Page.GetByRole(AriaRole.Form, new() { Name = "Add an operator" });
+        await Expect(op.GetByLabel("Name")).ToHaveAccessibleDescriptionAsync(new Regex("^An operator name is 1 to 64"));
+        await Expect(op.GetByLabel("Password")).ToHaveAccessibleDescriptionAsync("A password is at least 12 characters.");
     }
 
     [Fact]

@@ -16,9 +16,12 @@ public sealed class OperatorsModel(IServiceStore store) : PageModel
 
     public string NewName { get; private set; } = "";
 
+    /// <summary>The add form's faults, each beside its field (name, password).</summary>
+    public FieldErrors Fields { get; } = new();
+
     public async Task OnGetAsync(string? done)
     {
-        Accounts = await store.Operators();
+        await Load();
         Notice = done switch
         {
             "added" => "Added the operator. Give them their password by a safe way; they choose their own at their first sign-in.",
@@ -31,12 +34,12 @@ public sealed class OperatorsModel(IServiceStore store) : PageModel
     public Task<IActionResult> OnPostAddAsync(string? name, string? role, string? password) => Act("added", async () =>
     {
         NewName = name?.Trim() ?? "";
-        if (StoreRules.CheckOperatorName(NewName) is string badName)
-            return badName;
-        if (StoreRules.CheckPassword(password) is string weak)
-            return weak;
+        Fields.Add("name", StoreRules.CheckOperatorName(NewName));
+        Fields.Add("password", StoreRules.CheckPassword(password));
         if (OperatorClaims.ParseRole(role) is not OperatorRole r)
             return "choose admin, editor or viewer";
+        if (Fields.Any)
+            return null;
         // A password someone else chose is known to two people: its owner replaces it at the first sign-in.
         await store.AddOperator(NewName, r, password!, User.OperatorName(), mustChangePassword: true);
         return null;
@@ -71,11 +74,13 @@ public sealed class OperatorsModel(IServiceStore store) : PageModel
         {
             error = e.Message;
         }
-        if (error is null)
+        if (error is null && !Fields.Any)
             return RedirectToPage(new { done });
-        Accounts = await store.Operators();
-        Error = GamesModel.Sentence(error);
+        await Load();
+        Error = error is null ? null : GamesModel.Sentence(error);
         Response.StatusCode = StatusCodes.Status422UnprocessableEntity;
         return Page();
     }
+
+    private async Task Load() => Accounts = await store.Operators();
 }
