@@ -104,6 +104,7 @@ public static class DevService
                 requestLog.Write(RequestLine(context, Stopwatch.GetElapsedTime(start)));
         });
         app.MapOperatorConsole();
+        app.Use(StoreOutage.GameEndpoints);
         // GET and HEAD (as a web server of the published files answers). Two parameters, so the lambdas are endpoints
         // whose result is sent (with HttpContext alone they would be request delegates, and the result dropped).
         string[] reads = [HttpMethods.Get, HttpMethods.Head];
@@ -127,7 +128,7 @@ public static class DevService
     }
 
     /// <summary>The first <c>appid</c> of the query, decoded once (as the published nginx site reads it).</summary>
-    public static string Appid(HttpContext context) => context.Request.Query["appid"] is { Count: > 0 } values ? values[0] ?? "" : "";
+    private static string Appid(HttpContext context) => context.Request.Query["appid"] is { Count: > 0 } values ? values[0] ?? "" : "";
 
     private static IResult Send(HttpContext context, GameReply reply, string caching)
     {

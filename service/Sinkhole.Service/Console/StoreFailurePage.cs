@@ -18,9 +18,13 @@ public static class StoreFailurePage
     {
         try
         {
-            if (context.Items[FailureItem] is Exception early)
+            // The stylesheet needs no session (and this page links it).
+            if (context.Items[FailureItem] is Exception early && !context.Request.Path.Equals(ConsoleSetup.Root + "/console.css", StringComparison.OrdinalIgnoreCase))
                 throw early;
             await next();
+            // A signed-in request was checked against the store: it answers (again, after an outage).
+            if (context.User.Identity?.IsAuthenticated == true)
+                context.RequestServices.GetRequiredService<StoreHealth>().Answered();
         }
         catch (Exception e) when (StoreFailure.Is(e) && !context.Response.HasStarted)
         {

@@ -176,7 +176,8 @@ public interface IServiceStore : IAsyncDisposable
 
     /// <summary>
     /// Puts back the value a change replaced, as a new change (whose <see cref="Change.UndoOf"/> is that change's
-    /// id), whatever has happened to the subject since. Undoing an undo redoes. Refused for account changes
+    /// id). When later changes of the same subject followed, only this change's own part is taken back (a priority
+    /// or an advert they left alone); where they touched it too, the undo is refused, naming them. Undoing an undo redoes. Refused for account changes
     /// (<see cref="Change.CanUndo"/>) and when the old value can no longer be written (a catalogue naming a video
     /// that has since been removed, for instance).
     /// </summary>

@@ -5,13 +5,18 @@ namespace Sinkhole.Service.Store;
 
 public abstract partial class SqlStore
 {
+    // A session lives 12 hours at most (the console's own limit); rows this much older are of sessions long over.
+    private static readonly TimeSpan SessionRowsKept = TimeSpan.FromDays(2);
+
     public async Task<string> StartSession(string operatorName)
     {
         // 256 random bits: the cookie is signed as well, but the id alone must not be guessable.
         string id = Convert.ToHexString(RandomNumberGenerator.GetBytes(32)).ToLowerInvariant();
+        long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         await using DbConnection connection = await Open();
+        await Sql.Execute(connection, null, "DELETE FROM console_sessions WHERE started < @old", ("@old", now - (long)SessionRowsKept.TotalMilliseconds));
         await Sql.Execute(connection, null, "INSERT INTO console_sessions (id, operator, started) VALUES (@id, @o, @at)",
-            ("@id", id), ("@o", operatorName), ("@at", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
+            ("@id", id), ("@o", operatorName), ("@at", now));
         return id;
     }
 
