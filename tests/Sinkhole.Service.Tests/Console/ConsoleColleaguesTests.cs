@@ -52,8 +52,10 @@ public sealed class ConsoleColleaguesTests(ChromiumBrowser chromium)
         ILocator edit = s.Page.GetByRole(AriaRole.Form, new() { Name = "Edit house advert" });
         await edit.GetByLabel("Title").FillAsync("Marble Drift HD");
         await edit.GetByRole(AriaRole.Button, new() { Name = "Save advert" }).ClickAsync();
-        await Expect(s.Page.GetByRole(AriaRole.Form, new() { Name = "Edit house advert" }).GetByRole(AriaRole.Alert))
-            .ToContainTextAsync("Studio-wide house adverts changed by ben at");
+        edit = s.Page.GetByRole(AriaRole.Form, new() { Name = "Edit house advert" });
+        await Expect(edit.GetByRole(AriaRole.Alert)).ToContainTextAsync("Studio-wide house adverts changed by ben at");
+        await Expect(edit.GetByLabel("Title")).ToHaveValueAsync("Marble Drift 2");
+        await Expect(edit.GetByText("yours: Marble Drift HD")).ToBeVisibleAsync();
         Assert.Equal("Marble Drift 2", (await s.Store.Catalogue(CatalogueScope.StudioWide)).First(a => a.Id == marble.Id).Title);
     }
 

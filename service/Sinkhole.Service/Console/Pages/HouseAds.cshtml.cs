@@ -36,6 +36,9 @@ public sealed class HouseAdsModel(IServiceStore store, VideoCheck videoCheck, Co
 
     public AdvertForm Form { get; private set; } = new("", "", "", "");
 
+    /// <summary>When an edit from a stale page was refused: what it sent, shown beside the values stored now.</summary>
+    public AdvertForm? Yours { get; private set; }
+
     public string UploadName { get; private set; } = "";
 
     public string? Notice { get; private set; }
@@ -195,9 +198,14 @@ public sealed class HouseAdsModel(IServiceStore store, VideoCheck videoCheck, Co
         if (!await Load(game))
             return NotFound();
         string? error;
+        bool stale = false;
         try
         {
             error = await act(form ?? Form);
+        }
+        catch (StaleFormException e)
+        {
+            (error, stale) = ($"{e.Message}. The form shows the advert as it is now, with yours beside it: save again to put yours in its place", true);
         }
         catch (StoreRefusedException e)
         {
@@ -209,8 +217,14 @@ public sealed class HouseAdsModel(IServiceStore store, VideoCheck videoCheck, Co
             Form = form;
         if (editing is long id)
             Editing = Records.FirstOrDefault(r => r.Id == id);
+        if (stale && form is not null && Editing is HouseAd now)
+        {
+            // The page was loaded after the colleague's change: what it holds now is what is stored.
+            Yours = form;
+            Form = new AdvertForm(now.Title, now.PackageName, now.IosId, now.VideoName);
+        }
         (ErrorFor, Error) = (errorFor, error is null ? null : GamesModel.Sentence(error));
-        Response.StatusCode = StatusCodes.Status422UnprocessableEntity;
+        Response.StatusCode = stale ? StatusCodes.Status409Conflict : StatusCodes.Status422UnprocessableEntity;
         return Page();
     }
 
