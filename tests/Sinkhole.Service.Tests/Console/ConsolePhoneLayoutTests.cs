@@ -28,7 +28,7 @@ public sealed class ConsolePhoneLayoutTests(ChromiumBrowser chromium)
                  {
                      ("console/games", "games"), ("console/houseads", "house-adverts"), ("console/houseads?game=io.sinkhole.marbledrift", "house-adverts-game"),
                      ("console/device?appid=io.sinkhole.game", "device"), ("console/history", "history"), ("console/operators", "operators"),
-                     ("console/password", "password"), ("console/remove?game=io.sinkhole.marbledrift", "remove"),
+                     ("console/password", "password"), ("console/remove?game=io.sinkhole.marbledrift", "remove"), ("console/stages", "stages"),
                  })
             await Check(s, folder, page, name);
     }
