@@ -24,6 +24,7 @@ public sealed class ConsolePhoneLayoutTests(ChromiumBrowser chromium)
         await s.SignIn(Admin, AdminPassword);
         await s.Store.SetGamePriorities("io.sinkhole.marbledrift", new Priorities(10, 4, 0), Editor);
         await s.Store.AddHouseAd(CatalogueScope.Of("io.sinkhole.marbledrift"), new HouseAd(0, "Tile Tumble", "io.sinkhole.tiletumble", "", "tile_tumble.mp4"), Editor);
+        await ConsoleScreenshots.ShareStages(s.Store);
         foreach ((string page, string name) in new[]
                  {
                      ("console/games", "games"), ("console/houseads", "house-adverts"), ("console/houseads?game=io.sinkhole.marbledrift", "house-adverts-game"),

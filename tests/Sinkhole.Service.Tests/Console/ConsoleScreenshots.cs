@@ -78,7 +78,7 @@ public sealed class ConsoleScreenshots(ChromiumBrowser chromium)
     }
 
     /// <summary>Three shared stages: one approved, one refused by its proof, one waiting.</summary>
-    private static async Task ShareStages(IServiceStore store)
+    internal static async Task ShareStages(IServiceStore store)
     {
         SharedStage stair = await store.ShareStage("stair", Stages.StageProofTests.ShippedStage("1-2"), "192.0.2.1");
         SharedStage far = await store.ShareStage("out of reach", Stages.StageProofTests.Unclearable, "192.0.2.7");
