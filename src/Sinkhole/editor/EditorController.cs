@@ -58,6 +58,18 @@ public sealed partial class EditorController : Behaviour
         Redraw();
         Say(EditorSession.FilePath is not string path ? "Click the floor to place a block"
             : File.Exists(path) ? $"Editing {Path.GetFileName(path)}" : $"A new stage, saved to {Path.GetFileName(path)}");
+        WarnOffPlatform();
+    }
+
+    // A file can place blocks where the editor never would; they drop off the edge when played.
+    private void WarnOffPlatform()
+    {
+        int off = _stage.OffPlatform;
+        if (off == 0)
+            return;
+        string blocks = off == 1 ? "1 block stands" : $"{off} blocks stand";
+        Say($"Warning: {blocks} off the platform and will fall off it: move them on");
+        Log.Warning($"editor: {blocks} off the platform in {EditorSession.FilePath ?? "the stage"}.");
     }
 
     protected override void OnDestroy() => _stage.Changed -= OnChanged;
@@ -248,6 +260,7 @@ public sealed partial class EditorController : Behaviour
             EditorAction.Undo => "Undone",
             _ => "Redone",
         });
+        WarnOffPlatform();
     }
 
     private void Redraw()

@@ -24,6 +24,8 @@ public sealed class Level : Behaviour
     public List<Block> killBricks { get; private set; } = [];
     public int totalSaves { get; private set; }
     public int totalKills { get; private set; }
+    /// <summary>Targets that left the platform other than through the hole since the stage started: while any has, the stage cannot be cleared.</summary>
+    public int lostKills { get; private set; }
 
     private readonly List<Block> _gathered = [];
 
@@ -106,6 +108,15 @@ public sealed class Level : Behaviour
         killBricks.Remove(b);
     }
 
+    /// <summary>Takes a block that fell off the platform off the target list; true when it was one of the stage's targets still there.</summary>
+    public bool brickLost(Block b)
+    {
+        if (!b.IsAlive || !killBricks.Remove(b))
+            return false;
+        lostKills++;
+        return true;
+    }
+
     private void collectBricks()
     {
         _gathered.Clear();
@@ -123,6 +134,7 @@ public sealed class Level : Behaviour
         _gathered.Clear();
         totalKills = killBricks.Count;
         totalSaves = saveBricks.Count;
+        lostKills = 0;
     }
 
     private static void ApplyRole(SceneObject block, bool target)
