@@ -45,7 +45,12 @@ public sealed class Level : Behaviour
         killBricks = [];
         float lowest = 999f;
         float lowestHeight = 0f;
-        List<StageRecord> records = StageTextReader.Read(levelData, LogBadRecord);
+        List<StageRecord> records = StageOverlaps.WithoutOverlaps(StageTextReader.Read(levelData, LogBadRecord), out int overlapping);
+        if (overlapping > 0)
+        {
+            Log.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Stage '{stageName}': {overlapping} blocks that would stand inside another block were left out."));
+        }
         foreach (StageRecord record in records)
         {
             Template? template = shapes[GetShapeIndex(record.Shape)];

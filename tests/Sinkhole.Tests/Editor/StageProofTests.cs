@@ -90,6 +90,28 @@ public sealed class StageProofTests : IDisposable
         Assert.Contains(events, e => e.GetProperty("event").GetString() == "onTargetLost");
     }
 
+    // A budget spent before the stage is decided, in wall time or in memory: the proof gives up and says so.
+    [Theory]
+    [InlineData(0.0, long.MaxValue)]
+    [InlineData(3600.0, 1L)]
+    public void A_proof_over_its_budget_is_not_cleared(double seconds, long bytes)
+    {
+        string shipped = Path.Combine(AppContext.BaseDirectory, "Resources", "Levels", "1-1.txt");
+        StageVerifier.Budget = new ProofBudget(TimeSpan.FromSeconds(seconds), bytes);
+        try
+        {
+            (int code, string output) = Verify(shipped);
+            Assert.Equal(1, code);
+            Assert.Equal("not cleared: over budget", GameRun.Lines(output).Single());
+        }
+        finally
+        {
+            StageVerifier.Budget = ProofBudget.Default;
+        }
+        Assert.Equal(new ProofBudget(TimeSpan.FromSeconds(60), 1024L * 1024 * 1024), StageVerifier.Budget);
+        Assert.Equal(0, Verify(shipped).Code);
+    }
+
     public static TheoryData<string, string> NoStages => new()
     {
         { "", "no stage: the file is empty" },
