@@ -43,6 +43,7 @@ public sealed partial class EditorController : Behaviour
     private string _shown = "";
     private bool _exitArmed;
     private string? _replaceArmed;
+    private string? _lossArmed;
 
     public EditorStage Stage => _stage;
 
@@ -230,12 +231,22 @@ public sealed partial class EditorController : Behaviour
 
     private bool Save(string path)
     {
+        if (EditorSession.UnreadRecords > 0 && path == EditorSession.FilePath && _lossArmed != path)
+        {
+            // The file holds records this layout does not: one more Save replaces it all the same.
+            _lossArmed = path;
+            int n = EditorSession.UnreadRecords;
+            Say($"{(n == 1 ? "1 record" : $"{n} records")} of {Path.GetFileName(path)} could not be read and would be lost: Save again to replace it");
+            return false;
+        }
         if (!StageFiles.TrySave(path, _stage.Blocks, out string problem))
         {
             Say("Not saved: " + problem);
             return false;
         }
         _stage.MarkSaved();
+        EditorSession.UnreadRecords = 0;
+        _lossArmed = null;
         if (EditorSession.LastProof is (StageProof proof, string text) && text == StageText.Write(_stage.Blocks))
             StageProofs.Record(path, text, proof);
         Say($"Saved {_stage.Blocks.Length} blocks to {Path.GetFileName(path)}");

@@ -44,7 +44,7 @@ public static class StageRuns
         {
             if (!EditorSession.TryOpen(options.EditorPath, out string problem))
             {
-                Console.Error.WriteLine($"sinkhole: --editor: cannot read '{options.EditorPath}': {problem}");
+                Console.Error.WriteLine($"sinkhole: --editor: cannot open '{options.EditorPath}': {problem}");
                 return false;
             }
             EditorSession.FromCommandLine = true;

@@ -94,7 +94,7 @@ public sealed class GameController : Behaviour
         {
             // A stored order is outside input: hundreds of names would build for seconds and hold every block.
             Log.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"GameController: run \"{LogText.Shorten(_levelString, 120)}\" names {levelNames.Length} stages; building the first {MaxStagesPerRun}."));
+                $"GameController: run \"{LogText.Clean(_levelString)}\" names {levelNames.Length} stages; building the first {MaxStagesPerRun}."));
             levelNames = levelNames[..MaxStagesPerRun];
         }
         levels = new SceneObject[levelNames.Length];
@@ -122,7 +122,7 @@ public sealed class GameController : Behaviour
         string? text = TextResources.Load("Levels/" + name);
         if (text is not null)
             return text;
-        Log.Warning($"Stage '{name}' is missing or unreadable; playing the stage '{FallbackStage}' in its place.");
+        Log.Warning($"Stage '{LogText.Clean(name)}' is missing or unreadable; playing the stage '{FallbackStage}' in its place.");
         return TextResources.Load("Levels/" + FallbackStage) ?? "";
     }
 
@@ -134,7 +134,7 @@ public sealed class GameController : Behaviour
         Level? stage = _level;
         if (stage is null || !stage.IsAlive || !_replacedStages.Add(stage))
             return;
-        Log.Error($"Stage '{stage.stageName}' dropped: the physics failed on it ({LogText.Reason(e)}); playing the stage '{FallbackStage}' in its place.");
+        Log.Error($"Stage '{LogText.Clean(stage.stageName)}' dropped: the physics failed on it ({LogText.Reason(e)}); playing the stage '{FallbackStage}' in its place.");
         stage.rebuildWithCSV(TextResources.Load("Levels/" + FallbackStage) ?? "");
     }
 
@@ -211,7 +211,7 @@ public sealed class GameController : Behaviour
         {
             Vector3 at = obj.Transform.Position - _level.Transform.Position;
             Log.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"Stage '{_level.stageName}': a target block fell off the platform (at x {at.X:0.00}, z {at.Z:0.00}); the stage can no longer be cleared."));
+                $"Stage '{LogText.Clean(_level.stageName)}': a target block fell off the platform (at x {at.X:0.00}, z {at.Z:0.00}); the stage can no longer be cleared."));
             onTargetLost?.Invoke(obj);
         }
         obj.Layer = Layers.Fallen;

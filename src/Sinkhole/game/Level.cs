@@ -49,14 +49,14 @@ public sealed class Level : Behaviour
         if (overlapping > 0)
         {
             Log.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"Stage '{stageName}': {overlapping} blocks that would stand inside another block were left out."));
+                $"Stage '{LogText.Clean(stageName)}': {overlapping} blocks that would stand inside another block were left out."));
         }
         foreach (StageRecord record in records)
         {
             Template? template = shapes[GetShapeIndex(record.Shape)];
             if (template is null)
             {
-                Log.Error($"Stage '{stageName}': no block template for shape '{record.Shape}'.");
+                Log.Error($"Stage '{LogText.Clean(stageName)}': no block template for shape '{record.Shape}'.");
                 continue;
             }
             SceneObject block = Objects.Instantiate(template, Transform);
@@ -152,5 +152,5 @@ public sealed class Level : Behaviour
     }
 
     private void LogBadRecord(int index, string record, string why) =>
-        Log.Warning($"Stage '{stageName}': record {index} '{LogText.Shorten(record, 80)}' skipped: {why}.");
+        Log.Warning($"Stage '{LogText.Clean(stageName)}': record {index} '{LogText.Clean(record, 80)}' skipped: {why}.");
 }

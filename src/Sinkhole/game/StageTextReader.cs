@@ -133,7 +133,7 @@ public static class StageTextReader
     private static bool InRange(Vector3 v, float min, float max) =>
         v.X >= min && v.X <= max && v.Y >= min && v.Y <= max && v.Z >= min && v.Z <= max;
 
-    private static string Quote(string text) => LogText.Shorten(text, QuotedChars);
+    private static string Quote(string text) => LogText.Clean(text, QuotedChars);
 
     private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 }

@@ -59,4 +59,77 @@ public sealed class EditorFileTests : IDisposable
         EditorController editor = OpenScene(File("on.txt", text));
         Assert.Equal(message, editor.Message);
     }
+
+    // Saving over these would lose what they hold: the editor does not open them.
+    [Theory]
+    [InlineData("notes.txt", "shopping: milk; eggs; bread;\n", "it holds text but no stage record the game reads")]
+    [InlineData("one.txt", "B,0.16@0.16@0.16,0@0.08@0.3,0,0", "it holds text but no stage record the game reads")]
+    [InlineData("folder", null, "it is a folder, not a stage file")]
+    public void A_text_that_is_no_stage_and_a_folder_are_refused_with_exit_2(string name, string? text, string why)
+    {
+        string path = Path.Combine(_dir, name);
+        if (text is null)
+        {
+            Directory.CreateDirectory(path);
+            System.IO.File.WriteAllText(Path.Combine(path, "inside.txt"), "kept");
+        }
+        else
+        {
+            System.IO.File.WriteAllText(path, text);
+        }
+        Assert.False(EditorSession.TryOpen(path, out string problem));
+        Assert.Equal(why, problem);
+
+        TextWriter before = Console.Error;
+        using var error = new StringWriter();
+        Console.SetError(error);
+        int code;
+        try
+        {
+            code = Support.GameRun.Run(["--headless", "--frames", "30", "--data-dir", Path.Combine(_dir, "data"), "--editor", path]).Code;
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+        Assert.Equal(2, code);
+        Assert.Contains($"'{path}'", error.ToString(), StringComparison.Ordinal);
+        if (text is null)
+            Assert.Equal("kept", System.IO.File.ReadAllText(Path.Combine(path, "inside.txt")));
+        else
+            Assert.Equal(text, System.IO.File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void Saving_over_a_file_with_unread_records_asks_first()
+    {
+        const string text = "B,0.16@0.16@0.16,0@0.08@0.3,0,0;B,0.16@oops,0@0.08@0.6,0,0;";
+        string path = File("part.txt", text);
+        EditorController editor = OpenScene(path);
+
+        editor.SaveBtn();
+        Assert.Equal("1 record of part.txt could not be read and would be lost: Save again to replace it", editor.Message);
+        Assert.Equal(text, System.IO.File.ReadAllText(path));
+
+        editor.SaveBtn();
+        Assert.Equal("Saved 1 blocks to part.txt", editor.Message);
+        Assert.Equal("B,0.16@0.16@0.16,0@0.08@0.3,0,0;", System.IO.File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void A_whole_stage_and_a_new_one_save_at_once()
+    {
+        string path = File("whole.txt", "B,0.16@0.16@0.16,0@0.08@0.3,0,0;");
+        EditorController editor = OpenScene(path);
+        editor.SaveBtn();
+        Assert.Equal("Saved 1 blocks to whole.txt", editor.Message);
+
+        ProcessState.Reset();
+        string fresh = Path.Combine(_dir, "fresh.txt");
+        editor = OpenScene(fresh);
+        Assert.Equal("A new stage, saved to fresh.txt", editor.Message);
+        editor.Stage.Place('B', true, 0f, 0.3f);
+        editor.SaveBtn();
+        Assert.True(System.IO.File.Exists(fresh));
+    }
 }
