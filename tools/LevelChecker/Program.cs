@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Sinkhole.Tools.StrictStageFormat;
+using Sinkhole.StageFormat;
 
 namespace Sinkhole.Tools.LevelChecker;
 

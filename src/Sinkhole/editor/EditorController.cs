@@ -7,6 +7,7 @@ using Sinkhole.Platform.Hosting;
 using Sinkhole.Platform.Outside;
 using Sinkhole.Platform.Rendering;
 using Sinkhole.Platform.UI;
+using Sinkhole.StageFormat;
 
 namespace Sinkhole.Editor;
 
@@ -265,7 +266,7 @@ public sealed partial class EditorController : Behaviour
             EditorAction.Move => "Moved",
             EditorAction.Turn when one is EditorBlock b => string.Create(CultureInfo.InvariantCulture, $"Turned to {b.Heading:0.#} degrees"),
             EditorAction.Turn => "Turned",
-            EditorAction.Scale when one is EditorBlock b => $"Scaled to {StageText.Number(b.Scale.X)} x {StageText.Number(b.Scale.Y)} x {StageText.Number(b.Scale.Z)}",
+            EditorAction.Scale when one is EditorBlock b => $"Scaled to {StageTextWriter.Number(b.Scale.X)} x {StageTextWriter.Number(b.Scale.Y)} x {StageTextWriter.Number(b.Scale.Z)}",
             EditorAction.Scale => "Scaled",
             EditorAction.Delete => "Deleted",
             EditorAction.Undo => "Undone",

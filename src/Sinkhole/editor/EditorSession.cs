@@ -1,6 +1,7 @@
 using Sinkhole.Game;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Diagnostics;
+using Sinkhole.StageFormat;
 
 namespace Sinkhole.Editor;
 

@@ -2,6 +2,7 @@ using System.Collections.Immutable;
 using System.Numerics;
 using Sinkhole.Game;
 using Sinkhole.Scenes;
+using Sinkhole.StageFormat;
 
 namespace Sinkhole.Editor;
 

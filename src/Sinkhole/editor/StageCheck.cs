@@ -1,5 +1,5 @@
 using Sinkhole.Game;
-using Sinkhole.Tools.StrictStageFormat;
+using Sinkhole.StageFormat;
 
 namespace Sinkhole.Editor;
 

@@ -3,6 +3,7 @@ using Sinkhole.Game;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Devices;
 using Sinkhole.Platform.Outside;
+using Sinkhole.StageFormat;
 
 namespace Sinkhole.Editor;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Diagnostics;
 using Sinkhole.Platform.Physics;
+using Sinkhole.StageFormat;
 using Sinkhole.UI;
 
 namespace Sinkhole.Game;

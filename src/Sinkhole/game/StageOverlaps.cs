@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sinkhole.StageFormat;
 
 namespace Sinkhole.Game;
 

@@ -2,6 +2,7 @@ using Sinkhole.Game;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Diagnostics;
 using Sinkhole.Scenes;
+using Sinkhole.StageFormat;
 using Sinkhole.Tests.Fuzz;
 using Sinkhole.Tests.Support;
 
