@@ -38,6 +38,8 @@ public sealed class PlayerController : Behaviour
     private bool _gameStarted;
     private float _holeRange;
     private float _touchMultiplier = 1f;
+    // The view height the multiplier was worked out for: full screen and window resizes change it under a drag.
+    private int _viewHeight;
 
     static PlayerController() => ProcessState.Register(() => Instance = null);
 
@@ -46,7 +48,7 @@ public sealed class PlayerController : Behaviour
     protected override void OnCreate()
     {
         Instance = this;
-        _touchMultiplier = TouchConstant / (float)Screen.Height;
+        followViewHeight();
     }
 
     protected override void OnStart()
@@ -135,6 +137,7 @@ public sealed class PlayerController : Behaviour
                     GameController.instance?.startGame();
                     _gameStarted = true;
                 }
+                followViewHeight();
                 calculateTouch();
                 _lastPosition = _touch;
             }
@@ -143,6 +146,12 @@ public sealed class PlayerController : Behaviour
         if (Input.GetMouseButton(0) && !IsPointerOverInterface())
         {
             calculateTouch();
+            if (followViewHeight())
+            {
+                // The view changed size since the last step: the pointer's view position jumped with it, not the hand.
+                _lastPosition = _touch;
+                return;
+            }
             _difference = _touch - _lastPosition;
             hole!.LocalPosition += _difference * _touchMultiplier;
             _lastPosition = _touch;
@@ -174,6 +183,18 @@ public sealed class PlayerController : Behaviour
     {
         int finger = Input.TouchCount > 0 ? Input.GetTouch(0).FingerId : 0;
         return EventSystem.IsPointerOverGameObject(finger);
+    }
+
+    /// <summary>Works the drag gain out again when the view's height is not the one it was made for (the window went
+    /// full screen or was resized since), so a drag moves the hole the same share of the view at every size; true
+    /// when it changed.</summary>
+    private bool followViewHeight()
+    {
+        if (Screen.Height == _viewHeight)
+            return false;
+        _viewHeight = Screen.Height;
+        _touchMultiplier = TouchConstant / (float)_viewHeight;
+        return true;
     }
 
     private void calculateTouch()
