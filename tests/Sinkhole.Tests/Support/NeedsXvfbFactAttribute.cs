@@ -20,7 +20,8 @@ public sealed class NeedsXvfbTheoryAttribute : TheoryAttribute
     }
 }
 
-/// <summary>A test that sends real X input with xdotool: skipped, saying why, when Xvfb or xdotool is missing.</summary>
+/// <summary>A test that sends real X input with xdotool for the game to read with libXi: skipped, saying why, when
+/// Xvfb, xdotool or libXi is missing.</summary>
 public sealed class NeedsXInputFactAttribute : FactAttribute
 {
     public NeedsXInputFactAttribute()
@@ -29,5 +30,7 @@ public sealed class NeedsXInputFactAttribute : FactAttribute
             Skip = new NeedsXvfbFactAttribute().Skip;
         else if (!XScreen.XdotoolInstalled)
             Skip = "needs xdotool (Debian package xdotool; scripts/test.sh installs it)";
+        else if (!XScreen.XInputLibraryInstalled)
+            Skip = "needs libXi.so.6 (Debian package libxi6; scripts/test.sh installs it)";
     }
 }

@@ -23,6 +23,18 @@ internal sealed class XScreen : IDisposable
 
     public static bool XdotoolInstalled => OnPath("xdotool");
 
+    /// <summary>Whether the XInput library the game reads every mouse click with is there (Debian package libxi6).</summary>
+    public static bool XInputLibraryInstalled
+    {
+        get
+        {
+            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libXi.so.6", out nint handle))
+                return false;
+            System.Runtime.InteropServices.NativeLibrary.Free(handle);
+            return true;
+        }
+    }
+
     /// <summary>Starts Xvfb with a <paramref name="width"/> x <paramref name="height"/> screen on a free display number.</summary>
     public static XScreen Start(int width, int height)
     {
