@@ -74,9 +74,15 @@ public sealed class HoleRig
             r.Material = Cut;
             r.Order = CutOrder;
         });
-        SceneObject rim = SceneParts.Drawn("Rim", t, MeshKind.Ring, new Vector3(0f, 0.003f, 0f),
-            new Vector3(2f * (Radius + RimWidth), 1f, 2f * (Radius + RimWidth)), ObjectColor.DoorColor);
-        rim.GetComponent<MeshRenderer>()!.RingInner = Radius / (Radius + RimWidth);
+        // The rim has a material of its own: the theme gives it the door's colour, or one that stands out better.
+        SceneObject rim = SceneParts.Empty("Rim", t, new Vector3(0f, 0.003f, 0f));
+        rim.Transform.LocalScale = new Vector3(2f * (Radius + RimWidth), 1f, 2f * (Radius + RimWidth));
+        rim.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshKind.Ring;
+            r.RingInner = Radius / (Radius + RimWidth);
+            r.Material = SlotMaterials.Rim;
+        });
         float shadeOuter = Radius + RimWidth + ShadeWidth;
         SceneObject shade = SceneParts.Empty("RimShade", t, new Vector3(0f, 0.0025f, 0f));
         shade.Transform.LocalScale = new Vector3(2f * shadeOuter, 1f, 2f * shadeOuter);
