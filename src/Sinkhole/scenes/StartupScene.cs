@@ -13,7 +13,7 @@ public static class StartupScene
         SceneObject cameraObject = new("Main Camera");
         Camera camera = cameraObject.AddComponent<Camera>(c => c.BackgroundColor = SlotMaterials.Sky);
         Camera.Main = camera;
-        TitleCard.Build();
+        TitleCard.Build(TitleSet.Build(camera));
         TitleStageButtons.Build();
         new SceneObject("SceneTransmission").AddComponent<SceneTransmission>();
     }
