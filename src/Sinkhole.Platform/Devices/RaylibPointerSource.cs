@@ -16,6 +16,9 @@ public sealed class RaylibPointerSource : IPointerSource
     private IButtonEventSource? _buttons;
     private bool _buttonsChosen;
     private Vector2? _sampled;
+    // The window library's position when the pointer was last asked for directly: until the library reports a
+    // move away from it, the asked position stands (the library may not have polled the move to the click yet).
+    private Vector2? _polledAtAsk;
 
     /// <summary>The mouse, its button read from the X server's raw button events when the display offers them
     /// (looked for at the first sample, when the window is open), else from the window library's polls.</summary>
@@ -57,17 +60,30 @@ public sealed class RaylibPointerSource : IPointerSource
     {
         ButtonActivity activity = source.Take();
         bool polledDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        Vector2 position = Raylib.GetMousePosition();
+        Vector2 polled = Raylib.GetMousePosition();
+        Vector2 position = polled;
         bool onWindow = Raylib.IsCursorOnScreen();
+        if (_polledAtAsk == polled && _sampled is Vector2 asked)
+        {
+            position = asked;
+            onWindow = OnWindow(asked);
+        }
+        else
+        {
+            _polledAtAsk = null;
+        }
         // A whole click the window library never saw: ask where the pointer is now, as its last poll may have
         // come before the move that led to the click.
         if (activity.Presses > 0 && !activity.Down && !polledDown && source.TryPointer(out Vector2 desktop))
         {
             position = desktop - Raylib.GetWindowPosition();
-            onWindow = position.X >= 0 && position.Y >= 0 && position.X < Raylib.GetScreenWidth() && position.Y < Raylib.GetScreenHeight();
+            onWindow = OnWindow(position);
+            _polledAtAsk = polled;
         }
         _sampled = position;
         if (_button.Next(activity, polledDown, onWindow))
             contacts.Add(new PointerContact(0, position));
     }
+
+    private static bool OnWindow(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X < Raylib.GetScreenWidth() && p.Y < Raylib.GetScreenHeight();
 }
