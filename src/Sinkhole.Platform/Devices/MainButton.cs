@@ -6,8 +6,9 @@ namespace Sinkhole.Platform.Devices;
 /// has seen starts a hold; a whole click between two polls, which it missed, still holds the pointer down for
 /// this one frame when it was on the window, so the frame after ends it and the click is seen. Several whole
 /// clicks between two frames (a slow frame) each get a frame down and a frame up, in turn. A press it has not
-/// seen yet (one that came after its poll, or one on another window) waits for its next poll. Once down, the
-/// button's own events end the hold; a release and a new press that is still held keep it down.
+/// seen yet (one that came after its poll, or one on another window) waits for its next poll: held then, it is a
+/// hold; let go by then and still unseen, it was a click the poll took whole (on the window) or another window's.
+/// Once down, the button's own events end the hold; a release and a new press that is still held keep it down.
 /// </summary>
 public sealed class MainButton
 {
@@ -16,6 +17,8 @@ public sealed class MainButton
 
     private bool _down;
     private int _waitingClicks;
+    // A press still held at the last look that the window library had not polled yet.
+    private bool _unconfirmed;
 
     /// <summary>Down this frame, given what the button did since the last frame, the window library's state and
     /// whether the pointer is on the window now.</summary>
@@ -42,6 +45,11 @@ public sealed class MainButton
             Wait(activity.Presses - 1);
             _down = true;
         }
+        else if (_unconfirmed && activity.Presses == 0 && !activity.Down && pointerOnWindow)
+        {
+            _down = true;
+        }
+        _unconfirmed = !_down && activity.Presses > 0 && activity.Down;
         return _down;
     }
 

@@ -38,8 +38,9 @@ public sealed class PlayerController : Behaviour
     private bool _gameStarted;
     private float _holeRange;
     private float _touchMultiplier = 1f;
-    // The view height the multiplier was worked out for: full screen and window resizes change it under a drag.
-    private int _viewHeight;
+    // The view the multiplier was worked out for (height, and where it sits in the window): full screen and
+    // window resizes change it under a drag.
+    private (int Height, int X, int Y) _view;
 
     static PlayerController() => ProcessState.Register(() => Instance = null);
 
@@ -48,7 +49,7 @@ public sealed class PlayerController : Behaviour
     protected override void OnCreate()
     {
         Instance = this;
-        followViewHeight();
+        followView();
     }
 
     protected override void OnStart()
@@ -137,7 +138,7 @@ public sealed class PlayerController : Behaviour
                     GameController.instance?.startGame();
                     _gameStarted = true;
                 }
-                followViewHeight();
+                followView();
                 calculateTouch();
                 _lastPosition = _touch;
             }
@@ -146,7 +147,7 @@ public sealed class PlayerController : Behaviour
         if (Input.GetMouseButton(0) && !IsPointerOverInterface())
         {
             calculateTouch();
-            if (followViewHeight())
+            if (followView())
             {
                 // The view changed size since the last step: the pointer's view position jumped with it, not the hand.
                 _lastPosition = _touch;
@@ -185,15 +186,16 @@ public sealed class PlayerController : Behaviour
         return EventSystem.IsPointerOverGameObject(finger);
     }
 
-    /// <summary>Works the drag gain out again when the view's height is not the one it was made for (the window went
-    /// full screen or was resized since), so a drag moves the hole the same share of the view at every size; true
-    /// when it changed.</summary>
-    private bool followViewHeight()
+    /// <summary>Works the drag gain out again when the view is not the one it was made for (the window went full
+    /// screen or was resized since), so a drag moves the hole the same share of the view at every size; true when
+    /// the view changed, and with it where the pointer lies in it.</summary>
+    private bool followView()
     {
-        if (Screen.Height == _viewHeight)
+        (int Height, int X, int Y) view = (Screen.Height, Screen.ViewX, Screen.ViewY);
+        if (view == _view)
             return false;
-        _viewHeight = Screen.Height;
-        _touchMultiplier = TouchConstant / (float)_viewHeight;
+        _view = view;
+        _touchMultiplier = TouchConstant / (float)view.Height;
         return true;
     }
 

@@ -15,6 +15,7 @@ public static class StartupScene
         Camera.Main = camera;
         TitleCard.Build(TitleSet.Build(camera));
         TitleStageButtons.Build();
+        CommunityList.Build();
         new SceneObject("SceneTransmission").AddComponent<SceneTransmission>();
     }
 }

@@ -21,7 +21,7 @@ internal sealed class XScreen : IDisposable
 
     public static bool XvfbInstalled => OnPath("Xvfb");
 
-    public static bool XdotoolInstalled => OnPath("xdotool");
+    public static bool XdotoolInstalled => Support.Xdotool.Present;
 
     /// <summary>Whether the XInput library the game reads every mouse click with is there (Debian package libxi6).</summary>
     public static bool XInputLibraryInstalled
@@ -61,24 +61,7 @@ internal sealed class XScreen : IDisposable
     }
 
     /// <summary>Runs xdotool on this screen with <paramref name="args"/> and returns its standard output.</summary>
-    public string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.Environment["DISPLAY"] = Display;
-        foreach (string arg in args)
-            start.ArgumentList.Add(arg);
-        using Process tool = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start");
-        string output = tool.StandardOutput.ReadToEnd();
-        string error = tool.StandardError.ReadToEnd();
-        Assert.True(tool.WaitForExit(30_000), "xdotool did not finish within 30 s");
-        Assert.True(tool.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {error}");
-        return output;
-    }
+    public string Xdotool(params string[] args) => Support.Xdotool.RunOn(Display, args);
 
     public void Dispose()
     {

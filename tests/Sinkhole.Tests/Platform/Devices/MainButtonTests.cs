@@ -16,6 +16,11 @@ public sealed class MainButtonTests
     [InlineData("1,1,1,1 0,1,1,1 0,0,0,1", "1 1 0")]
     // A press after the poll waits for the next poll, which tells whether it was on the window.
     [InlineData("1,1,0,1 0,1,1,1 0,0,0,1", "0 1 0")]
+    // A press after the poll, let go before the next: that poll took the whole click; seen a frame late, once.
+    [InlineData("1,1,0,1 0,0,0,1 0,0,0,1 0,0,0,1", "0 1 0 0")]
+    // The same on another window (the pointer off the game's), and a press there held on past the next poll.
+    [InlineData("1,1,0,0 0,0,0,0 0,0,0,1", "0 0 0")]
+    [InlineData("1,1,0,1 0,1,0,1 0,0,0,1", "0 0 0")]
     // A press on another window, dragged onto the game's while held: never the game's, however far it comes in.
     [InlineData("1,1,0,0 0,1,0,1 0,1,0,1 0,0,0,1", "0 0 0 0")]
     // Released and pressed again between two frames: the hold goes on.
