@@ -166,22 +166,7 @@ public static class DevService
             $"{request.Method} {Clean(request.Path.Value ?? "")} appid={appid} -> {context.Response.StatusCode} ({elapsed.TotalMilliseconds:0.0} ms)");
     }
 
-    /// <summary>
-    /// What a client sent, safe for one log line: every control and invisible formatting character (line and
-    /// paragraph separators, direction overrides) and the quote become '?', at most 120 characters.
-    /// </summary>
-    public static string Clean(string text)
-    {
-        var clean = new StringBuilder(Math.Min(text.Length, 121));
-        foreach (char c in text)
-        {
-            if (clean.Length == 120)
-            {
-                clean.Append('…');
-                break;
-            }
-            clean.Append(StoreRules.IsControlOrFormat(c) || char.IsSurrogate(c) || c is '"' or '\uFFFE' or '\uFFFF' ? '?' : c);
-        }
-        return clean.ToString();
-    }
+    /// <summary>What a client sent, safe for one log line (the game's log lines use the same): control and
+    /// formatting characters escaped, at most 120 characters.</summary>
+    public static string Clean(string text) => Sinkhole.SafeText.LogSafe.Clean(text);
 }
