@@ -176,6 +176,8 @@ public sealed partial class EditorController : Behaviour
             (code, output) => MainThreadQueue.Post(() => ProofArrived(StageProof.FromRun(code, output), text, file, savedTo)));
         // Meanwhile the built-in player plays the stage here, with the proof's seed, to be watched.
         Rng.SetSeed(StageVerifier.DefaultSeed);
+        // From the frame that builds the run on, as the proof's own frames are (see ProofWatch).
+        Time.FixedFrames = true;
         OneStageRun.Start(text, StageName, OneStageMode.Replay);
         SceneManager.LoadScene(SceneNames.Game);
     }
