@@ -31,6 +31,7 @@ public static class CommandLine
           --editor [FILE]      open the stage editor on FILE (none or empty: a new stage)
           --play-stage FILE    play a stage file as a run of one stage; progress is not touched
           --verify-stage FILE  prove a stage file with the built-in player, headless; exit 0 cleared, 1 not, 2 no stage
+          --play-level N       play won level N (as the win card numbers it) again; progress is not touched
           --help               show this text
         """;
 
@@ -72,6 +73,10 @@ public static class CommandLine
                 case "--verify-stage":
                     if (!TryText(args, ref i, out string? verifyStage, out error)) return false;
                     options.VerifyStagePath = verifyStage;
+                    break;
+                case "--play-level":
+                    if (!TryInt(args, ref i, 1, out int playLevel, out error)) return false;
+                    options.PlayLevel = playLevel;
                     break;
                 case "--offline": options.Offline = true; break;
                 case "--service-url":
@@ -137,6 +142,11 @@ public static class CommandLine
                     error = $"unknown option '{arg}'";
                     return false;
             }
+        }
+        if (options.PlayLevel is not null && (options.PlayStagePath is not null || options.Editor || options.VerifyStagePath is not null))
+        {
+            error = "--play-level plays a level of the main game; it does not go with --play-stage, --editor or --verify-stage";
+            return false;
         }
         return true;
     }

@@ -148,7 +148,7 @@ public sealed partial class EditorController : Behaviour
             Say("Place a block first");
             return;
         }
-        OneStageRun.Start(StageText.Write(_stage.Blocks), StageName, OneStageMode.TestPlay);
+        OneStageRun.Start(StageText.Write(_stage.Blocks), StageName, OneStageMode.TestPlay, EditorSession.FilePath);
         SceneManager.LoadScene(SceneNames.Game);
     }
 
@@ -178,7 +178,7 @@ public sealed partial class EditorController : Behaviour
         Rng.SetSeed(StageVerifier.DefaultSeed);
         // From the frame that builds the run on, as the proof's own frames are (see ProofWatch).
         Time.FixedFrames = true;
-        OneStageRun.Start(text, StageName, OneStageMode.Replay);
+        OneStageRun.Start(text, StageName, OneStageMode.Replay, EditorSession.FilePath);
         SceneManager.LoadScene(SceneNames.Game);
     }
 

@@ -7,7 +7,7 @@ namespace Sinkhole.Editor;
 
 /// <summary>
 /// In the game scene of a test play or a proof's replay: Esc (or the bar's button) goes back to the editor with
-/// the layout as it was (from the title's list: back to the title); in a replay the card shows the proof's result once it has come in.
+/// the layout as it was (from the title's list: back to that list); in a replay the card shows the proof's result once it has come in.
 /// </summary>
 public sealed class TestPlayReturn : Behaviour
 {
@@ -33,9 +33,29 @@ public sealed class TestPlayReturn : Behaviour
 
     public void EditorBackBtn()
     {
-        bool toTitle = OneStageRun.Mode == OneStageMode.FromList;
+        bool toList = OneStageRun.Mode == OneStageMode.FromList;
         OneStageRun.Stop();
         Time.Paused = false;
-        SceneManager.LoadScene(toTitle ? SceneNames.Startup : SceneNames.Editor);
+        if (toList)
+            Scenes.TitleStageButtons.ReopenList = true;
+        SceneManager.LoadScene(toList ? SceneNames.Startup : SceneNames.Editor);
+    }
+
+    /// <summary>The win card's "Back to editor": the editor as it was, or for a stage from the title's list, the
+    /// editor opened on that stage's file.</summary>
+    public static void BackToEditor()
+    {
+        if (OneStageRun.Mode == OneStageMode.FromList || !EditorSession.IsOpen)
+        {
+            string? file = OneStageRun.FilePath;
+            if (!EditorSession.TryOpen(file, out string problem))
+            {
+                Platform.Diagnostics.Log.Warning($"editor: cannot open '{file}': {problem}; a new stage instead");
+                EditorSession.TryOpen(null, out _);
+            }
+        }
+        OneStageRun.Stop();
+        Time.Paused = false;
+        SceneManager.LoadScene(SceneNames.Editor);
     }
 }

@@ -77,6 +77,7 @@ public sealed class HoleRig
         SceneObject rim = SceneParts.Drawn("Rim", t, MeshKind.Ring, new Vector3(0f, 0.003f, 0f),
             new Vector3(2f * (Radius + RimWidth), 1f, 2f * (Radius + RimWidth)), ObjectColor.DoorColor);
         rim.GetComponent<MeshRenderer>()!.RingInner = Radius / (Radius + RimWidth);
+        rim.AddComponent<HoleRimSkin>();
         float shadeOuter = Radius + RimWidth + ShadeWidth;
         SceneObject shade = SceneParts.Empty("RimShade", t, new Vector3(0f, 0.0025f, 0f));
         shade.Transform.LocalScale = new Vector3(2f * shadeOuter, 1f, 2f * shadeOuter);
