@@ -8,8 +8,9 @@ using Sinkhole.Platform.UI;
 namespace Sinkhole.UI;
 
 /// <summary>
-/// The Levels screen: every won level as a tile (<c>Level1</c> ... <c>LevelN</c>) with its stars and best time, a
-/// page of them at a time, opened on the page of the current level; a tile plays that level's run again. Beside
+/// The Levels screen: every won level as a tile (<c>Level1</c> ... <c>LevelN</c>) with its stars and best time, four
+/// rows of them at a time, scrolled so the current level shows (with as many levels before it as fit); a tile plays
+/// that level's run again. Beside
 /// them the star total and the hole's rim colours the stars have unlocked, one to pick. Opened from the title and
 /// from the pause panel.
 /// </summary>
@@ -33,7 +34,7 @@ public sealed class LevelsScreen : Behaviour
     /// <summary>Opened over the pause panel: closes with it.</summary>
     private bool _overPause;
     private List<(int Level, LevelRecord Record)> _levels = [];
-    private int _page;
+    private int _firstRow;
     private int _current;
     private int _stars;
 
@@ -69,7 +70,8 @@ public sealed class LevelsScreen : Behaviour
             _stars += r.Stars;
         _current = current;
         int at = _levels.FindIndex(l => l.Level == current);
-        _page = (at >= 0 ? at : Math.Max(0, _levels.Count - 1)) / PerPage;
+        int row = (at >= 0 ? at : Math.Max(0, _levels.Count - 1)) / Columns;
+        _firstRow = Math.Clamp(row - (Rows - 1), 0, LastFirstRow);
         if (!overPause)
             SceneTransmission.Held = true;
         panel?.SetActive(true);
@@ -100,19 +102,22 @@ public sealed class LevelsScreen : Behaviour
             LevelsBackBtn();
     }
 
+    // The first row of the last screenful, so the list never scrolls past its end.
+    private int LastFirstRow => Math.Max(0, (_levels.Count + Columns - 1) / Columns - Rows);
+
+    private int First => _firstRow * Columns;
+
     private void Turn(int by)
     {
-        int pages = Math.Max(1, (_levels.Count + PerPage - 1) / PerPage);
-        _page = Math.Clamp(_page + by, 0, pages - 1);
+        _firstRow = Math.Clamp(_firstRow + by * Rows, 0, LastFirstRow);
         Fill();
     }
 
     private void Fill()
     {
-        int pages = Math.Max(1, (_levels.Count + PerPage - 1) / PerPage);
         for (int i = 0; i < tiles.Length; i++)
         {
-            int k = _page * PerPage + i;
+            int k = First + i;
             LevelTile tile = tiles[i];
             bool shown = k < _levels.Count;
             tile.Button.SceneObject.SetActive(shown);
@@ -130,10 +135,10 @@ public sealed class LevelsScreen : Behaviour
         if (pageText is not null)
         {
             pageText.Content = _levels.Count == 0 ? ""
-                : string.Create(CultureInfo.InvariantCulture, $"{_page * PerPage + 1}-{Math.Min(_levels.Count, (_page + 1) * PerPage)} of {_levels.Count}");
+                : string.Create(CultureInfo.InvariantCulture, $"{First + 1}-{Math.Min(_levels.Count, First + PerPage)} of {_levels.Count}");
         }
-        prevButton?.SetActive(_page > 0);
-        nextButton?.SetActive(_page < pages - 1);
+        prevButton?.SetActive(_firstRow > 0);
+        nextButton?.SetActive(_firstRow < LastFirstRow);
         if (emptyText is not null)
             emptyText.Content = _levels.Count == 0 ? "Win a level and it waits here, to be played again." : "";
         if (starTotal is not null)
@@ -162,7 +167,7 @@ public sealed class LevelsScreen : Behaviour
     /// <summary>A tile: plays its level's run again.</summary>
     public void PlayLevel(int tile)
     {
-        int k = _page * PerPage + tile;
+        int k = First + tile;
         if (k >= _levels.Count || !LevelReplay.TryStart(_levels[k].Level))
             return;
         SceneTransmission.Held = false;

@@ -10,6 +10,9 @@ namespace Sinkhole.Tests.Game.Screens;
 /// <summary>Playing a won level again, from the win card and from the Levels screen, through the real scene.</summary>
 public sealed class ReplayTests
 {
+    // The hole's rim as drawn now: it follows a pick at once.
+    private static Color Rim() => Objects.FindFirst<HoleRimSkin>()!.SceneObject.GetComponent<Sinkhole.Platform.Rendering.MeshRenderer>()!.Material!.Color;
+
     private static (int Level, int LevelDif) Counters() => (PlayerPrefsManager.GetLevel(), PlayerPrefsManager.GetLevelDif());
 
     [Fact]
@@ -98,5 +101,44 @@ public sealed class ReplayTests
         Assert.Equal(main, SlotMaterials.Get(ObjectColor.DarkColor).Color);
         Assert.Equal(3, ThemeController.ThemeIndex);
         Assert.Equal(0, s.Offers.Interstitials);
+    }
+
+    [Fact]
+    public void The_Levels_screen_opens_scrolled_to_the_last_won_level_and_scrolls_a_screenful_at_a_time()
+    {
+        using var s = new ScreensScene(beforeLoad: () =>
+        {
+            Prefs.SetInt("level", 37);
+            Prefs.SetInt(OldLevels.RecordsFromKey, 1);
+            for (int n = 1; n <= 37; n++)
+                Prefs.SetString(LevelRecords.Key(n), "s;01;9;" + (n % 3 + 1));
+        });
+        s.WaitForPlay();
+        s.PressKey(Key.Escape);
+        s.Tap("LevelsBtn");
+
+        int[] Shown() => [.. Enumerable.Range(1, 40).Where(n => s.Visible("Level" + n))];
+        Assert.Equal(Enumerable.Range(25, 13), Shown());
+        Assert.False(s.Visible("LevelsNextBtn"));
+        s.Tap("LevelsPrevBtn");
+        Assert.Equal(Enumerable.Range(9, 16), Shown());
+        s.Tap("LevelsPrevBtn");
+        Assert.Equal(Enumerable.Range(1, 16), Shown());
+        Assert.False(s.Visible("LevelsPrevBtn"));
+
+        // 74 stars: two rim colours earned besides the theme's; the third is locked.
+        Assert.True(s.Visible("Skin2"));
+        Assert.False(s.Visible("Skin3"));
+        Color rimBefore = Rim();
+        s.Tap("Skin2");
+        Assert.Equal(2, Prefs.GetInt(HoleSkins.Key));
+        Assert.Equal(HoleSkins.All[2].Rim, Rim());
+        Assert.NotEqual(rimBefore, Rim());
+        Assert.Equal(74, LevelRecords.StarTotal());
+
+        // Leaving the pause closes the screen with the panel.
+        s.PressKey(Key.Escape);
+        Assert.False(Time.Paused);
+        Assert.False(s.Visible("Level1"));
     }
 }
