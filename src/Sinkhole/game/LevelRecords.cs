@@ -63,9 +63,19 @@ public static class LevelRecords
     public static List<(int Level, LevelRecord Record)> All()
     {
         OldLevels.EnsureCarried();
-        var all = new List<(int, LevelRecord)>();
+        // From the stored keys, not from 1 to the level reached: a damaged counter must not mean billions of look-ups.
         int highest = PlayerPrefsManager.GetLevel();
-        for (int level = 1; level <= highest; level++)
+        var levels = new List<int>();
+        foreach (SettingEntry entry in Prefs.Entries)
+        {
+            if (entry.Key.StartsWith(KeyPrefix, StringComparison.Ordinal)
+                && int.TryParse(entry.Key.AsSpan(KeyPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int level)
+                && level >= 1 && level <= highest)
+                levels.Add(level);
+        }
+        levels.Sort();
+        var all = new List<(int, LevelRecord)>(levels.Count);
+        foreach (int level in levels)
         {
             if (Get(level) is LevelRecord record)
                 all.Add((level, record));

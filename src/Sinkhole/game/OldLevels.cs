@@ -27,7 +27,8 @@ public static class OldLevels
         int rebuilt = 0;
         using (Prefs.BeginBatch())
         {
-            for (int n = 1; inStep && n <= level; n++)
+            // Past the order's length plus one nothing can be told, however far the counter went.
+            for (int n = 1; inStep && n <= Math.Min(level, runs.Length + 1); n++)
             {
                 if (RunOf(n, runs) is not string run || Prefs.HasKey(LevelRecords.Key(n)))
                     continue;

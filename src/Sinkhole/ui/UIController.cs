@@ -233,7 +233,8 @@ public sealed class UIController : Behaviour
 
     public void SaveMeBtn()
     {
-        levelCounter++;
+        if (!LevelReplay.Active)
+            levelCounter++;
         MonetizationManager.ShowRewardVideoAd(SaveMeDone);
     }
 

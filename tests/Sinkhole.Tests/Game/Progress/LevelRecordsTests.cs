@@ -65,6 +65,7 @@ public sealed class LevelRecordsTests
     [Theory]
     [InlineData(3, 3, 114, new[] { 1, 2, 3 }, new[] { "1005", "1008", "1010" })]
     [InlineData(254, 254, 114, new[] { 1, 252, 253 }, new[] { "1005", "2099", "1005" })]
+    [InlineData(2_000_000_000, 2_000_000_000, 114, new[] { 1, 253 }, new[] { "1005", "1005" })] // a counter gone wild: no hang
     [InlineData(130, 115, 114, new int[0], new string[0])]      // carried over from before the counter existed
     [InlineData(5, 5, 0, new int[0], new string[0])]           // the counter's own carry-over not done yet
     [InlineData(0, 0, 0, new int[0], new string[0])]
