@@ -83,6 +83,25 @@ public sealed class OwnStageCardTests
             Assert.Equal(kept ? 1 : 0, Math.Sign(LevelRecords.Get(1)!.Value.Stars));
     }
 
+    [Fact]
+    public void A_proofs_time_is_the_win_cards_time_and_its_replay_steps_on_fixed_frames_until_it_is_left()
+    {
+        using ScreensScene s = Scene(OneStageMode.Replay);
+        new SceneObject("ProofWatch").AddComponent<ProofWatch>();
+        s.WaitForPlay();
+        Assert.True(Time.FixedFrames);
+        s.Touch();
+        s.RunSeconds(1.3f);
+        s.Win();
+        s.RunSeconds(UIController.WinDelay + 0.4f);
+
+        Assert.True(ProofWatch.Latest.Cleared);
+        Assert.Equal(s.UI.clearClock!.Seconds, ProofWatch.Latest.Seconds);
+        Assert.Equal("C" + ProofWatch.Latest.Message[1..], s.UI.clearTimeText!.Content);
+        s.Tap("BackToEditorBtn");
+        Assert.False(Time.FixedFrames);
+    }
+
     private static string? FindLabel(string button) =>
         Sinkhole.Platform.UI.Widgets.FindVisibleButton(button)?.SceneObject.Find("Label")?.GetComponent<Sinkhole.Platform.UI.Text>()?.Content;
 }
