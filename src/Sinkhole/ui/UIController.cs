@@ -219,10 +219,16 @@ public sealed class UIController : Behaviour
             OneStageMode mode = OneStageRun.Mode == OneStageMode.Replay ? OneStageMode.TestPlay : OneStageRun.Mode;
             OneStageRun.Start(text, OneStageRun.Name, mode, OneStageRun.FilePath);
         }
-        else if (!LevelReplay.TryStart(GameController.WonLevel))
+        else
         {
-            Log.Warning($"UIController: level {GameController.WonLevel} has no record to play again");
-            return;
+            // Straight from a win of the main game the level has changed, as Next Level would have it.
+            if (!LevelReplay.Active)
+                levelCounter = 0;
+            if (!LevelReplay.TryStart(GameController.WonLevel))
+            {
+                Log.Warning($"UIController: level {GameController.WonLevel} has no record to play again");
+                return;
+            }
         }
         GameController.GameIndex = 0;
         SceneManager.LoadScene(SceneNames.Game);
