@@ -1,6 +1,6 @@
 #!/bin/sh
-# Takes the screens' and adverts' pictures: the win card, a faster clear, the Levels screen and a rim colour in
-# play, the rate dialog over the win card, the fail screen before and
+# Takes the screens' and adverts' pictures: the win card and the rate dialog at Next Level, a faster clear, the
+# Levels screen and a rim colour in play, the fail screen before and
 # after Retry comes, the adverts of both networks, and a house advert's PLAY NOW on a computer without a store.
 # Usage (from the repo root, after a Release build): docs/screens/take_shots.sh [OUT_DIR]
 # Runs under xvfb-run; a small local web server (python3) answers the game's ads configuration with every
@@ -49,9 +49,10 @@ every() { # from step count prefix
 for k in range($3): print(f'{$1 + $2 * k:.2f} screenshot $tmp/$4-{k:03d}.png')"
 }
 
-# The built-in player wins twice and declines the rate dialog; the card offers Play again beside Next Level.
-every 7 0.15 120 win > "$tmp/win.txt"
-run win win --autoplay --frames 1700
+# The built-in player wins three times (the splash it starts under is dropped) and declines the rate dialog that
+# the third win's Next Level opens (the first two wins' Next Level leads straight on); the card offers Play again.
+every 4.5 0.15 110 win > "$tmp/win.txt"
+run win win --autoplay --frames 1300
 # The built-in player's clears keep no best, so its first win is recorded as a player's input and played back
 # as the player's, against an earlier best of 99 s for level 1: New best!
 xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet "$game" --skip-title --seed 1 --size 540x960 --no-ads \

@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.Logging.Console;
 using Microsoft.Extensions.Primitives;
 using Sinkhole.Service.OperatorConsole;
+using Sinkhole.Service.Stages;
 using Sinkhole.Service.Store;
 
 namespace Sinkhole.Service;
@@ -85,6 +86,7 @@ public static class DevService
         builder.Services.AddSingleton<GameReplies>();
         options.OperatorConsole.DataFolder = options.DataFolder;
         builder.Services.AddOperatorConsole(options.OperatorConsole);
+        StageProving.Add(builder.Services, options, () => log!);
 
         WebApplication app = builder.Build();
         log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Sinkhole.Service");
@@ -108,6 +110,7 @@ public static class DevService
         app.MapMethods(AdsConfigPath, reads, async (HttpContext c, GameReplies r) => Send(c, await r.AdsConfiguration(Appid(c)), AdsConfigCaching));
         app.MapMethods(CataloguePath, reads, async (HttpContext c, GameReplies r) => Send(c, await r.Catalogue(Appid(c)), CatalogueCaching));
         app.MapMethods(VideosPath + "{name}", reads, async (string name) => await Video(store, name));
+        app.MapStageEndpoints(app.Services.GetService<StageProver>());
         // Once listening, so the message can name the address; before StartAsync returns, so a caller sees it.
         app.Lifetime.ApplicationStarted.Register(() =>
         {
@@ -125,7 +128,7 @@ public static class DevService
 
     private static string Appid(HttpContext context) => context.Request.Query["appid"].ToString();
 
-    private static IResult Send(HttpContext context, GameReply reply, string caching)
+    internal static IResult Send(HttpContext context, GameReply reply, string caching, string type = GameReply.JsonType)
     {
         context.Response.Headers.ETag = reply.ETag;
         context.Response.Headers.CacheControl = caching;
@@ -134,7 +137,7 @@ public static class DevService
             if (tag is not null && (tag == "*" || tag.Split(',', StringSplitOptions.TrimEntries).Contains(reply.ETag)))
                 return Results.StatusCode(StatusCodes.Status304NotModified);
         }
-        return Results.Bytes(reply.Body, GameReply.JsonType);
+        return Results.Bytes(reply.Body, type);
     }
 
     private static async Task<IResult> Video(IServiceStore store, string name)

@@ -133,6 +133,8 @@ public abstract partial class SqlStore : IServiceStore
             string name = subject[ChangeSubject.VideoPrefix.Length..];
             return value is null ? RemoveVideoRows(c, t, name) : RestoreVideoRows(c, t, name, StoredValues.ReadVideo(value));
         }
+        if (subject.StartsWith(ChangeSubject.StagePrefix, StringComparison.Ordinal))
+            return PutBackStage(c, t, long.Parse(subject[ChangeSubject.StagePrefix.Length..], System.Globalization.CultureInfo.InvariantCulture), value);
         throw new StoreRefusedException($"a change of {ChangeSubject.Describe(subject)} cannot be undone");
     }
 

@@ -27,18 +27,20 @@ public sealed class TestPlayReturn : Behaviour
         {
             proofLine.Content = proof.NoStage is null && proof.Cleared ? "Proof: cleared" : proof.NoStage is null ? "Proof: not cleared" : "Proof: no stage";
             proofLine.Color = proof.Cleared ? EditorLook.Good : EditorLook.Leave;
-            proofDetail!.Content = proof.Message;
+            EditorShare.Poll();
+            proofDetail!.Content = EditorShare.Status is string share && OneStageRun.Mode == OneStageMode.Replay ? share : proof.Message;
         }
     }
 
     public void EditorBackBtn()
     {
         bool toList = OneStageRun.Mode == OneStageMode.FromList;
+        bool toTitle = toList || OneStageRun.Mode == OneStageMode.Community;
         OneStageRun.Stop();
         Time.Paused = false;
         if (toList)
             Scenes.TitleStageButtons.ReopenList = true;
-        SceneManager.LoadScene(toList ? SceneNames.Startup : SceneNames.Editor);
+        SceneManager.LoadScene(toTitle ? SceneNames.Startup : SceneNames.Editor);
     }
 
     /// <summary>The win card's "Back to editor": the editor as it was, or for a stage from the title's list, the
