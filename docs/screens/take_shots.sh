@@ -76,8 +76,8 @@ for n in range(1, 38):
     print(f"string\tLevelRun:{n}\t{order[n-1]};0{random.randint(1, 5)};{random.uniform(3, 15):.2f};{random.choice([1, 2, 2, 3, 3, 3])}")
 EOF2
 prefs "$tmp/data-levels" < "$tmp/levels.tsv"
-printf '1.5 click LevelsBtn\n2.0 screenshot %s/levels.png\n2.2 click Skin2\n2.5 click LevelsPrevBtn\n2.8 screenshot %s/levels-skin.png\n3.0 click Level20\n6.0 screenshot %s/skin.png\n' \
-    "$tmp" "$tmp" "$tmp" > "$tmp/levels.txt"
+printf '1.2 screenshot %s/title-levels.png\n1.5 click LevelsBtn\n2.0 screenshot %s/levels.png\n2.2 click Skin2\n2.5 click LevelsPrevBtn\n2.8 screenshot %s/levels-skin.png\n3.0 click Level20\n6.0 screenshot %s/skin.png\n' \
+    "$tmp" "$tmp" "$tmp" "$tmp" > "$tmp/levels.txt"
 xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet "$game" --seed 1 --size 540x960 --no-ads \
     --data-dir "$tmp/data-levels" --script "$tmp/levels.txt" --events --frames 380 \
     > "$tmp/levels.events" 2>"$tmp/levels.log" || { echo "levels failed"; tail "$tmp/levels.log"; }

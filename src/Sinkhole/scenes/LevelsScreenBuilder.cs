@@ -133,10 +133,11 @@ public static class LevelsScreenBuilder
         screen.swatches = swatches;
     }
 
-    /// <summary>The title's way in: Levels with the star total beside it, above the stage buttons.</summary>
+    /// <summary>The title's way in: Levels with the star total beside it.</summary>
     public static void BuildTitleRow(Transform canvas, LevelsScreen screen)
     {
-        Transform row = Widgets.Element(canvas, "LevelsRow", new Vector2(0.5f, 0f), new Vector2(0f, 166f), new Vector2(460f, 64f)).Transform;
+        // Under the Community button at the top, clear of the title's hole and the stage buttons at the bottom.
+        Transform row = Widgets.Element(canvas, "LevelsRow", new Vector2(0.5f, 1f), new Vector2(0f, -172f), new Vector2(460f, 64f)).Transform;
         Widgets.Button(row, "LevelsBtn", new Vector2(-116f, 0f), new Vector2(220f, 60f), EditorLook.PrimaryStyle with { FontSize = 24f }, "Levels", IconArt.Star)
             .Button.OnClick.AddListener(() => screen.Open(PlayerPrefsManager.GetLevel(), overPause: false));
         Transform chip = Widgets.Rounded(row, "StarChip", new Vector2(116f, 0f), new Vector2(220f, 60f), new Color(1f, 1f, 1f, 0.85f), 30f).Transform;
