@@ -112,6 +112,9 @@ public sealed class ReplayTests
             Prefs.SetInt(OldLevels.RecordsFromKey, 1);
             for (int n = 1; n <= 37; n++)
                 Prefs.SetString(LevelRecords.Key(n), "s;01;9;" + (n % 3 + 1));
+            // Level 36 as older data left it: no best of its own, the run's best under its stages.
+            Prefs.SetString(LevelRecords.Key(36), "t;;;1");
+            Prefs.SetFloat(BestTimes.Key("t"), 12.5f);
         });
         s.WaitForPlay();
         s.PressKey(Key.Escape);
@@ -119,6 +122,8 @@ public sealed class ReplayTests
 
         int[] Shown() => [.. Enumerable.Range(1, 40).Where(n => s.Visible("Level" + n))];
         Assert.Equal(Enumerable.Range(25, 13), Shown());
+        Assert.Equal("12.5 s", Sinkhole.Platform.UI.Widgets.FindVisibleButton("Level36")!.SceneObject.Find("Best")!.GetComponent<Sinkhole.Platform.UI.Text>()!.Content);
+        Assert.Equal("9.0 s", Sinkhole.Platform.UI.Widgets.FindVisibleButton("Level37")!.SceneObject.Find("Best")!.GetComponent<Sinkhole.Platform.UI.Text>()!.Content);
         Assert.False(s.Visible("LevelsNextBtn"));
         s.Tap("LevelsPrevBtn");
         Assert.Equal(Enumerable.Range(9, 16), Shown());
