@@ -31,7 +31,9 @@ fi
 results="$(mktemp -d)"
 # One results file per test project, so the summary below counts every project (the default names get a
 # "[1]" rather than overwrite when two projects end in the same second; a prefix's names would not).
-run=(dotnet test Sinkhole.sln -c Release --logger trx --results-directory "$results")
+# Without the shared compiler server: one that has served a mix of builds was seen to report false Razor errors
+# (RZ1021) on valid pages, and shutting it down would break other builds running on the machine.
+run=(dotnet test Sinkhole.sln -c Release -p:UseSharedCompilation=false --logger trx --results-directory "$results")
 if command -v xvfb-run >/dev/null 2>&1; then
   # -noreset: an X server resets when its last client leaves, and a window opened during the reset cannot reach it
   # (the window library then crashes); the tests open and close many windows one after another.

@@ -6,7 +6,8 @@ namespace Sinkhole.Editor;
 
 /// <summary>
 /// Placed in the game scene of a one-stage run: notes when the stage began, when it was cleared, whether a
-/// forbidden block fell, and how many targets are left, for the proof and the replay's card.
+/// forbidden block fell or a target fell off the platform, and how many targets are left, for the proof and the
+/// replay's card.
 /// </summary>
 public sealed class ProofWatch : Behaviour
 {
@@ -39,6 +40,7 @@ public sealed class ProofWatch : Behaviour
         Subscribe(() => gc.onNewGame += handleNewGame, () => gc.onNewGame -= handleNewGame);
         Subscribe(() => gc.onGameWin += handleGameWin, () => gc.onGameWin -= handleGameWin);
         Subscribe(() => gc.onGameOver += handleGameOver, () => gc.onGameOver -= handleGameOver);
+        Subscribe(() => gc.onTargetLost += handleTargetLost, () => gc.onTargetLost -= handleTargetLost);
     }
 
     protected override void OnDestroy() => Time.FixedFrames = false;
@@ -61,6 +63,8 @@ public sealed class ProofWatch : Behaviour
     });
 
     private void handleGameOver() => End(Latest with { ForbiddenFell = true });
+
+    private void handleTargetLost(SceneObject obj) => End(Latest with { TargetFellOff = true });
 
     private static void End(StageProof proof)
     {

@@ -62,6 +62,7 @@ public static class GameScene
             g.platformTemplate = platform;
             g.platformHolder = holder.Transform;
             g.detector = hole.FallDetector;
+            g.offPlatformDetector = hole.OffPlatformDetector;
             g.confetti = confetti;
         });
         new SceneObject("PlayerController").AddComponent<PlayerController>(p =>
