@@ -6,13 +6,15 @@ cd "$(dirname "$0")/.."
 
 need=()
 command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
-# Real mouse input for the window tests.
+# Real mouse and key input for the window tests.
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 command -v ffmpeg >/dev/null 2>&1 || need+=(ffmpeg)
 command -v fc-match >/dev/null 2>&1 || need+=(fontconfig)
 [ -e /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || need+=(fonts-dejavu-core)
 ldconfig -p 2>/dev/null | grep -q libasound.so.2 || need+=(libasound2)
 ldconfig -p 2>/dev/null | grep -q libGL.so.1 || need+=(libgl1 libgl1-mesa-dri)
+# The game reads every mouse click through libXi (the quick-tap tests send real clicks with xdotool).
+ldconfig -p 2>/dev/null | grep -q libXi.so.6 || need+=(libxi6)
 # The web service's tests: a PostgreSQL cluster of their own, nginx serving the published files, wrk for its benchmark.
 ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 || need+=(postgresql)
 command -v nginx >/dev/null 2>&1 || [ -x /usr/sbin/nginx ] || need+=(nginx)

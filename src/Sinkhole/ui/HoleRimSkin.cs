@@ -4,8 +4,8 @@ using Sinkhole.Platform.Rendering;
 namespace Sinkhole.UI;
 
 /// <summary>
-/// On the hole's rim, after its <see cref="ThemedObject"/>: draws the rim in the picked skin's colour, or leaves it
-/// the theme's, and follows a new pick at once (the Levels screen over the pause panel).
+/// On the hole's rim: draws it in the picked skin's colour, or leaves it the theme's (<see cref="SlotMaterials.Rim"/>),
+/// and follows a new pick at once (the Levels screen over the pause panel).
 /// </summary>
 public sealed class HoleRimSkin : Behaviour
 {
@@ -29,7 +29,7 @@ public sealed class HoleRimSkin : Behaviour
         }
         else
         {
-            SceneObject.GetComponent<ThemedObject>()?.setMaterial();
+            renderer.Material = SlotMaterials.Rim;
         }
     }
 }
