@@ -56,6 +56,31 @@ public sealed partial class ProofSandbox
         }
     }
 
+    /// <summary>
+    /// Removes the scratch folders a service that was stopped mid-proof left behind. One younger than
+    /// <paramref name="age"/> may be a live proof of another instance on the same data folder, so it stays.
+    /// </summary>
+    public static int ClearLeftovers(string scratchRoot, TimeSpan age)
+    {
+        int removed = 0;
+        if (!Directory.Exists(scratchRoot))
+            return 0;
+        foreach (string folder in Directory.EnumerateDirectories(scratchRoot, "proof-*"))
+        {
+            try
+            {
+                if (DateTime.UtcNow - Directory.GetLastWriteTimeUtc(folder) < age)
+                    continue;
+                Directory.Delete(folder, recursive: true);
+                removed++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+        return removed;
+    }
+
     [GeneratedRegex(@"^cleared in ([0-9]+(?:\.[0-9]+)?) s$", RegexOptions.CultureInvariant)]
     private static partial Regex ClearedLine();
 

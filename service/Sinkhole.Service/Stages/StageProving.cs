@@ -11,6 +11,8 @@ internal static class StageProving
         services.AddSingleton(provider =>
         {
             Directory.CreateDirectory(scratch);
+            if (ProofSandbox.ClearLeftovers(scratch, StageProver.StaleClaim) is int left and > 0)
+                log().LogInformation("removed {Count} scratch folders proofs left when the service stopped", left);
             bool ownNetwork = ProofSandbox.NetworkNamespaceWorks();
             if (!ownNetwork)
                 log().LogWarning("stage proofs run without a network namespace of their own (unshare -rn is refused here); the game is told it is offline");

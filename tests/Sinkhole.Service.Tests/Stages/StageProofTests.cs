@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using System.Net;
 using System.Text;
 using System.Text.Json;
@@ -94,6 +95,57 @@ public sealed class StageProofTests : IDisposable
         Assert.Equal((SharedStageState.Refused, "not cleared: 1 target blocks left"), (provenBad.State, provenBad.Reason));
         Assert.False(File.Exists(outside) || Directory.Exists(outside));
         Assert.Empty(Directory.EnumerateFileSystemEntries(Path.Combine(service.DataFolder, "proofs")));
+    }
+
+    [Fact]
+    public async Task AGameThatIsNotTheGame_LeavesTheStagesWaiting_InsteadOfRefusingThem()
+    {
+        // Runs, answers, exits 0, but is no game: every stage would be refused for the service's own fault.
+        string notTheGame = Path.Combine(_scratch, "not-the-game");
+        await File.WriteAllTextAsync(notTheGame, "#!/bin/sh\necho hello\n");
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(notTheGame, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        await using RunningService service = await RunningService.Start(o => o.GamePath = notTheGame);
+        SharedStage shared = await service.Store.ShareStage("tower", ShippedStage("1-1"), "192.0.2.1");
+
+        StageProver prover = service.App.Services.GetRequiredService<StageProver>();
+        Assert.False(await prover.GameWorks.WaitAsync(TimeSpan.FromSeconds(120)));
+        // The prover has stopped for good: nothing can take the stage now.
+        await prover.ExecuteTask!.WaitAsync(TimeSpan.FromSeconds(120));
+        Assert.Equal(SharedStageState.Pending, (await service.Store.FindSharedStage(shared.Id))!.State);
+    }
+
+    [Fact]
+    public async Task AServiceStoppedMidProof_LeavesNoScratch_AndWhatAKilledOneLeftGoesAtTheNextStart()
+    {
+        string leftover = "", live = "";
+        await using RunningService service = await RunningService.Start(o =>
+        {
+            o.GamePath = GameLaunch.Game;
+            // A killed service's folder (old) and another instance's proof under way on the same folder (new).
+            leftover = Directory.CreateDirectory(Path.Combine(o.DataFolder, "proofs", "proof-killed", "data")).Parent!.FullName;
+            File.WriteAllText(Path.Combine(leftover, "stage.txt"), Unclearable);
+            Directory.SetLastWriteTimeUtc(leftover, DateTime.UtcNow.AddHours(-1));
+            live = Directory.CreateDirectory(Path.Combine(o.DataFolder, "proofs", "proof-live")).FullName;
+        });
+        Assert.False(Directory.Exists(leftover));
+        Assert.True(Directory.Exists(live));
+        Directory.Delete(live);
+
+        StageProver prover = service.App.Services.GetRequiredService<StageProver>();
+        Assert.True(await prover.GameWorks.WaitAsync(TimeSpan.FromSeconds(120)));
+        SharedStage shared = await service.Store.ShareStage("tower", ShippedStage("1-1"), "192.0.2.1");
+        prover.Wake();
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!((await service.Store.FindSharedStage(shared.Id))!.State == SharedStageState.Proving
+                 && Directory.EnumerateDirectories(Path.Combine(service.DataFolder, "proofs")).Any()))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the proof never began");
+            await Task.Delay(10);
+        }
+        await service.App.StopAsync();
+        Assert.Empty(Directory.EnumerateFileSystemEntries(Path.Combine(service.DataFolder, "proofs")));
+        Assert.Equal(SharedStageState.Pending, (await service.Store.FindSharedStage(shared.Id))!.State);
     }
 
     /// <summary>The stage once its proof is in (the queue runs on its own; 120 s covers a loaded machine).</summary>
