@@ -73,6 +73,55 @@ public sealed class StageProofTests : IDisposable
         Assert.StartsWith("not cleared: the proof ", outcome.Reason);
     }
 
+    [NamespacesFact]
+    public async Task AProofThatLeavesAProcessBehind_HasItEndedWithTheProof()
+    {
+        // A game that starts a process outside its own tree (its parent exits at once) and then hangs.
+        string token = "sk-orphan-" + Guid.NewGuid().ToString("N");
+        string game = Path.Combine(_scratch, "forking-game");
+        await File.WriteAllTextAsync(game, $"#!/bin/sh\n(sh -c 'sleep 300; : {token}' &)\nsleep 300\n");
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(game, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var sandbox = new ProofSandbox(game, new ProofLimits { WallTime = TimeSpan.FromSeconds(2) }, _scratch, ownNetwork: true);
+        try
+        {
+            ProofOutcome outcome = await sandbox.Prove(ShippedStage("1-1"), CancellationToken.None);
+            Assert.Equal((false, "not cleared: over the proof's time limit (2 s)"), (outcome.Cleared, outcome.Reason));
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (Holding(token).Count > 0 && DateTime.UtcNow < deadline)
+                await Task.Delay(50);
+            Assert.Empty(Holding(token));
+        }
+        finally
+        {
+            foreach (int pid in Holding(token))
+                System.Diagnostics.Process.GetProcessById(pid).Kill();
+        }
+    }
+
+    /// <summary>The processes whose command line holds <paramref name="token"/>.</summary>
+    private static List<int> Holding(string token)
+    {
+        var found = new List<int>();
+        foreach (string dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out int pid))
+                continue;
+            try
+            {
+                if (File.ReadAllText(Path.Combine(dir, "cmdline")).Contains(token, StringComparison.Ordinal))
+                    found.Add(pid);
+            }
+            catch (IOException)
+            {
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
+        return found;
+    }
+
     [Fact]
     public async Task TheService_ProvesWhatIsShared_RefusesWhatIsNot_AndAPathInTheNameStaysAName()
     {
@@ -160,5 +209,15 @@ public sealed class StageProofTests : IDisposable
             await Task.Delay(100);
         }
         throw new TimeoutException($"stage {id} was not proven within 120 s");
+    }
+}
+
+/// <summary>A test that needs the namespaces proofs run in (an unprivileged user namespace).</summary>
+internal sealed class NamespacesFactAttribute : FactAttribute
+{
+    public NamespacesFactAttribute()
+    {
+        if (!ProofSandbox.NetworkNamespaceWorks())
+            Skip = "this kernel gives an unprivileged child no namespaces of its own (unshare is refused)";
     }
 }
