@@ -84,6 +84,7 @@ public static class DevService
         // Made by a factory (so the container disposes it), first asked for once the store below is open.
         builder.Services.AddSingleton<IServiceStore>(_ => store!);
         builder.Services.AddSingleton<GameReplies>();
+        builder.Services.AddSingleton<StoreHealth>();
         options.OperatorConsole.DataFolder = options.DataFolder;
         builder.Services.AddOperatorConsole(options.OperatorConsole);
         StageProving.Add(builder.Services, options, () => log!);
@@ -94,6 +95,7 @@ public static class DevService
         app.Services.GetRequiredService<IServiceStore>(); // now the container holds it, and disposes it with the app
         log.LogInformation("data in {Where}", store.Describe());
         log.LogInformation("at most {Cap} connections at once (file limit {Limit})", connectionCap, fileLimit);
+        await StartChecks.Run(app, store, options.DataFolder, log);
 
         var requestLog = new RequestLog(log, options.RequestLogged);
         app.Use(async (context, next) =>
@@ -104,12 +106,14 @@ public static class DevService
                 requestLog.Write(RequestLine(context, Stopwatch.GetElapsedTime(start)));
         });
         app.MapOperatorConsole();
+        app.Use(StoreOutage.GameEndpoints);
         // GET and HEAD (as a web server of the published files answers). Two parameters, so the lambdas are endpoints
         // whose result is sent (with HttpContext alone they would be request delegates, and the result dropped).
         string[] reads = [HttpMethods.Get, HttpMethods.Head];
         app.MapMethods(AdsConfigPath, reads, async (HttpContext c, GameReplies r) => Send(c, await r.AdsConfiguration(Appid(c)), AdsConfigCaching));
         app.MapMethods(CataloguePath, reads, async (HttpContext c, GameReplies r) => Send(c, await r.Catalogue(Appid(c)), CatalogueCaching));
-        app.MapMethods(VideosPath + "{name}", reads, async (string name) => await Video(store, name));
+        app.MapMethods(VideosPath + "{name}", reads, async (string name, GameReplies r) => await Video(r, name));
+        app.MapHealth();
         app.MapStageEndpoints(app.Services.GetService<StageProver>());
         // Once listening, so the message can name the address; before StartAsync returns, so a caller sees it.
         app.Lifetime.ApplicationStarted.Register(() =>
@@ -126,7 +130,8 @@ public static class DevService
         return app;
     }
 
-    private static string Appid(HttpContext context) => context.Request.Query["appid"].ToString();
+    /// <summary>The first <c>appid</c> of the query, decoded once (as the published nginx site reads it).</summary>
+    private static string Appid(HttpContext context) => context.Request.Query["appid"] is { Count: > 0 } values ? values[0] ?? "" : "";
 
     internal static IResult Send(HttpContext context, GameReply reply, string caching, string type = GameReply.JsonType)
     {
@@ -140,9 +145,9 @@ public static class DevService
         return Results.Bytes(reply.Body, type);
     }
 
-    private static async Task<IResult> Video(IServiceStore store, string name)
+    private static async Task<IResult> Video(GameReplies replies, string name)
     {
-        string? path = await store.VideoFile(name);
+        string? path = await replies.VideoFile(name);
         if (path is null)
             return Results.NotFound();
         if (!ContentTypes.TryGetContentType(name, out string? type))

@@ -70,30 +70,7 @@ public sealed class HoleRig
         SceneObject hole = SceneParts.Empty("Hole", parent, new Vector3(0f, 0f, -PlayerController.Offset));
         Transform t = hole.Transform;
 
-        // The shaft takes the theme's hole colour at its lip and darkens to near black at its floor.
-        // A little wider than the cut, so its many-sided wall never shows a sliver of what lies behind it.
-        float shaftWidth = 2f * (Radius + RimWidth * 0.5f);
-        SceneParts.Drawn("Shaft", t, MeshKind.Shaft, Vector3.Zero, new Vector3(shaftWidth, ShaftDepth, shaftWidth), ObjectColor.HoleColor);
-        SceneObject cut = SceneParts.Empty("Cut", t, new Vector3(0f, 0.004f, 0f));
-        cut.Transform.LocalScale = new Vector3(2f * Radius, 1f, 2f * Radius);
-        cut.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = MeshKind.Disc;
-            r.Material = Cut;
-            r.Order = CutOrder;
-        });
-        SceneObject rim = SceneParts.Drawn("Rim", t, MeshKind.Ring, new Vector3(0f, 0.003f, 0f),
-            new Vector3(2f * (Radius + RimWidth), 1f, 2f * (Radius + RimWidth)), ObjectColor.DoorColor);
-        rim.GetComponent<MeshRenderer>()!.RingInner = Radius / (Radius + RimWidth);
-        float shadeOuter = Radius + RimWidth + ShadeWidth;
-        SceneObject shade = SceneParts.Empty("RimShade", t, new Vector3(0f, 0.0025f, 0f));
-        shade.Transform.LocalScale = new Vector3(2f * shadeOuter, 1f, 2f * shadeOuter);
-        shade.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = MeshKind.Halo;
-            r.RingInner = (Radius + RimWidth) / shadeOuter;
-            r.Material = RimShade;
-        });
+        BuildLook(t);
         SceneObject marker = SceneParts.Empty("RimMarker", t, new Vector3(Radius, 0f, 0f));
 
         BuildOpeningFloor(t);
@@ -137,6 +114,44 @@ public sealed class HoleRig
     }
 
     /// <summary>A ring of boxes around a polygonal opening whose inner faces sit at the hole's radius.</summary>
+    /// <summary>What the hole looks like, under <paramref name="t"/>: the shaft, the cut that opens the floor over it,
+    /// the rim and its shade (also the title's hole).</summary>
+    internal static void BuildLook(Transform t)
+    {
+        // The shaft takes the theme's hole colour at its lip and darkens to near black at its floor.
+        // A little wider than the cut, so its many-sided wall never shows a sliver of what lies behind it.
+        float shaftWidth = 2f * (Radius + RimWidth * 0.5f);
+        SceneParts.Drawn("Shaft", t, MeshKind.Shaft, Vector3.Zero, new Vector3(shaftWidth, ShaftDepth, shaftWidth), ObjectColor.HoleColor);
+        SceneObject cut = SceneParts.Empty("Cut", t, new Vector3(0f, 0.004f, 0f));
+        cut.Transform.LocalScale = new Vector3(2f * Radius, 1f, 2f * Radius);
+        cut.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshKind.Disc;
+            r.Material = Cut;
+            r.Order = CutOrder;
+        });
+        // The rim has a material of its own: the theme gives it the door's colour, or one that stands out better.
+        SceneObject rim = SceneParts.Empty("Rim", t, new Vector3(0f, 0.003f, 0f));
+        rim.Transform.LocalScale = new Vector3(2f * (Radius + RimWidth), 1f, 2f * (Radius + RimWidth));
+        rim.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshKind.Ring;
+            r.RingInner = Radius / (Radius + RimWidth);
+            r.Material = SlotMaterials.Rim;
+        });
+        // The rim colour the player picked with their stars, if any, over the theme's.
+        rim.AddComponent<HoleRimSkin>();
+        float shadeOuter = Radius + RimWidth + ShadeWidth;
+        SceneObject shade = SceneParts.Empty("RimShade", t, new Vector3(0f, 0.0025f, 0f));
+        shade.Transform.LocalScale = new Vector3(2f * shadeOuter, 1f, 2f * shadeOuter);
+        shade.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshKind.Halo;
+            r.RingInner = (Radius + RimWidth) / shadeOuter;
+            r.Material = RimShade;
+        });
+    }
+
     private static void BuildOpeningFloor(Transform hole)
     {
         SceneObject ring = SceneParts.Empty("OpeningFloor", hole, Vector3.Zero);
