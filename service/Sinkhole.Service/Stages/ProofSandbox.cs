@@ -31,12 +31,20 @@ public sealed partial class ProofSandbox
         _ownNetwork = ownNetwork;
     }
 
-    /// <summary>True when this machine lets an unprivileged child have a network namespace of its own.</summary>
+    /// <summary>
+    /// The proof's own namespaces: a user namespace (so no privileges are needed), a network namespace with only
+    /// loopback, and a process namespace the game is the first process of, with its own /proc: whatever the game
+    /// starts ends with it (the kernel ends a namespace's processes when its first one ends), and it sees none of
+    /// the service's processes, so neither their environment nor their command lines.
+    /// </summary>
+    private static readonly string[] Namespaces = ["-rn", "--pid", "--fork", "--kill-child", "--mount-proc"];
+
+    /// <summary>True when this machine lets an unprivileged child have the namespaces of its own a proof runs in.</summary>
     public static bool NetworkNamespaceWorks()
     {
         try
         {
-            using Process? probe = Process.Start(new ProcessStartInfo("unshare", ["-rn", "true"])
+            using Process? probe = Process.Start(new ProcessStartInfo("unshare", [.. Namespaces, "true"])
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
@@ -54,6 +62,31 @@ public sealed partial class ProofSandbox
         {
             return false;
         }
+    }
+
+    /// <summary>
+    /// Removes the scratch folders a service that was stopped mid-proof left behind. One younger than
+    /// <paramref name="age"/> may be a live proof of another instance on the same data folder, so it stays.
+    /// </summary>
+    public static int ClearLeftovers(string scratchRoot, TimeSpan age)
+    {
+        int removed = 0;
+        if (!Directory.Exists(scratchRoot))
+            return 0;
+        foreach (string folder in Directory.EnumerateDirectories(scratchRoot, "proof-*"))
+        {
+            try
+            {
+                if (DateTime.UtcNow - Directory.GetLastWriteTimeUtc(folder) < age)
+                    continue;
+                Directory.Delete(folder, recursive: true);
+                removed++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+        return removed;
     }
 
     [GeneratedRegex(@"^cleared in ([0-9]+(?:\.[0-9]+)?) s$", RegexOptions.CultureInvariant)]
@@ -91,7 +124,15 @@ public sealed partial class ProofSandbox
             catch (OperationCanceledException)
             {
                 child.Kill(entireProcessTree: true);
-                await child.WaitForExitAsync(CancellationToken.None);
+                // Its output's end, but not for ever: without namespaces a process it left behind may hold the pipe.
+                using var grace = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+                try
+                {
+                    await child.WaitForExitAsync(grace.Token);
+                }
+                catch (OperationCanceledException)
+                {
+                }
                 stop.ThrowIfCancellationRequested();
                 return new ProofOutcome(false, null,
                     string.Create(CultureInfo.InvariantCulture, $"not cleared: over the proof's time limit ({_limits.WallTime.TotalSeconds:0} s)"));
@@ -138,16 +179,16 @@ public sealed partial class ProofSandbox
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        List<string> args = ["-n", "19"];
-        if (_ownNetwork)
-            args.AddRange(["unshare", "-rn"]);
-        args.AddRange(["setpriv", "--no-new-privs",
+        // The limits go on before the namespaces, so unshare itself holds them too (no core when it passes on a signal).
+        List<string> args = ["-n", "19", "setpriv", "--no-new-privs",
             "prlimit",
             "--as=" + _limits.AddressSpaceBytes.ToString(CultureInfo.InvariantCulture),
             "--cpu=" + _limits.ProcessorSeconds.ToString(CultureInfo.InvariantCulture),
             "--nofile=" + _limits.Files.ToString(CultureInfo.InvariantCulture),
             "--core=0",
-            "--"]);
+            "--"];
+        if (_ownNetwork)
+            args.AddRange(["unshare", .. Namespaces]);
         if (_game.EndsWith(".dll", StringComparison.OrdinalIgnoreCase))
             args.Add(DotnetHost());
         args.AddRange([_game, "--verify-stage", stageFile, "--offline", "--data-dir", Path.Combine(scratch, "data")]);

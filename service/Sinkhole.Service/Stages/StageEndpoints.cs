@@ -92,9 +92,17 @@ public static class StageEndpoints
         }
         if (cleared is null)
             return Refused(StatusCodes.Status400BadRequest, "the body needs {\"cleared\": true or false}");
-        if (await Approved(store, id) is not SharedStage stage)
+        if (!long.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out long n))
             return Results.NotFound();
-        await store.CountStagePlay(stage.Id, cleared.Value);
+        try
+        {
+            // The count itself asks that the stage be approved: one removed a moment ago is not found, not a 500.
+            await store.CountStagePlay(n, cleared.Value);
+        }
+        catch (StoreRefusedException)
+        {
+            return Results.NotFound();
+        }
         return Results.StatusCode(StatusCodes.Status202Accepted);
     }
 

@@ -32,8 +32,41 @@ public sealed class StageProver : BackgroundService
     /// <summary>A stage was just shared here: look at once.</summary>
     public void Wake() => _wake.Release();
 
-    protected override Task ExecuteAsync(CancellationToken stop) =>
-        Task.WhenAll(Enumerable.Range(0, Math.Clamp(_limits.AtOnce, 1, 2)).Select(_ => Task.Run(() => Work(stop), stop)));
+    /// <summary>A stage any game clears at once (one small target before the hole), proven before any shared one.</summary>
+    internal const string GameCheck = "B,0.16@0.16@0.16,0@0.08@0.1,0,0;";
+
+    private readonly TaskCompletionSource<bool> _gameWorks = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Once the game was tried: whether it proves stages as the game does (false: the stages wait).</summary>
+    public Task<bool> GameWorks => _gameWorks.Task;
+
+    protected override async Task ExecuteAsync(CancellationToken stop)
+    {
+        // A --game that is not the game (a wrong file, a build without --verify-stage) would refuse every stage
+        // shared for a fault of the service's: it is found out first, and the stages wait instead.
+        ProofOutcome check;
+        try
+        {
+            check = await _sandbox.Prove(GameCheck, stop);
+        }
+        catch (OperationCanceledException) when (stop.IsCancellationRequested)
+        {
+            _gameWorks.TrySetResult(false);
+            return;
+        }
+        catch (Exception e)
+        {
+            check = new ProofOutcome(false, null, e.Message);
+        }
+        _gameWorks.TrySetResult(check.Cleared);
+        if (!check.Cleared)
+        {
+            _log.LogError("shared stages wait, not proven: the game named by --game does not prove a stage it should clear ({Reason})",
+                DevService.Clean(check.Reason));
+            return;
+        }
+        await Task.WhenAll(Enumerable.Range(0, Math.Clamp(_limits.AtOnce, 1, 2)).Select(_ => Task.Run(() => Work(stop), stop)));
+    }
 
     private async Task Work(CancellationToken stop)
     {

@@ -11,9 +11,11 @@ internal static class StageProving
         services.AddSingleton(provider =>
         {
             Directory.CreateDirectory(scratch);
+            if (ProofSandbox.ClearLeftovers(scratch, StageProver.StaleClaim) is int left and > 0)
+                log().LogInformation("removed {Count} scratch folders proofs left when the service stopped", left);
             bool ownNetwork = ProofSandbox.NetworkNamespaceWorks();
             if (!ownNetwork)
-                log().LogWarning("stage proofs run without a network namespace of their own (unshare -rn is refused here); the game is told it is offline");
+                log().LogWarning("stage proofs run without namespaces of their own (unshare -rn --pid is refused here): the game is told it is offline, and a process it leaves behind may outlive its proof");
             log().LogInformation("shared stages are proven with {Game}, {AtOnce} at a time", game, options.Proofs.AtOnce);
             var sandbox = new ProofSandbox(game, options.Proofs, scratch, ownNetwork);
             return new StageProver(provider.GetRequiredService<Store.IServiceStore>(), sandbox, options.Proofs, log());

@@ -132,6 +132,9 @@ public abstract partial class SqlStore
         // Counters live on; only what an operator decides is put back.
         if (old is not null)
             stage = stage with { Plays = old.Plays, Cleared = old.Cleared };
+        // A stage removed mid-proof comes back without its claim (a claim without a time is never taken again): it waits anew.
+        if (stage.State == SharedStageState.Proving)
+            stage = stage with { State = SharedStageState.Pending };
         await Sql.Execute(c, t, "DELETE FROM shared_stages WHERE id = @id", ("@id", stage.Id));
         await Sql.Execute(c, t,
             "INSERT INTO shared_stages (id, name, body, state, seconds, reason, sender, shared, plays, cleared) VALUES (@id, @n, @b, @s, @sec, @r, @f, @at, @p, @c)",

@@ -35,6 +35,21 @@ public static class CommunityStages
         Facilities.WebRequests.Send("POST", ListUrl, JsonSerializer.SerializeToUtf8Bytes(new { name, text, seconds = Math.Round(proofSeconds, 2) }),
             "application/json", Small);
 
+    /// <summary>
+    /// A stage's name as the service takes it: without control or formatting characters or characters beyond the
+    /// basic plane (it refuses a name that holds any), at most 40 characters, "stage" when nothing is left.
+    /// </summary>
+    public static string ShareName(string name)
+    {
+        string kept = new string(name.Where(c => !char.IsSurrogate(c) && !Unprintable(c)).ToArray()).Trim();
+        if (kept.Length > CommunityStage.MaxNameLength)
+            kept = kept[..CommunityStage.MaxNameLength].TrimEnd();
+        return kept.Length == 0 ? "stage" : kept;
+    }
+
+    private static bool Unprintable(char c) =>
+        char.IsControl(c) || CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator;
+
     /// <summary>The id the service gave a shared stage, or why the share did not go through.</summary>
     public static long? SharedId(WebRequest reply, out string problem)
     {
@@ -57,9 +72,19 @@ public static class CommunityStages
         return null;
     }
 
-    /// <summary>The refusal's reason as the service gave it ("error"), else its status.</summary>
+    /// <summary>The refusal's reason as the service gave it ("error"), else what its status says.</summary>
     private static string Reason(WebRequest reply)
     {
+        // A refusal's body does not reach the game (only its status): the service's words for each status it refuses with.
+        switch (reply.StatusCode)
+        {
+            case 400 when reply.Body.Length == 0:
+                return "its check found the stage or its name wrong (status 400)";
+            case 413 when reply.Body.Length == 0:
+                return "the stage is over 64 KB (status 413)";
+            case 429 when reply.Body.Length == 0:
+                return "too many stages shared from this address; try again later";
+        }
         try
         {
             using JsonDocument document = JsonDocument.Parse(reply.Body);
@@ -74,7 +99,7 @@ public static class CommunityStages
 
     /// <summary>A service's words, safe to show and log: control and formatting characters become '?', at most 160 characters.</summary>
     private static string Printable(string text) =>
-        Platform.Diagnostics.LogText.Shorten(new string(text.Select(c => char.IsControl(c) || CharUnicodeInfo.GetUnicodeCategory(c) == UnicodeCategory.Format ? '?' : c).ToArray()), 160);
+        Platform.Diagnostics.LogText.Shorten(new string(text.Select(c => Unprintable(c) ? '?' : c).ToArray()), 160);
 
     public static bool ConsentGiven => Prefs.GetInt(ConsentKey, 0) == 1;
 

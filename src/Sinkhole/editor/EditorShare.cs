@@ -43,8 +43,7 @@ public static class EditorShare
             Status = "Not shared: only a stage the proof clears can be shared (" + proof.Message + ")";
             return;
         }
-        string shortName = name.Length > CommunityStage.MaxNameLength ? name[..CommunityStage.MaxNameLength] : name;
-        _reply = CommunityStages.Share(shortName, text, proof.Seconds);
+        _reply = CommunityStages.Share(CommunityStages.ShareName(name), text, proof.Seconds);
         Status = "Sharing...";
     }
 

@@ -31,10 +31,7 @@ public static class StageSharing
         WebService.BaseUrl = service;
         if (options.Offline)
             Facilities.Network = new OfflineNetwork();
-        string name = Path.GetFileNameWithoutExtension(path);
-        if (name.Length > CommunityStage.MaxNameLength)
-            name = name[..CommunityStage.MaxNameLength];
-        WebRequest reply = CommunityStages.Share(name, text, proof.Seconds);
+        WebRequest reply = CommunityStages.Share(CommunityStages.ShareName(Path.GetFileNameWithoutExtension(path)), text, proof.Seconds);
         // No frame loop runs here: the reply's hand-over is drained by this loop instead.
         DateTime deadline = DateTime.UtcNow + Wait;
         while (!reply.IsDone && DateTime.UtcNow < deadline)

@@ -3,7 +3,9 @@ using System.Net;
 using System.Text;
 using System.Text.Json;
 using Microsoft.Playwright;
+using Sinkhole.Service.Stages;
 using Sinkhole.Service.Store;
+using Sinkhole.Service.Tests.Endpoints;
 using Sinkhole.Service.Tests.Console;
 using Sinkhole.Service.Tests.Support;
 using static Microsoft.Playwright.Assertions;
@@ -76,6 +78,31 @@ public sealed class CommunityRoundTripTests(ChromiumBrowser chromium) : IDisposa
         Assert.Contains(output.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("\"event\":\"levelComplete\"", StringComparison.Ordinal));
         // No consent to share statistics was given: the play is not counted.
         Assert.Equal(0, (await s.Store.FindSharedStage(good))!.Plays);
+    }
+
+    [Fact]
+    public async Task ShareStage_SendsANameTheServiceTakes_AndSaysWhyARefusalWas()
+    {
+        await using RunningService service = await RunningService.Start();
+        // Characters beyond the basic plane, a zero-width space and a name past 40 characters cut inside a pair.
+        string file = Path.Combine(_device, "\U0001F30B lava\u200B " + new string('x', 40) + "\U0001F30B.txt");
+        await File.WriteAllTextAsync(file, StageProofTests.ShippedStage("1-1"));
+        string[] share = ["--share-stage", file, "--service-url", service.BaseAddress, "--data-dir", Path.Combine(_device, "data")];
+
+        (int code, string output, string error) = await Game(share);
+        Assert.True(code == 0, error);
+        long id = long.Parse(output.Trim()["shared ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal("lava " + new string('x', 35), (await service.Store.FindSharedStage(id))!.Name);
+
+        for (int i = 1; i < StageEndpoints.SharesPerWindow; i++)
+        {
+            using HttpResponseMessage more = await service.Client.PostAsync(service.BaseAddress + "Stages/v1/stages",
+                new StringContent(JsonSerializer.Serialize(new { name = "more", text = StageProofTests.ShippedStage("1-1") }), Encoding.UTF8, "application/json"));
+            Assert.Equal(HttpStatusCode.Accepted, more.StatusCode);
+        }
+        (code, _, error) = await Game(share);
+        Assert.Equal(1, code);
+        Assert.Contains("the service refused it: too many stages shared from this address; try again later", error);
     }
 
     [Fact]

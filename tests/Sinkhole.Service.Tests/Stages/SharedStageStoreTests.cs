@@ -73,6 +73,22 @@ public sealed class SharedStageStoreTests(PostgresCluster cluster) : IAsyncLifet
 
     [Theory]
     [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
+    public async Task AStageRemovedMidProof_ComesBackByUndo_ToBeProvenAgain(string kind)
+    {
+        SqlStore store = await _kinds.Open(kind);
+        SharedStage stage = await store.ShareStage("tower", Stage, "192.0.2.1");
+        Assert.NotNull(await store.ClaimStageForProof(TimeSpan.FromMinutes(10)));
+        await store.RemoveStage(stage.Id, "ben");
+        await store.RecordProof(stage.Id, cleared: true, 3.0, null); // the proof ends after the removal: nothing to record
+        await store.Undo((await store.History())[0].Id, "anna");
+
+        // Its claim went with it: back as waiting, and the next prover takes it at once, not never.
+        Assert.Equal(SharedStageState.Pending, (await store.FindSharedStage(stage.Id))!.State);
+        Assert.Equal(stage.Id, (await store.ClaimStageForProof(TimeSpan.FromMinutes(10)))?.Id);
+    }
+
+    [Theory]
+    [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
     public async Task AClaimLeftByAStoppedProver_IsTakenAgainOnceStale_AndAReleasedOneAtOnce(string kind)
     {
         SqlStore store = await _kinds.Open(kind);

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using System.Net;
 using System.Text;
 using System.Text.Json;
@@ -72,6 +73,55 @@ public sealed class StageProofTests : IDisposable
         Assert.StartsWith("not cleared: the proof ", outcome.Reason);
     }
 
+    [NamespacesFact]
+    public async Task AProofThatLeavesAProcessBehind_HasItEndedWithTheProof()
+    {
+        // A game that starts a process outside its own tree (its parent exits at once) and then hangs.
+        string token = "sk-orphan-" + Guid.NewGuid().ToString("N");
+        string game = Path.Combine(_scratch, "forking-game");
+        await File.WriteAllTextAsync(game, $"#!/bin/sh\n(sh -c 'sleep 300; : {token}' &)\nsleep 300\n");
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(game, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var sandbox = new ProofSandbox(game, new ProofLimits { WallTime = TimeSpan.FromSeconds(2) }, _scratch, ownNetwork: true);
+        try
+        {
+            ProofOutcome outcome = await sandbox.Prove(ShippedStage("1-1"), CancellationToken.None);
+            Assert.Equal((false, "not cleared: over the proof's time limit (2 s)"), (outcome.Cleared, outcome.Reason));
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (Holding(token).Count > 0 && DateTime.UtcNow < deadline)
+                await Task.Delay(50);
+            Assert.Empty(Holding(token));
+        }
+        finally
+        {
+            foreach (int pid in Holding(token))
+                System.Diagnostics.Process.GetProcessById(pid).Kill();
+        }
+    }
+
+    /// <summary>The processes whose command line holds <paramref name="token"/>.</summary>
+    private static List<int> Holding(string token)
+    {
+        var found = new List<int>();
+        foreach (string dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out int pid))
+                continue;
+            try
+            {
+                if (File.ReadAllText(Path.Combine(dir, "cmdline")).Contains(token, StringComparison.Ordinal))
+                    found.Add(pid);
+            }
+            catch (IOException)
+            {
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
+        return found;
+    }
+
     [Fact]
     public async Task TheService_ProvesWhatIsShared_RefusesWhatIsNot_AndAPathInTheNameStaysAName()
     {
@@ -96,6 +146,57 @@ public sealed class StageProofTests : IDisposable
         Assert.Empty(Directory.EnumerateFileSystemEntries(Path.Combine(service.DataFolder, "proofs")));
     }
 
+    [Fact]
+    public async Task AGameThatIsNotTheGame_LeavesTheStagesWaiting_InsteadOfRefusingThem()
+    {
+        // Runs, answers, exits 0, but is no game: every stage would be refused for the service's own fault.
+        string notTheGame = Path.Combine(_scratch, "not-the-game");
+        await File.WriteAllTextAsync(notTheGame, "#!/bin/sh\necho hello\n");
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(notTheGame, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        await using RunningService service = await RunningService.Start(o => o.GamePath = notTheGame);
+        SharedStage shared = await service.Store.ShareStage("tower", ShippedStage("1-1"), "192.0.2.1");
+
+        StageProver prover = service.App.Services.GetRequiredService<StageProver>();
+        Assert.False(await prover.GameWorks.WaitAsync(TimeSpan.FromSeconds(120)));
+        // The prover has stopped for good: nothing can take the stage now.
+        await prover.ExecuteTask!.WaitAsync(TimeSpan.FromSeconds(120));
+        Assert.Equal(SharedStageState.Pending, (await service.Store.FindSharedStage(shared.Id))!.State);
+    }
+
+    [Fact]
+    public async Task AServiceStoppedMidProof_LeavesNoScratch_AndWhatAKilledOneLeftGoesAtTheNextStart()
+    {
+        string leftover = "", live = "";
+        await using RunningService service = await RunningService.Start(o =>
+        {
+            o.GamePath = GameLaunch.Game;
+            // A killed service's folder (old) and another instance's proof under way on the same folder (new).
+            leftover = Directory.CreateDirectory(Path.Combine(o.DataFolder, "proofs", "proof-killed", "data")).Parent!.FullName;
+            File.WriteAllText(Path.Combine(leftover, "stage.txt"), Unclearable);
+            Directory.SetLastWriteTimeUtc(leftover, DateTime.UtcNow.AddHours(-1));
+            live = Directory.CreateDirectory(Path.Combine(o.DataFolder, "proofs", "proof-live")).FullName;
+        });
+        Assert.False(Directory.Exists(leftover));
+        Assert.True(Directory.Exists(live));
+        Directory.Delete(live);
+
+        StageProver prover = service.App.Services.GetRequiredService<StageProver>();
+        Assert.True(await prover.GameWorks.WaitAsync(TimeSpan.FromSeconds(120)));
+        SharedStage shared = await service.Store.ShareStage("tower", ShippedStage("1-1"), "192.0.2.1");
+        prover.Wake();
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!((await service.Store.FindSharedStage(shared.Id))!.State == SharedStageState.Proving
+                 && Directory.EnumerateDirectories(Path.Combine(service.DataFolder, "proofs")).Any()))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the proof never began");
+            await Task.Delay(10);
+        }
+        await service.App.StopAsync();
+        Assert.Empty(Directory.EnumerateFileSystemEntries(Path.Combine(service.DataFolder, "proofs")));
+        Assert.Equal(SharedStageState.Pending, (await service.Store.FindSharedStage(shared.Id))!.State);
+    }
+
     /// <summary>The stage once its proof is in (the queue runs on its own; 120 s covers a loaded machine).</summary>
     internal static async Task<SharedStage> Settled(IServiceStore store, long id)
     {
@@ -108,5 +209,15 @@ public sealed class StageProofTests : IDisposable
             await Task.Delay(100);
         }
         throw new TimeoutException($"stage {id} was not proven within 120 s");
+    }
+}
+
+/// <summary>A test that needs the namespaces proofs run in (an unprivileged user namespace).</summary>
+internal sealed class NamespacesFactAttribute : FactAttribute
+{
+    public NamespacesFactAttribute()
+    {
+        if (!ProofSandbox.NetworkNamespaceWorks())
+            Skip = "this kernel gives an unprivileged child no namespaces of its own (unshare is refused)";
     }
 }
