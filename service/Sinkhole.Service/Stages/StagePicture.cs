@@ -14,8 +14,12 @@ public static class StagePicture
     private const double HalfWidth = 1.0, NearZ = -1.4, FarZ = 2.0, Margin = 0.35;
     private const double Scale = 60; // pixels per unit
 
-    public static string Svg(string stageText, string label)
+    /// <param name="stageText">The stage's records.</param>
+    /// <param name="label">The picture's title, for screen readers.</param>
+    /// <param name="key">Makes the picture's pattern id its own, so several pictures can stand on one page.</param>
+    public static string Svg(string stageText, string label, long key = 0)
     {
+        string hatch = "hatch-" + key.ToString(CultureInfo.InvariantCulture);
         StageParseResult parsed = StrictStageParser.Parse(stageText);
         double minX = -HalfWidth - Margin, maxX = HalfWidth + Margin, minZ = NearZ - Margin, maxZ = FarZ + Margin;
         foreach (ParsedBlock b in parsed.Blocks)
@@ -31,7 +35,7 @@ public static class StagePicture
         var svg = new StringBuilder();
         svg.Append(Invariant($"<svg xmlns=\"http://www.w3.org/2000/svg\" role=\"img\" viewBox=\"0 0 {width:0} {height:0}\" width=\"{width / 2:0}\" height=\"{height / 2:0}\">"));
         svg.Append("<title>").Append(System.Net.WebUtility.HtmlEncode(label)).Append("</title>");
-        svg.Append("<defs><pattern id=\"hatch\" width=\"6\" height=\"6\" patternUnits=\"userSpaceOnUse\" patternTransform=\"rotate(45)\">")
+        svg.Append("<defs><pattern id=\"").Append(hatch).Append("\" width=\"6\" height=\"6\" patternUnits=\"userSpaceOnUse\" patternTransform=\"rotate(45)\">")
             .Append("<rect width=\"6\" height=\"6\" fill=\"#3b4658\"/><rect width=\"2.5\" height=\"6\" fill=\"#e8863a\"/></pattern></defs>");
         svg.Append(Invariant($"<rect x=\"0\" y=\"0\" width=\"{width:0}\" height=\"{height:0}\" fill=\"#7ac5fb\"/>"));
         (double px, double py) = Point(-HalfWidth, FarZ, minX, maxZ);
@@ -43,7 +47,7 @@ public static class StagePicture
         {
             (double cx, double cy) = Point(b.X, b.Z, minX, maxZ);
             double w = Math.Clamp(b.Sx, 0.01, 2) * Scale, d = Math.Clamp(b.Sz, 0.01, 2) * Scale;
-            string fill = b.Forbidden ? "url(#hatch)" : "#ffffff";
+            string fill = b.Forbidden ? "url(#" + hatch + ")" : "#ffffff";
             string rotate = Invariant($"rotate({-b.Heading:0.#} {cx:0.#} {cy:0.#})");
             if (b.Shape is 'S' or 'C')
                 svg.Append(Invariant($"<ellipse cx=\"{cx:0.#}\" cy=\"{cy:0.#}\" rx=\"{w / 2:0.#}\" ry=\"{d / 2:0.#}\" transform=\"{rotate}\" fill=\"{fill}\" stroke=\"#2a3140\" stroke-width=\"1.5\"/>"));

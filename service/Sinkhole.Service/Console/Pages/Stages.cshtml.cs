@@ -76,5 +76,5 @@ public sealed class StagesModel(IServiceStore store) : PageModel
         _ => "pill",
     };
 
-    public static string Picture(SharedStage s) => StagePicture.Svg(s.Text, $"Stage {s.Id}, {s.Name}, seen from above");
+    public static string Picture(SharedStage s) => StagePicture.Svg(s.Text, $"Stage {s.Id}, {s.Name}, seen from above", s.Id);
 }
