@@ -1,4 +1,5 @@
 using System.Text;
+using Sinkhole.Service.Endpoints;
 
 namespace Sinkhole.Service;
 
@@ -76,18 +77,18 @@ public static class NginxConfig
 
                     location = /ManageAds/Services/ManageAds.php {
                         charset utf-8;
-                        add_header Cache-Control "{{DevService.AdsConfigCaching}}";
+                        add_header Cache-Control "{{GameEndpoints.AdsConfigCaching}}";
                         try_files /{{StaticSite.AdsFolder}}/$sinkhole_ads.json =404;
                     }
 
                     location = /ManageVideos/Services/ManageAds.php {
                         charset utf-8;
-                        add_header Cache-Control "{{DevService.CatalogueCaching}}";
+                        add_header Cache-Control "{{GameEndpoints.CatalogueCaching}}";
                         try_files /{{StaticSite.CatalogueFolder}}/$sinkhole_catalogue.json =404;
                     }
 
                     location /{{StaticSite.VideosFolder}}/ {
-                        add_header Cache-Control "{{DevService.VideoCaching}}";
+                        add_header Cache-Control "{{GameEndpoints.VideoCaching}}";
                     }
 
                     location / {

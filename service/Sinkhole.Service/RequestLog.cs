@@ -1,3 +1,9 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Microsoft.Extensions.Primitives;
+using Sinkhole.Service.Store;
+
 namespace Sinkhole.Service;
 
 /// <summary>
@@ -36,6 +42,15 @@ public sealed class RequestLog(ILogger log, Action<string>? alsoTo, Func<long>? 
         return false;
     }
 
+    /// <summary>The middleware that times each request and writes its line when one is wanted.</summary>
+    public async Task Middleware(HttpContext context, RequestDelegate next)
+    {
+        long start = Stopwatch.GetTimestamp();
+        await next(context);
+        if (Wants())
+            Write(Line(context, Stopwatch.GetElapsedTime(start)));
+    }
+
     public void Write(string line)
     {
         log.LogInformation("{Line}", line);
@@ -49,5 +64,32 @@ public sealed class RequestLog(ILogger log, Action<string>? alsoTo, Func<long>? 
             log.LogInformation("... and {Count} more requests not logged one by one", unlogged);
         Interlocked.Exchange(ref _written, 0);
         Volatile.Write(ref _second, second);
+    }
+
+    private static string Line(HttpContext context, TimeSpan elapsed)
+    {
+        HttpRequest request = context.Request;
+        string appid = request.Query.TryGetValue("appid", out StringValues values) ? $"\"{Clean(values.ToString())}\"" : "(none)";
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{request.Method} {Clean(request.Path.Value ?? "")} appid={appid} -> {context.Response.StatusCode} ({elapsed.TotalMilliseconds:0.0} ms)");
+    }
+
+    /// <summary>
+    /// What a client sent, safe for one log line: every control and invisible formatting character (line and
+    /// paragraph separators, direction overrides) and the quote become '?', at most 120 characters.
+    /// </summary>
+    public static string Clean(string text)
+    {
+        var clean = new StringBuilder(Math.Min(text.Length, 121));
+        foreach (char c in text)
+        {
+            if (clean.Length == 120)
+            {
+                clean.Append('…');
+                break;
+            }
+            clean.Append(StoreRules.IsControlOrFormat(c) || char.IsSurrogate(c) || c is '"' or '\uFFFE' or '\uFFFF' ? '?' : c);
+        }
+        return clean.ToString();
     }
 }

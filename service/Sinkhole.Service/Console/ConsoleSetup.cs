@@ -120,9 +120,10 @@ public static class ConsoleSetup
             console.Use(BodyLimit);
             console.UseAuthorization();
         });
-        app.MapGet(Root, () => Results.Redirect(Root + "/games"));
-        app.MapGet(Root + "/console.css", ConsoleStyle.Serve).AllowAnonymous();
-        app.MapGet(Root + "/video/{name}", PreviewVideo).RequireAuthorization();
+        RouteGroupBuilder console = app.MapGroup(Root).WithGroupName("console");
+        console.MapGet("", () => Results.Redirect(Root + "/games"));
+        console.MapGet("/console.css", ConsoleStyle.Serve).AllowAnonymous();
+        console.MapGet("/video/{name}", PreviewVideo).RequireAuthorization();
         app.MapRazorPages();
         return app;
     }
