@@ -1,13 +1,15 @@
 using Sinkhole.Service.Endpoints;
 using Sinkhole.Service.OperatorConsole;
 using Sinkhole.Service.Store;
+using Sinkhole.Service.Telemetry;
 
 namespace Sinkhole.Service;
 
 /// <summary>
 /// The game's web service: the store (<see cref="IServiceStore"/>, registered in the application's services), the
 /// limits where it listens (<see cref="ServiceLimits"/>), the request log, and the endpoint groups by concern: the
-/// game's replies (<see cref="GameEndpoints"/>) and the operator console. This class only puts them together.
+/// game's replies (<see cref="GameEndpoints"/>), the play statistics (<see cref="TelemetryEndpoints"/>) and the
+/// operator console. This class only puts them together.
 /// </summary>
 public static class DevService
 {
@@ -25,6 +27,11 @@ public static class DevService
         // Made by a factory (so the container disposes it), first asked for once the store below is open.
         builder.Services.AddSingleton<IServiceStore>(_ => store!);
         builder.Services.AddSingleton<GameReplies>();
+        builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton(options.Telemetry);
+        builder.Services.AddSingleton<TelemetryEndpoints.Limits>();
+        StatsWriter? stats = null;
+        builder.Services.AddSingleton(_ => stats!);
         options.OperatorConsole.DataFolder = options.DataFolder;
         builder.Services.AddOperatorConsole(options.OperatorConsole);
 
@@ -32,12 +39,16 @@ public static class DevService
         log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Sinkhole.Service");
         store = await ServiceStores.Open(options.DataFolder, options.Database, options.ContentFolder, log);
         app.Services.GetRequiredService<IServiceStore>(); // now the container holds it, and disposes it with the app
+        stats = new StatsWriter(await StatsStore.Open(options.DataFolder, options.Database), log);
+        app.Services.GetRequiredService<StatsWriter>();
         log.LogInformation("data in {Where}", store.Describe());
+        log.LogInformation("statistics in {Where}", stats.Store.Describe());
         log.LogInformation("at most {Cap} connections at once (file limit {Limit})", connectionCap, fileLimit);
 
         app.Use(new RequestLog(log, options.RequestLogged).Middleware);
         app.MapOperatorConsole();
         app.MapGameEndpoints();
+        app.MapTelemetryEndpoints();
         // Once listening, so the message can name the address; before StartAsync returns, so a caller sees it.
         app.Lifetime.ApplicationStarted.Register(() =>
         {

@@ -69,9 +69,13 @@ public sealed class RequestLog(ILogger log, Action<string>? alsoTo, Func<long>? 
     private static string Line(HttpContext context, TimeSpan elapsed)
     {
         HttpRequest request = context.Request;
+        string path = request.Path.Value ?? "";
+        // An install id is the player's, and goes when they withdraw their consent: the log never keeps one.
+        if (path.StartsWith(Endpoints.TelemetryEndpoints.Root + "/installs/", StringComparison.OrdinalIgnoreCase))
+            path = Endpoints.TelemetryEndpoints.Root + "/installs/…";
         string appid = request.Query.TryGetValue("appid", out StringValues values) ? $"\"{Clean(values.ToString())}\"" : "(none)";
         return string.Create(CultureInfo.InvariantCulture,
-            $"{request.Method} {Clean(request.Path.Value ?? "")} appid={appid} -> {context.Response.StatusCode} ({elapsed.TotalMilliseconds:0.0} ms)");
+            $"{request.Method} {Clean(path)} appid={appid} -> {context.Response.StatusCode} ({elapsed.TotalMilliseconds:0.0} ms)");
     }
 
     /// <summary>

@@ -19,6 +19,7 @@ public sealed class ServiceOptions
           --database CONN     keep the data in PostgreSQL ("Host=...;Database=...;Username=...") instead of the
                               data folder's SQLite file; the videos' files stay in the data folder
           --content DIR       what a new store imports at its first start (default: service/Content of the repository)
+          --stats-per-address N  play-statistics batches a minute from one client address (default 600; 0: no limit)
           --help              show this text
         Commands:
           add-operator NAME --role editor|viewer [--data DIR] [--database CONN]   password from standard input
@@ -42,6 +43,9 @@ public sealed class ServiceOptions
 
     /// <summary>How the operator console behaves (sessions, sign-in limits, uploads).</summary>
     public OperatorConsole.ConsoleOptions OperatorConsole { get; set; } = new();
+
+    /// <summary>How much one client may send of the play statistics.</summary>
+    public Telemetry.TelemetryOptions Telemetry { get; set; } = new();
 
     public bool ShowHelp { get; set; }
 
@@ -87,6 +91,12 @@ public sealed class ServiceOptions
                     break;
                 case "--database":
                     error = "--database needs a PostgreSQL connection string";
+                    return false;
+                case "--stats-per-address" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int perAddress):
+                    options.Telemetry.PerAddressPerMinute = perAddress;
+                    break;
+                case "--stats-per-address":
+                    error = "--stats-per-address needs a whole number of batches a minute (0: no limit)";
                     return false;
                 case "--content" when value is not null && Directory.Exists(value):
                     options.ContentFolder = Path.GetFullPath(value);

@@ -33,7 +33,7 @@ public static class GameEndpoints
     // Two parameters at least, so these are endpoints whose result is sent (with HttpContext alone they would be
     // request delegates, and the result dropped).
     private static async Task<IResult> AdsConfiguration(HttpContext context, GameReplies replies) =>
-        Send(context, await replies.AdsConfiguration(Appid(context)), AdsConfigCaching);
+        Send(context, await replies.AdsConfiguration(Appid(context), Bucket(context)), AdsConfigCaching);
 
     private static async Task<IResult> Catalogue(HttpContext context, GameReplies replies) =>
         Send(context, await replies.Catalogue(Appid(context)), CatalogueCaching);
@@ -50,6 +50,11 @@ public static class GameEndpoints
     }
 
     private static string Appid(HttpContext context) => context.Request.Query["appid"].ToString();
+
+    /// <summary>The game's bucket, 0 to 99 (<c>&amp;bucket=N</c>); anything else counts as none, which gets variant A.</summary>
+    private static int? Bucket(HttpContext context) =>
+        int.TryParse(context.Request.Query["bucket"].ToString(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int b) && b <= 99
+            ? b : null;
 
     private static IResult Send(HttpContext context, GameReply reply, string caching)
     {

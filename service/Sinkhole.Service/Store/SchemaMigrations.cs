@@ -29,5 +29,10 @@ internal static class SchemaMigrations
         """
         CREATE TABLE console_keys (name text PRIMARY KEY, xml text NOT NULL);
         """,
+        // 3: a game's running experiment: variant B's priorities and the percent of buckets that get them.
+        """
+        CREATE TABLE experiments (game text PRIMARY KEY, share integer NOT NULL, rate integer NOT NULL, ads integer NOT NULL,
+            zorv integer NOT NULL, started bigint NOT NULL);
+        """,
     ];
 }

@@ -1,0 +1,103 @@
+using System.Data.Common;
+using Sinkhole.Service.Store;
+
+namespace Sinkhole.Service.Telemetry;
+
+/// <summary>
+/// The play statistics: raw events for the retention period, and the daily roll-ups a report reads (it never
+/// scans raw events). One writer at a time (<see cref="StatsWriter"/>) appends whole flushes, each in one
+/// transaction: its raw events and its roll-up counts land together or not at all.
+/// </summary>
+public abstract class StatsStore : IAsyncDisposable
+{
+    public const int DefaultRetentionDays = 90;
+
+    protected const string CountColumns = "day, game, variant, kind, level, detail";
+
+    public abstract string Describe();
+
+    protected abstract Task<DbConnection> Open();
+
+    public static async Task<StatsStore> Open(string dataFolder, string? database) =>
+        database is null ? await SqliteStatsStore.Open(dataFolder) : await PostgresStatsStore.Open(database);
+
+    /// <summary>Writes the batches' raw events and roll-ups in one transaction.</summary>
+    public abstract Task Append(IReadOnlyList<AcceptedBatch> batches);
+
+    /// <summary>Removes every raw event older than <paramref name="firstKeptDay"/>; answers how many days went.</summary>
+    public abstract Task<int> DropBefore(int firstKeptDay);
+
+    /// <summary>A player's raw events and every row that names the install; answers the raw events removed.</summary>
+    public async Task<long> RemoveInstall(string install)
+    {
+        await using DbConnection c = await Open();
+        await using DbTransaction t = await c.BeginTransactionAsync();
+        long removed = await Sql.Execute(c, t, "DELETE FROM stat_events WHERE install = @i", ("@i", install));
+        await Sql.Execute(c, t, "DELETE FROM stat_install_days WHERE install = @i", ("@i", install));
+        await Sql.Execute(c, t, "DELETE FROM stat_installs WHERE install = @i", ("@i", install));
+        await Sql.Execute(c, t, "DELETE FROM stat_level_players WHERE install = @i", ("@i", install));
+        await t.CommitAsync();
+        return removed;
+    }
+
+    /// <summary>The roll-up rows of a game between two days, both included.</summary>
+    public async Task<IReadOnlyList<StatCount>> Counts(string game, int fromDay, int toDay)
+    {
+        await using DbConnection c = await Open();
+        return await Sql.Rows(c, null, r => new StatCount(Sql.Int(r, 0), r.GetString(1), r.GetString(2), Sql.Int(r, 3), r.GetString(4), Sql.Long(r, 5), r.GetDouble(6)),
+            "SELECT day, variant, kind, level, detail, n, seconds FROM stat_counts WHERE game = @g AND day >= @from AND day <= @to",
+            ("@g", game), ("@from", fromDay), ("@to", toDay));
+    }
+
+    /// <summary>Raw events stored, of one game or all (tests and the benchmark).</summary>
+    public async Task<long> RawCount(string? game = null, string? install = null)
+    {
+        await using DbConnection c = await Open();
+        return Sql.Long(await Sql.Scalar(c, null,
+            "SELECT count(*) FROM stat_events WHERE (@g IS NULL OR game = @g) AND (@i IS NULL OR install = @i)", ("@g", game), ("@i", install)));
+    }
+
+    /// <summary>The games with statistics, by name.</summary>
+    public async Task<IReadOnlyList<string>> Games()
+    {
+        await using DbConnection c = await Open();
+        return await Sql.Rows(c, null, r => r.GetString(0), "SELECT DISTINCT game FROM stat_installs ORDER BY game");
+    }
+
+    public async Task<int> RetentionDays()
+    {
+        await using DbConnection c = await Open();
+        object? value = await Sql.Scalar(c, null, "SELECT value FROM stat_settings WHERE name = 'retention_days'");
+        return value is string text && int.TryParse(text, out int days) ? days : DefaultRetentionDays;
+    }
+
+    public async Task SetRetentionDays(int days)
+    {
+        await using DbConnection c = await Open();
+        await Sql.Execute(c, null, "INSERT INTO stat_settings (name, value) VALUES ('retention_days', @v) ON CONFLICT (name) DO UPDATE SET value = @v",
+            ("@v", days.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
+    /// <summary>The schema both databases share beside the raw events' table.</summary>
+    protected const string RollUpSchema = """
+        CREATE TABLE IF NOT EXISTS stat_counts (day integer NOT NULL, game text NOT NULL, variant text NOT NULL, kind text NOT NULL,
+            level integer NOT NULL, detail text NOT NULL, n bigint NOT NULL, seconds double precision NOT NULL,
+            PRIMARY KEY (game, day, variant, kind, level, detail));
+        CREATE TABLE IF NOT EXISTS stat_install_days (game text NOT NULL, install text NOT NULL, day integer NOT NULL, PRIMARY KEY (game, install, day));
+        CREATE INDEX IF NOT EXISTS stat_install_days_by_install ON stat_install_days (install);
+        CREATE TABLE IF NOT EXISTS stat_installs (game text NOT NULL, install text NOT NULL, first_day integer NOT NULL, variant text NOT NULL,
+            PRIMARY KEY (game, install));
+        CREATE INDEX IF NOT EXISTS stat_installs_by_install ON stat_installs (install);
+        CREATE TABLE IF NOT EXISTS stat_level_players (game text NOT NULL, install text NOT NULL, level integer NOT NULL, PRIMARY KEY (game, install, level));
+        CREATE INDEX IF NOT EXISTS stat_level_players_by_install ON stat_level_players (install);
+        CREATE TABLE IF NOT EXISTS stat_settings (name text PRIMARY KEY, value text NOT NULL)
+        """;
+
+    protected static async Task RunScript(DbConnection c, DbTransaction? t, string script)
+    {
+        foreach (string statement in script.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            await Sql.Execute(c, t, statement);
+    }
+
+    public abstract ValueTask DisposeAsync();
+}
