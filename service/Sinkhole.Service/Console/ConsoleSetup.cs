@@ -124,6 +124,7 @@ public static class ConsoleSetup
         console.MapGet("", () => Results.Redirect(Root + "/games"));
         console.MapGet("/console.css", ConsoleStyle.Serve).AllowAnonymous();
         console.MapGet("/video/{name}", PreviewVideo).RequireAuthorization();
+        console.MapGet("/reports/{report}.csv", ReportExport).RequireAuthorization();
         app.MapRazorPages();
         return app;
     }
@@ -193,6 +194,19 @@ public static class ConsoleSetup
             return Task.CompletedTask;
         });
         return next();
+    }
+
+    /// <summary>One report as CSV, for the game and days the query names (as on the Reports page).</summary>
+    private static async Task<IResult> ReportExport(string report, HttpContext context, Telemetry.StatsWriter stats, TimeProvider clock)
+    {
+        if (!Telemetry.ReportCsv.Headers.ContainsKey(report))
+            return Results.NotFound();
+        IQueryCollection q = context.Request.Query;
+        if (!Telemetry.ReportRange.TryRead(q["game"], q["from"], q["to"], DateOnly.FromDateTime(clock.GetUtcNow().UtcDateTime), out Telemetry.ReportRange range, out string error))
+            return Results.Text(error + "\n", "text/plain; charset=utf-8", statusCode: StatusCodes.Status400BadRequest);
+        string csv = Telemetry.ReportCsv.Write(report, await range.Load(stats.Store));
+        context.Response.Headers.ContentDisposition = $"attachment; filename=\"{report}.csv\"";
+        return Results.Text(csv, "text/csv; charset=utf-8");
     }
 
     /// <summary>A stored video for the page's player, to signed-in operators only.</summary>
