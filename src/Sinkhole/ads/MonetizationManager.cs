@@ -144,7 +144,8 @@ public sealed partial class MonetizationManager : Behaviour
     {
         if (!WebService.IsReachable)
             yield break;
-        WebRequest request = Facilities.WebRequests.Get(AdsCoreData.ApiURL);
+        // The bucket picks the variant of a running experiment; a service without experiments ignores it.
+        WebRequest request = Facilities.WebRequests.Get(AdsCoreData.ApiURL + "&bucket=" + Stats.ShareStats.Bucket.ToString(System.Globalization.CultureInfo.InvariantCulture));
         yield return request;
         // A failed request has logged its one line already (status included); the settings stay as they were.
         if (request.Outcome != WebRequestOutcome.Done)

@@ -97,7 +97,7 @@ public sealed class ZorvAdsAction : Behaviour
     {
         if (SceneObject.IsDestroyPending)
             return;
-        EventStream.Emit("houseAdClosed", ("button", button));
+        EventStream.Emit("houseAdClosed", ("button", button), ("video", adsDetails is null ? "" : ZorvAdsManager.VideoName(adsDetails)));
         Objects.Destroy(SceneObject);
     }
 }

@@ -24,6 +24,9 @@ public sealed class GameSession(GameOptions options)
     public void OnSceneLoaded(string scene)
     {
         EventStream.Emit("sceneLoaded", ("scene", scene));
+        Stats.StatsPump.Ensure();
+        if (!options.Headless)
+            Stats.ConsentPrompt.ShowOnce();
         if (scene != SceneNames.Game)
             return;
         var obj = new SceneObject("Session");
