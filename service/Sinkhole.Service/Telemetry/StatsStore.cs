@@ -53,8 +53,8 @@ public abstract class StatsStore : IAsyncDisposable
     public async Task<long> RawCount(string? game = null, string? install = null)
     {
         await using DbConnection c = await Open();
-        return Sql.Long(await Sql.Scalar(c, null,
-            "SELECT count(*) FROM stat_events WHERE (@g IS NULL OR game = @g) AND (@i IS NULL OR install = @i)", ("@g", game), ("@i", install)));
+        string where = (game is null ? "" : " AND game = @g") + (install is null ? "" : " AND install = @i");
+        return Sql.Long(await Sql.Scalar(c, null, "SELECT count(*) FROM stat_events WHERE true" + where, ("@g", game ?? ""), ("@i", install ?? "")));
     }
 
     /// <summary>The games with statistics, by name.</summary>
