@@ -25,7 +25,8 @@ public sealed class GameSession(GameOptions options)
     {
         EventStream.Emit("sceneLoaded", ("scene", scene));
         Stats.StatsPump.Ensure();
-        if (!options.Headless)
+        // A person at a window is asked; a run that a script, a recording or the built-in player drives is not.
+        if (!options.Headless && options.ScriptPath is null && options.RecordPath is null && !options.Autoplay)
             Stats.ConsentPrompt.ShowOnce();
         if (scene != SceneNames.Game)
             return;

@@ -126,8 +126,8 @@ public sealed class ScreenPresser(bool takeSaveMe)
     }
 
     // Most urgent first: a dialog over everything, a house advert, then the screens' own buttons.
-    private static readonly string[] WithSaveMe = [Stats.ConsentPrompt.NoThanksButton, "NoThanks", HouseAdClose, "NextLevelBtn", "SaveMeBtn", "RetryBtn"];
-    private static readonly string[] WithoutSaveMe = [Stats.ConsentPrompt.NoThanksButton, "NoThanks", HouseAdClose, "NextLevelBtn", "RetryBtn"];
+    private static readonly string[] WithSaveMe = ["NoThanks", HouseAdClose, "NextLevelBtn", "SaveMeBtn", "RetryBtn"];
+    private static readonly string[] WithoutSaveMe = ["NoThanks", HouseAdClose, "NextLevelBtn", "RetryBtn"];
 
     private string[] Order() => takeSaveMe && !_savedMe ? WithSaveMe : WithoutSaveMe;
 }
