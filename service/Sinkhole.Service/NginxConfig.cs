@@ -6,13 +6,29 @@ namespace Sinkhole.Service;
 /// <summary>
 /// The nginx configuration of a published site: every path relative to the site folder (nginx -p SITE), listening
 /// on 127.0.0.1 only, the same Cache-Control as the service, and the appid mapped to a file through a map of the
-/// names the store knows (package names: letters, digits, '_' and '.', nothing that could break out of the file).
+/// names the store knows (package names: letters, digits, '_' and '.', nothing that could break out of the file),
+/// with the bucket choosing the variant of a game that runs an experiment.
 /// </summary>
 public static class NginxConfig
 {
     // nginx matches a map's plain strings without regard to case; the service does not, so each name is an exact,
     // case-sensitive pattern (a package name's only character that means something in a pattern is '.').
-    private static string MapLine(string appid) => $"        \"~^{appid.Replace(".", "\\.", StringComparison.Ordinal)}$\" {appid};\n";
+    private static string MapLine(string appid) => $"        \"~^{Pattern(appid)}$\" {appid};\n";
+
+    private static string Pattern(string appid) => appid.Replace(".", "\\.", StringComparison.Ordinal);
+
+    // The ads configuration is looked up by "appid:bucket": a game's buckets below its experiment's share get B's
+    // file (the buckets written out, as the service reads them), every other bucket and none its own.
+    private static string AdsMapLines(string appid, int? shareOfB)
+    {
+        string lines = "";
+        if (shareOfB is int share)
+        {
+            string buckets = string.Join("|", Enumerable.Range(0, share));
+            lines += $"        \"~^{Pattern(appid)}:0*({buckets})$\" {StaticSite.VariantBKey(appid)};\n";
+        }
+        return lines + $"        \"~^{Pattern(appid)}:\" {appid};\n";
+    }
 
     public static string Text(GameReplySet replies, int port)
     {
@@ -53,12 +69,12 @@ public static class NginxConfig
                 keepalive_timeout 5s;
                 send_timeout 10s;
 
-                map $arg_appid $sinkhole_ads {
+                map "$arg_appid:$arg_bucket" $sinkhole_ads {
                     default {{StaticSite.DefaultAdsKey}};
 
             """);
         foreach (string appid in replies.Ads.Keys.Order(StringComparer.Ordinal))
-            text.Append(MapLine(appid));
+            text.Append(AdsMapLines(appid, replies.Experiments.TryGetValue(appid, out (int ShareOfB, GameReply) e) ? e.ShareOfB : null));
         text.Append($$"""
                 }
 
