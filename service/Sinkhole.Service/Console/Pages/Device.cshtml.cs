@@ -26,6 +26,11 @@ public sealed class DeviceModel(IServiceStore store, OwnEndpoints endpoints) : P
 
     public string ConfigProblem { get; private set; } = "";
 
+    /// <summary>The game's running experiment, and what its buckets in B get (the reply above is A's).</summary>
+    public Experiment? Experiment { get; private set; }
+
+    public OwnEndpoints.Answer? VariantB { get; private set; }
+
     public OwnEndpoints.Answer? Catalogue { get; private set; }
 
     public IReadOnlyList<DeviceReading.Advert>? Adverts { get; private set; }
@@ -50,6 +55,9 @@ public sealed class DeviceModel(IServiceStore store, OwnEndpoints endpoints) : P
         }
         CancellationToken cancel = HttpContext.RequestAborted;
         Config = await endpoints.Get(GameEndpoints.AdsConfigPath + "?appid=" + Uri.EscapeDataString(AppId), false, cancel);
+        Experiment = await store.FindExperiment(AppId);
+        if (Experiment is not null)
+            VariantB = await endpoints.Get(GameEndpoints.AdsConfigPath + "?appid=" + Uri.EscapeDataString(AppId) + "&bucket=0", false, cancel);
         (Priorities, ConfigProblem) = Config.Status == 200 ? DeviceReading.ReadAdsConfiguration(Config.Body) : (null, "the service did not answer 200");
 
         Catalogue = await endpoints.Get(GameEndpoints.CataloguePath + "?appid=", false, cancel);
