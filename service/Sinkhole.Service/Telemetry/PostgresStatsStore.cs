@@ -144,17 +144,18 @@ public sealed class PostgresStatsStore : StatsStore
                 rollUp.CountLevelPlayer(byKey[(r.GetString(0), r.GetString(1), r.GetInt32(2))]);
         }
 
-        KeyValuePair<RollUp.Key, (long Count, double Seconds)>[] counts = [.. rollUp.Counts];
+        KeyValuePair<(int Span, RollUp.Key Key), (long Count, double Seconds)>[] counts = [.. rollUp.SpannedCounts()];
         await using (var upsert = new NpgsqlCommand(
-            $"INSERT INTO stat_counts ({CountColumns}, n, seconds) SELECT * FROM unnest(@day, @game, @variant, @kind, @level, @detail, @n, @s) "
-            + "ON CONFLICT (game, day, variant, kind, level, detail) DO UPDATE SET n = stat_counts.n + excluded.n, seconds = stat_counts.seconds + excluded.seconds", c, t))
+            $"INSERT INTO stat_counts ({CountColumns}, n, seconds) SELECT * FROM unnest(@span, @day, @game, @variant, @kind, @level, @detail, @n, @s) "
+            + "ON CONFLICT (game, span, day, kind, variant, level, detail) DO UPDATE SET n = stat_counts.n + excluded.n, seconds = stat_counts.seconds + excluded.seconds", c, t))
         {
-            upsert.Parameters.AddWithValue("day", counts.Select(k => k.Key.Day).ToArray());
-            upsert.Parameters.AddWithValue("game", counts.Select(k => k.Key.Game).ToArray());
-            upsert.Parameters.AddWithValue("variant", counts.Select(k => k.Key.Variant).ToArray());
-            upsert.Parameters.AddWithValue("kind", counts.Select(k => k.Key.Kind).ToArray());
-            upsert.Parameters.AddWithValue("level", counts.Select(k => k.Key.Level).ToArray());
-            upsert.Parameters.AddWithValue("detail", counts.Select(k => k.Key.Detail).ToArray());
+            upsert.Parameters.AddWithValue("span", counts.Select(k => k.Key.Span).ToArray());
+            upsert.Parameters.AddWithValue("day", counts.Select(k => k.Key.Key.Day).ToArray());
+            upsert.Parameters.AddWithValue("game", counts.Select(k => k.Key.Key.Game).ToArray());
+            upsert.Parameters.AddWithValue("variant", counts.Select(k => k.Key.Key.Variant).ToArray());
+            upsert.Parameters.AddWithValue("kind", counts.Select(k => k.Key.Key.Kind).ToArray());
+            upsert.Parameters.AddWithValue("level", counts.Select(k => k.Key.Key.Level).ToArray());
+            upsert.Parameters.AddWithValue("detail", counts.Select(k => k.Key.Key.Detail).ToArray());
             upsert.Parameters.AddWithValue("n", counts.Select(k => k.Value.Count).ToArray());
             upsert.Parameters.AddWithValue("s", counts.Select(k => k.Value.Seconds).ToArray());
             await upsert.ExecuteNonQueryAsync();

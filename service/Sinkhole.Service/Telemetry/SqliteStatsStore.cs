@@ -98,14 +98,14 @@ public sealed class SqliteStatsStore : StatsStore
         await using (SqliteCommand upsert = c.CreateCommand())
         {
             upsert.Transaction = t;
-            upsert.CommandText = $"INSERT INTO stat_counts ({CountColumns}, n, seconds) VALUES ($day, $game, $variant, $kind, $level, $detail, $n, $s) "
-                + "ON CONFLICT (game, day, variant, kind, level, detail) DO UPDATE SET n = n + excluded.n, seconds = seconds + excluded.seconds";
-            SqliteParameter[] p = [.. "day game variant kind level detail n s".Split(' ').Select(n => upsert.Parameters.Add(new SqliteParameter("$" + n, null)))];
+            upsert.CommandText = $"INSERT INTO stat_counts ({CountColumns}, n, seconds) VALUES ($span, $day, $game, $variant, $kind, $level, $detail, $n, $s) "
+                + "ON CONFLICT (game, span, day, kind, variant, level, detail) DO UPDATE SET n = n + excluded.n, seconds = seconds + excluded.seconds";
+            SqliteParameter[] p = [.. "span day game variant kind level detail n s".Split(' ').Select(n => upsert.Parameters.Add(new SqliteParameter("$" + n, null)))];
             upsert.Prepare();
-            foreach ((RollUp.Key key, (long count, double seconds)) in rollUp.Counts)
+            foreach (((int span, RollUp.Key key), (long count, double seconds)) in rollUp.SpannedCounts())
             {
-                p[0].Value = key.Day; p[1].Value = key.Game; p[2].Value = key.Variant; p[3].Value = key.Kind;
-                p[4].Value = key.Level; p[5].Value = key.Detail; p[6].Value = count; p[7].Value = seconds;
+                p[0].Value = span; p[1].Value = key.Day; p[2].Value = key.Game; p[3].Value = key.Variant; p[4].Value = key.Kind;
+                p[5].Value = key.Level; p[6].Value = key.Detail; p[7].Value = count; p[8].Value = seconds;
                 await upsert.ExecuteNonQueryAsync();
             }
         }

@@ -83,7 +83,7 @@ public sealed class StatsReport
 
     /// <summary>Losses per stage, most first.</summary>
     public IReadOnlyList<(string Stage, long Losses)> LossesByStage() =>
-        [.. Of(StatKind.LevelLoss).GroupBy(c => c.Detail).Select(g => (g.Key, g.Sum(c => c.Count))).OrderByDescending(r => r.Item2).ThenBy(r => r.Key, StringComparer.Ordinal)];
+        [.. Of(StatCount.StageLosses).GroupBy(c => c.Detail).Select(g => (g.Key, g.Sum(c => c.Count))).OrderByDescending(r => r.Item2).ThenBy(r => r.Key, StringComparer.Ordinal)];
 
     /// <summary>Where players stop: those who reached a level and not the next one.</summary>
     public IReadOnlyList<(int Level, long Stopped)> Stops()

@@ -12,7 +12,10 @@ public abstract class StatsStore : IAsyncDisposable
 {
     public const int DefaultRetentionDays = 90;
 
-    protected const string CountColumns = "day, game, variant, kind, level, detail";
+    /// <summary>The longest range <see cref="Counts"/> reads, in days.</summary>
+    public const int MaxCountDays = 4000;
+
+    protected const string CountColumns = "span, day, game, variant, kind, level, detail";
 
     public abstract string Describe();
 
@@ -40,13 +43,39 @@ public abstract class StatsStore : IAsyncDisposable
         return removed;
     }
 
-    /// <summary>The roll-up rows of a game between two days, both included.</summary>
+    /// <summary>
+    /// The roll-up of a game between two days, both included: the <see cref="StatCount.Daily"/> kinds day by day, the
+    /// others summed over the range (their day <see cref="StatCount.AllDays"/>), so a report reads a few hundred rows
+    /// whatever the range and the number of events.
+    /// </summary>
     public async Task<IReadOnlyList<StatCount>> Counts(string game, int fromDay, int toDay)
     {
+        // A report covers at most some hundreds of days; the spans of a longer range would be a long statement.
+        ArgumentOutOfRangeException.ThrowIfGreaterThan((long)toDay - fromDay, MaxCountDays);
         await using DbConnection c = await Open();
-        return await Sql.Rows(c, null, r => new StatCount(Sql.Int(r, 0), r.GetString(1), r.GetString(2), Sql.Int(r, 3), r.GetString(4), Sql.Long(r, 5), r.GetDouble(6)),
-            "SELECT day, variant, kind, level, detail, n, seconds FROM stat_counts WHERE game = @g AND day >= @from AND day <= @to",
-            ("@g", game), ("@from", fromDay), ("@to", toDay));
+        var parameters = new List<(string, object?)> { ("@g", game), ("@from", fromDay), ("@to", toDay), ("@all", StatCount.AllDays) };
+        var daily = new List<string>();
+        foreach (string kind in StatCount.Daily)
+        {
+            daily.Add("@k" + daily.Count);
+            parameters.Add((daily[^1], kind));
+        }
+        var spans = new List<string>();
+        foreach ((int span, int day) in RollUp.Cover(fromDay, toDay))
+        {
+            spans.Add($"(span = @s{spans.Count} AND day = @d{spans.Count})");
+            parameters.Add(($"@s{spans.Count - 1}", span));
+            parameters.Add(($"@d{spans.Count - 1}", day));
+        }
+        string kinds = string.Join(", ", daily);
+        static StatCount Read(DbDataReader r) => new(Sql.Int(r, 0), r.GetString(1), r.GetString(2), Sql.Int(r, 3), r.GetString(4), Sql.Long(r, 5), r.GetDouble(6));
+        List<StatCount> rows = await Sql.Rows(c, null, Read,
+            $"SELECT day, variant, kind, level, detail, n, seconds FROM stat_counts WHERE game = @g AND kind IN ({kinds}) AND span = 1 AND day >= @from AND day <= @to",
+            [.. parameters]);
+        rows.AddRange(await Sql.Rows(c, null, Read,
+            $"SELECT @all, variant, kind, level, detail, sum(n), sum(seconds) FROM stat_counts WHERE game = @g AND kind NOT IN ({kinds}) AND ({string.Join(" OR ", spans)}) "
+            + "GROUP BY variant, kind, level, detail", [.. parameters]));
+        return rows;
     }
 
     /// <summary>Raw events stored, of one game or all (tests and the benchmark).</summary>
@@ -80,9 +109,10 @@ public abstract class StatsStore : IAsyncDisposable
 
     /// <summary>The schema both databases share beside the raw events' table.</summary>
     protected const string RollUpSchema = """
-        CREATE TABLE IF NOT EXISTS stat_counts (day integer NOT NULL, game text NOT NULL, variant text NOT NULL, kind text NOT NULL,
-            level integer NOT NULL, detail text NOT NULL, n bigint NOT NULL, seconds double precision NOT NULL,
-            PRIMARY KEY (game, day, variant, kind, level, detail));
+        CREATE TABLE IF NOT EXISTS stat_counts (span integer NOT NULL, day integer NOT NULL, game text NOT NULL, variant text NOT NULL,
+            kind text NOT NULL, level integer NOT NULL, detail text NOT NULL, n bigint NOT NULL, seconds double precision NOT NULL,
+            PRIMARY KEY (game, span, day, kind, variant, level, detail));
+        CREATE INDEX IF NOT EXISTS stat_counts_by_kind ON stat_counts (game, kind, span, day);
         CREATE TABLE IF NOT EXISTS stat_install_days (game text NOT NULL, install text NOT NULL, day integer NOT NULL, PRIMARY KEY (game, install, day));
         CREATE INDEX IF NOT EXISTS stat_install_days_by_install ON stat_install_days (install);
         CREATE TABLE IF NOT EXISTS stat_installs (game text NOT NULL, install text NOT NULL, first_day integer NOT NULL, variant text NOT NULL,

@@ -64,6 +64,14 @@ public sealed class StatsStoreTests(PostgresCluster cluster) : IAsyncLifetime
         Assert.Equal(installDays.Count(d => d.Day == firstDays[d.Install] + 7), report.ByVariant().Sum(v => v.Return7));
         // Both variants drew players (buckets below 50 are B).
         Assert.Equal(["A", "B"], report.Variants);
+
+        // Any range reads the same counts as the raw events of its days, whichever spans cover it.
+        int first = StatsReport.DayNumberOf(DateOnly.FromDateTime(FirstDay.UtcDateTime));
+        foreach ((int from, int to) in new[] { (first, first), (first + 2, first + 5), (first - 60, first + 60), (first + 1, first + 8) })
+        {
+            long starts = (await store.Counts(StatBatches.Game, from, to)).Where(c => c.Kind == StatKind.LevelStart).Sum(c => c.Count);
+            Assert.Equal(raw.Count(r => r.Event.Kind == StatKind.LevelStart && r.Event.Day >= from && r.Event.Day <= to), starts);
+        }
     }
 
     [Theory]
@@ -84,8 +92,8 @@ public sealed class StatsStoreTests(PostgresCluster cluster) : IAsyncLifetime
         Assert.Equal(before - its, await store.RawCount());
         // Coming back after a new consent, it is a new player (its old rows are gone too).
         await store.Append([new AcceptedBatch(batches[0] with { Events = [new StatEvent(StatKind.SessionStart, FirstDay.AddDays(8).ToUnixTimeMilliseconds())] }, "A")]);
-        IReadOnlyList<StatCount> counts = await store.Counts(StatBatches.Game, 0, int.MaxValue);
-        Assert.Equal(1, counts.Where(c => c.Kind == StatCount.NewPlayers && c.Day == StatsReport.DayNumberOf(DateOnly.FromDateTime(FirstDay.UtcDateTime)) + 8).Sum(c => c.Count));
+        int day8 = StatsReport.DayNumberOf(DateOnly.FromDateTime(FirstDay.UtcDateTime)) + 8;
+        Assert.Equal(1, (await store.Counts(StatBatches.Game, day8, day8)).Where(c => c.Kind == StatCount.NewPlayers).Sum(c => c.Count));
     }
 
     [Theory]
@@ -97,12 +105,12 @@ public sealed class StatsStoreTests(PostgresCluster cluster) : IAsyncLifetime
         await store.Append([.. batches.Select(b => new AcceptedBatch(b, "A"))]);
         int first = StatsReport.DayNumberOf(DateOnly.FromDateTime(FirstDay.UtcDateTime));
         long kept = batches.SelectMany(b => b.Events).Count(e => e.Day >= first + 2);
-        long rolledUp = (await store.Counts(StatBatches.Game, 0, int.MaxValue)).Where(c => c.Kind == StatKind.LevelStart).Sum(c => c.Count);
+        long rolledUp = (await store.Counts(StatBatches.Game, first - 100, first + 100)).Where(c => c.Kind == StatKind.LevelStart).Sum(c => c.Count);
 
         Assert.Equal(2, await store.DropBefore(first + 2));
 
         Assert.Equal(kept, await store.RawCount());
-        Assert.Equal(rolledUp, (await store.Counts(StatBatches.Game, 0, int.MaxValue)).Where(c => c.Kind == StatKind.LevelStart).Sum(c => c.Count));
+        Assert.Equal(rolledUp, (await store.Counts(StatBatches.Game, first - 100, first + 100)).Where(c => c.Kind == StatKind.LevelStart).Sum(c => c.Count));
         Assert.Equal(StatsStore.DefaultRetentionDays, await store.RetentionDays());
     }
 }
