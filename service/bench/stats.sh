@@ -10,19 +10,7 @@ set -u
 cd "$(dirname "$0")/../.."
 seconds=${1:-10}
 events=${2:-10000000}
-work=$(mktemp -d /tmp/sinkhole-stats-bench-XXXXXX)
-chmod 755 "$work"
-pids=()
-pg_bin=$(ls -d /usr/lib/postgresql/*/bin 2>/dev/null | sort | tail -1)
-as_pg() { if [ "$(id -u)" -eq 0 ]; then runuser -u postgres -- "$@"; else "$@"; fi; }
-cleanup() {
-  for p in "${pids[@]}"; do kill "$p" 2>/dev/null; wait "$p" 2>/dev/null; done
-  [ -d "$work/pg/data" ] && as_pg "$pg_bin/pg_ctl" -D "$work/pg/data" -m fast -w stop >/dev/null 2>&1
-  rm -rf "$work"
-}
-trap cleanup EXIT
-free_port() { python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1",0)); print(s.getsockname()[1])'; }
-wait_port() { for _ in $(seq 1 300); do (exec 3<>"/dev/tcp/127.0.0.1/$1") 2>/dev/null && return 0; sleep 0.1; done; echo "nothing listens on $1" >&2; exit 1; }
+. service/bench/common.sh
 
 dotnet build service/bench/StatsFill -c Release -v q -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log"; exit 1; }
 service="service/Sinkhole.Service/bin/Release/net10.0/Sinkhole.Service.dll"
