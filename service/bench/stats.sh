@@ -12,7 +12,7 @@ seconds=${1:-10}
 events=${2:-10000000}
 . service/bench/common.sh
 
-dotnet build service/bench/StatsFill -c Release -v q -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log"; exit 1; }
+dotnet build service/bench/StatsFill -c Release -v q -nologo -p:UseSharedCompilation=false >"$work/build.log" 2>&1 || { cat "$work/build.log"; exit 1; }
 service="service/Sinkhole.Service/bin/Release/net10.0/Sinkhole.Service.dll"
 fill="service/bench/StatsFill/bin/Release/net10.0/StatsFill.dll"
 

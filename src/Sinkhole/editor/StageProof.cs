@@ -1,3 +1,4 @@
+using Sinkhole.App;
 using System.Globalization;
 
 namespace Sinkhole.Editor;
@@ -23,11 +24,11 @@ public sealed record StageProof(bool Cleared, double Seconds, int TargetsLeft, b
     public void Report()
     {
         if (NoStage is string why)
-            Sinkhole.Platform.Diagnostics.EventStream.Emit("stageVerified", ("cleared", false), ("reason", why));
+            Sinkhole.Platform.Diagnostics.EventStream.Emit(EventNames.StageVerified, ("cleared", false), ("reason", why));
         else if (Cleared)
-            Sinkhole.Platform.Diagnostics.EventStream.Emit("stageVerified", ("cleared", true), ("seconds", Math.Round(Seconds, 2)));
+            Sinkhole.Platform.Diagnostics.EventStream.Emit(EventNames.StageVerified, ("cleared", true), ("seconds", Math.Round(Seconds, 2)));
         else
-            Sinkhole.Platform.Diagnostics.EventStream.Emit("stageVerified", ("cleared", false), ("reason", Message["not cleared: ".Length..]));
+            Sinkhole.Platform.Diagnostics.EventStream.Emit(EventNames.StageVerified, ("cleared", false), ("reason", Message["not cleared: ".Length..]));
     }
 
     /// <summary>Reads a proof back from the line and exit code of a proof run in its own process.</summary>

@@ -1,3 +1,4 @@
+using Sinkhole.App;
 using System.Numerics;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Diagnostics;
@@ -56,14 +57,14 @@ public static class ConsentPrompt
         Widgets.Label(card, "Later", "You can change this in the pause menu.", new Vector2(0f, -22f), new Vector2(380f, 30f), 20f, Muted);
         Widgets.Button(card, ShareButton, new Vector2(0f, -92f), new Vector2(340f, 70f), Yes, "Share").Button.OnClick.AddListener(() => Answer(panel, true));
         Widgets.Button(card, NoThanksButton, new Vector2(0f, -170f), new Vector2(340f, 56f), No, "No thanks").Button.OnClick.AddListener(() => Answer(panel, false));
-        EventStream.Emit("panelShown", ("panel", "consentPrompt"));
+        EventStream.Emit(EventNames.PanelShown, ("panel", "consentPrompt"));
         return panel;
     }
 
     private static void Answer(SceneObject panel, bool share)
     {
         ShareStats.Set(share);
-        EventStream.Emit("panelHidden", ("panel", "consentPrompt"));
+        EventStream.Emit(EventNames.PanelHidden, ("panel", "consentPrompt"));
         Objects.Destroy(panel);
     }
 }

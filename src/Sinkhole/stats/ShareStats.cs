@@ -1,3 +1,4 @@
+using Sinkhole.App;
 using System.Security.Cryptography;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Diagnostics;
@@ -48,7 +49,7 @@ public static class ShareStats
                 Prefs.DeleteKey(InstallIdKey);
             }
         }
-        EventStream.Emit("setting", ("key", Key), ("value", share ? 1 : 0));
+        EventStream.Emit(EventNames.Setting, ("key", Key), ("value", share ? 1 : 0));
         Changed?.Invoke(share);
     }
 

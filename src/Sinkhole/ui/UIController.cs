@@ -1,3 +1,4 @@
+using Sinkhole.App;
 using System.Collections;
 using System.Globalization;
 using Sinkhole.Ads;
@@ -70,7 +71,7 @@ public sealed class UIController : Behaviour
         }
         RefrashImage();
         if (swipeText is not null && swipeText.SceneObject.ActiveInHierarchy)
-            EventStream.Emit("panelShown", ("panel", nameof(swipeText)));
+            EventStream.Emit(EventNames.PanelShown, ("panel", nameof(swipeText)));
     }
 
     public void HandleOnGameStart()
@@ -89,7 +90,7 @@ public sealed class UIController : Behaviour
         lerp.end = lerp.end.WithAlpha(0f);
         lerp.animTime = 0.3f;
         lerp.run();
-        EventStream.Emit("panelHidden", ("panel", nameof(swipeText)));
+        EventStream.Emit(EventNames.PanelHidden, ("panel", nameof(swipeText)));
     }
 
     private void HandleOnGameWin()
@@ -98,7 +99,7 @@ public sealed class UIController : Behaviour
         if (levelCompleteText is not null)
             levelCompleteText.Content = title;
         (int stars, bool best, double seconds) = ScoreTheClear();
-        EventStream.Emit("levelComplete", ("text", title), ("stars", stars), ("best", best),
+        EventStream.Emit(EventNames.LevelComplete, ("text", title), ("stars", stars), ("best", best),
             ("seconds", Math.Round(seconds, 2)));
         PlayerController.Instance?.disableInput();
         StartRoutine(IHandleOnGameWin());
@@ -272,6 +273,6 @@ public sealed class UIController : Behaviour
             return;
         obj.SetActive(shown);
         bool panel = id is nameof(gameWinPanel) or nameof(gameOverPanel) or nameof(settingContainer) or nameof(swipeText);
-        EventStream.Emit(panel ? (shown ? "panelShown" : "panelHidden") : (shown ? "buttonShown" : "buttonHidden"), (panel ? "panel" : "button", id));
+        EventStream.Emit(panel ? (shown ? EventNames.PanelShown : EventNames.PanelHidden) : (shown ? EventNames.ButtonShown : EventNames.ButtonHidden), (panel ? "panel" : "button", id));
     }
 }
