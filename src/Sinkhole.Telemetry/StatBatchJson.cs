@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 
 namespace Sinkhole.Telemetry;
@@ -273,6 +272,4 @@ public static class StatBatchJson
         reason = why;
         return false;
     }
-
-    internal static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 }

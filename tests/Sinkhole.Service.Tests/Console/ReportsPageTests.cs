@@ -92,6 +92,16 @@ public sealed class ReportsPageTests(ChromiumBrowser chromium)
         IReadOnlyList<Change> history = await s.Store.History(2);
         Assert.Equal(("experiment:" + SampleGame, Editor), (history[0].Subject, history[0].Who));
         Assert.Null(history[0].NewValue);
+
+        // The retention of raw events is set on the same page.
+        ILocator retention = s.Page.GetByRole(AriaRole.Form, new() { Name = "Retention" });
+        await retention.GetByLabel("Keep raw events for (days)").FillAsync("0");
+        await retention.GetByRole(AriaRole.Button, new() { Name = "Save" }).ClickAsync();
+        await Expect(s.Page.GetByRole(AriaRole.Alert)).ToHaveTextAsync("Raw events are kept for a whole number of days from 1 to 3650.");
+        await s.Page.GetByRole(AriaRole.Form, new() { Name = "Retention" }).GetByLabel("Keep raw events for (days)").FillAsync("30");
+        await s.Page.GetByRole(AriaRole.Form, new() { Name = "Retention" }).GetByRole(AriaRole.Button, new() { Name = "Save" }).ClickAsync();
+        await Expect(s.Page.GetByRole(AriaRole.Status)).ToHaveTextAsync("Raw events are now kept for 30 days.");
+        Assert.Equal(30, await s.Service.Stats.Store.RetentionDays());
     }
 
     private static async Task<int> Ads(ConsoleSession s, int? bucket)

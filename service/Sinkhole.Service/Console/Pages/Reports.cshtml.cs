@@ -24,6 +24,9 @@ public sealed class ReportsModel(IServiceStore store, StatsWriter stats, TimePro
 
     public string? Notice { get; private set; }
 
+    /// <summary>Days the raw events are kept (the roll-ups stay).</summary>
+    public int RetentionDays { get; private set; } = StatsStore.DefaultRetentionDays;
+
     public string? Error { get; private set; }
 
     /// <summary>The experiment form's values as sent, when it was refused.</summary>
@@ -47,6 +50,7 @@ public sealed class ReportsModel(IServiceStore store, StatsWriter stats, TimePro
             "started" => $"Started the experiment of {game}: B goes to {Experiment?.ShareOfB}% of the players from their next launch.",
             "keptA" => $"Ended the experiment of {game}: every player gets A's priorities from their next launch.",
             "keptB" => $"Ended the experiment of {game}: B's priorities are now the game's, for every player from their next launch.",
+            "retention" => $"Raw events are now kept for {RetentionDays} days.",
             _ => null,
         };
         return Page();
@@ -95,6 +99,18 @@ public sealed class ReportsModel(IServiceStore store, StatsWriter stats, TimePro
         return await Refused(game, error);
     }
 
+    public async Task<IActionResult> OnPostRetentionAsync(string? game, string? days, [FromServices] ILogger<ReportsModel> log)
+    {
+        if (!int.TryParse(days, NumberStyles.None, CultureInfo.InvariantCulture, out int kept) || kept is < 1 or > MaxRetentionDays)
+            return await Refused(game, $"raw events are kept for a whole number of days from 1 to {MaxRetentionDays}");
+        await stats.Store.SetRetentionDays(kept);
+        log.LogInformation("statistics: {Who} set the retention of raw events to {Days} days", User.OperatorName(), kept);
+        return Redirect(ConsoleSetup.Root + "/reports?" + (StoreRules.IsPackageName(game) ? "game=" + Uri.EscapeDataString(game!) + "&" : "") + "done=retention");
+    }
+
+    /// <summary>The longest retention an operator may set (ten years).</summary>
+    public const int MaxRetentionDays = 3650;
+
     private async Task<IActionResult> Refused(string? game, string error)
     {
         await LoadGames();
@@ -107,6 +123,7 @@ public sealed class ReportsModel(IServiceStore store, StatsWriter stats, TimePro
 
     private async Task LoadGames()
     {
+        RetentionDays = await stats.Store.RetentionDays();
         var games = new SortedSet<string>(StringComparer.Ordinal);
         foreach (GameRecord g in await store.Games())
             games.Add(g.PackageName);
