@@ -1,5 +1,6 @@
 using Sinkhole.Service.Endpoints;
 using Sinkhole.Service.OperatorConsole;
+using Sinkhole.Service.Stages;
 using Sinkhole.Service.Store;
 using Sinkhole.Service.Telemetry;
 
@@ -34,6 +35,7 @@ public static class DevService
         builder.Services.AddSingleton(_ => stats!);
         options.OperatorConsole.DataFolder = options.DataFolder;
         builder.Services.AddOperatorConsole(options.OperatorConsole);
+        StageProving.Add(builder.Services, options, () => log!);
 
         WebApplication app = builder.Build();
         log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Sinkhole.Service");
@@ -49,6 +51,7 @@ public static class DevService
         app.MapOperatorConsole();
         app.MapGameEndpoints();
         app.MapTelemetryEndpoints();
+        app.MapStageEndpoints(app.Services.GetService<StageProver>());
         // Once listening, so the message can name the address; before StartAsync returns, so a caller sees it.
         app.Lifetime.ApplicationStarted.Register(() =>
         {

@@ -61,7 +61,7 @@ public static class NginxConfig
                     video/quicktime mov;
                 }
                 default_type application/octet-stream;
-                charset_types application/json;
+                charset_types application/json text/plain;
                 sendfile on;
                 server_tokens off;
                 # As the service: a silent or slow client is let go after a few seconds.
@@ -101,6 +101,20 @@ public static class NginxConfig
                         charset utf-8;
                         add_header Cache-Control "{{GameEndpoints.CatalogueCaching}}";
                         try_files /{{StaticSite.CatalogueFolder}}/$sinkhole_catalogue.json =404;
+                    }
+
+                    location = {{Stages.StageEndpoints.Root}} {
+                        charset utf-8;
+                        default_type application/json;
+                        add_header Cache-Control "{{Stages.StageEndpoints.Caching}}";
+                        try_files /{{StaticSite.StagesFolder}}/{{StaticSite.StageListFile}} =404;
+                    }
+
+                    location ~ "^{{Stages.StageEndpoints.Root}}/([0-9]{1,18})$" {
+                        charset utf-8;
+                        default_type text/plain;
+                        add_header Cache-Control "{{Stages.StageEndpoints.Caching}}";
+                        try_files /{{StaticSite.StagesFolder}}/$1.txt =404;
                     }
 
                     location /{{StaticSite.VideosFolder}}/ {

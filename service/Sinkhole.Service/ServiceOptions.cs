@@ -20,6 +20,9 @@ public sealed class ServiceOptions
                               data folder's SQLite file; the videos' files stay in the data folder
           --content DIR       what a new store imports at its first start (default: service/Content of the repository)
           --stats-per-address N  play-statistics batches a minute from one client address (default 600; 0: no limit)
+          --game PATH         the game that proves shared stages (a build's Sinkhole.dll or a release's sinkhole
+                              launcher); without it shared stages wait, not proven
+          --proofs N          shared stages proven at once on this instance, 1 or 2 (default 1)
           --help              show this text
         Commands:
           add-operator NAME --role editor|viewer [--data DIR] [--database CONN]   password from standard input
@@ -46,6 +49,12 @@ public sealed class ServiceOptions
 
     /// <summary>How much one client may send of the play statistics.</summary>
     public Telemetry.TelemetryOptions Telemetry { get; set; } = new();
+
+    /// <summary>The game that proves shared stages, or null: they wait unproven.</summary>
+    public string? GamePath { get; set; }
+
+    /// <summary>What one proof may use, and how many run at once.</summary>
+    public Stages.ProofLimits Proofs { get; set; } = new();
 
     public bool ShowHelp { get; set; }
 
@@ -103,6 +112,18 @@ public sealed class ServiceOptions
                     break;
                 case "--content":
                     error = "--content needs an existing folder";
+                    return false;
+                case "--game" when value is not null && File.Exists(value):
+                    options.GamePath = Path.GetFullPath(value);
+                    break;
+                case "--game":
+                    error = "--game needs the game's file (Sinkhole.dll, or a release's sinkhole launcher)";
+                    return false;
+                case "--proofs" when value is "1" or "2":
+                    options.Proofs = options.Proofs with { AtOnce = value == "1" ? 1 : 2 };
+                    break;
+                case "--proofs":
+                    error = "--proofs needs 1 or 2";
                     return false;
                 default:
                     error = $"unknown option '{args[i]}'";

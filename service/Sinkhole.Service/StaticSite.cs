@@ -14,6 +14,8 @@ public static class StaticSite
     public const string AdsFolder = "ManageAds/ads";
     public const string CatalogueFolder = "ManageVideos/catalogue";
     public const string VideosFolder = "ManageVideos/AllIcons";
+    public const string StagesFolder = "Stages";
+    public const string StageListFile = "list.json";
 
     // Not package names (those start with a letter), so they can never collide with a game's file.
     public const string DefaultAdsKey = "_default";
@@ -34,6 +36,7 @@ public static class StaticSite
         CreateReadable(Path.Combine(fresh, AdsFolder));
         CreateReadable(Path.Combine(fresh, CatalogueFolder));
         CreateReadable(Path.Combine(fresh, VideosFolder));
+        CreateReadable(Path.Combine(fresh, StagesFolder));
 
         int files = 0;
         foreach ((string key, GameReply reply) in replies.Ads.Append(new(DefaultAdsKey, replies.DefaultAds)))
@@ -51,6 +54,12 @@ public static class StaticSite
             WriteReadable(Path.Combine(fresh, CatalogueFolder, key + ".json"), reply.Body);
             files++;
         }
+
+        // The approved shared stages: the list, and each one's text under its number (never a name a player chose).
+        IReadOnlyList<SharedStage> approved = await store.ApprovedStages();
+        WriteReadable(Path.Combine(fresh, StagesFolder, StageListFile), Stages.StageEndpoints.List(approved).Body);
+        foreach (SharedStage stage in approved)
+            WriteReadable(Path.Combine(fresh, StagesFolder, stage.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".txt"), Encoding.UTF8.GetBytes(stage.Text));
 
         var named = new HashSet<string>(StringComparer.Ordinal);
         foreach (GameRecord game in await store.Games())

@@ -56,7 +56,8 @@ public static class GameEndpoints
         int.TryParse(context.Request.Query["bucket"].ToString(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int b) && b <= 99
             ? b : null;
 
-    private static IResult Send(HttpContext context, GameReply reply, string caching)
+    /// <summary>A reply made once per change, with its ETag and caching; 304 when the client holds it already.</summary>
+    internal static IResult Send(HttpContext context, GameReply reply, string caching, string type = GameReply.JsonType)
     {
         context.Response.Headers.ETag = reply.ETag;
         context.Response.Headers.CacheControl = caching;
@@ -65,6 +66,6 @@ public static class GameEndpoints
             if (tag is not null && (tag == "*" || tag.Split(',', StringSplitOptions.TrimEntries).Contains(reply.ETag)))
                 return Results.StatusCode(StatusCodes.Status304NotModified);
         }
-        return Results.Bytes(reply.Body, GameReply.JsonType);
+        return Results.Bytes(reply.Body, type);
     }
 }

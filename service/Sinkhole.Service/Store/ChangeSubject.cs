@@ -9,6 +9,7 @@ public static class ChangeSubject
     public const string VideoPrefix = "video:";
     public const string OperatorPrefix = "operator:";
     public const string ExperimentPrefix = "experiment:";
+    public const string StagePrefix = "stage:";
 
     public static string Game(string packageName) => GamePrefix + packageName;
 
@@ -20,6 +21,8 @@ public static class ChangeSubject
 
     public static string Experiment(string game) => ExperimentPrefix + game;
 
+    public static string Stage(long id) => StagePrefix + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     public static string Describe(string subject) => subject switch
     {
         Defaults => "studio default priorities",
@@ -28,6 +31,7 @@ public static class ChangeSubject
         _ when subject.StartsWith(VideoPrefix, StringComparison.Ordinal) => "video " + subject[VideoPrefix.Length..],
         _ when subject.StartsWith(OperatorPrefix, StringComparison.Ordinal) => "operator " + subject[OperatorPrefix.Length..],
         _ when subject.StartsWith(ExperimentPrefix, StringComparison.Ordinal) => "experiment of " + subject[ExperimentPrefix.Length..],
+        _ when subject.StartsWith(StagePrefix, StringComparison.Ordinal) => "shared stage " + subject[StagePrefix.Length..],
         _ => subject,
     };
 

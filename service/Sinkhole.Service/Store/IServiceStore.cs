@@ -149,6 +149,40 @@ public interface IServiceStore : IAsyncDisposable
     /// <summary>Keeps one more key under its name; a name that is there already keeps its first key.</summary>
     Task AddConsoleKey(string name, string xml);
 
+    // ---- Shared stages ----------------------------------------------------------------------------------------
+
+    /// <summary>Keeps a stage a player shared, waiting for its proof. Its text was checked by the caller.</summary>
+    Task<SharedStage> ShareStage(string name, string text, string senderAddress);
+
+    /// <summary>
+    /// Takes the oldest stage waiting for a proof (or one whose proof was claimed longer than <paramref name="stale"/>
+    /// ago, by an instance that stopped), marking it as being proven; null when none waits. Two callers, on this or
+    /// another instance, never get the same stage.
+    /// </summary>
+    Task<SharedStage?> ClaimStageForProof(TimeSpan stale);
+
+    /// <summary>A claimed stage's proof: proven (with its clear time) or refused (with the reason).</summary>
+    Task RecordProof(long id, bool cleared, double? seconds, string? reason);
+
+    /// <summary>Gives a claimed stage back to the queue unproven (the prover is stopping, or could not run).</summary>
+    Task ReleaseStageClaim(long id);
+
+    /// <summary>Every shared stage, newest first, with each sender's count.</summary>
+    Task<IReadOnlyList<SharedStage>> SharedStages();
+
+    /// <summary>The approved stages, newest first: what every game may list and play.</summary>
+    Task<IReadOnlyList<SharedStage>> ApprovedStages();
+
+    Task<SharedStage?> FindSharedStage(long id);
+
+    /// <summary>Lets every game list a proven stage. Refused for a stage its proof refused, or not yet proven.</summary>
+    Task ApproveStage(long id, string who);
+
+    Task RemoveStage(long id, string who);
+
+    /// <summary>Counts one play of an approved stage, and whether it was cleared.</summary>
+    Task CountStagePlay(long id, bool cleared);
+
     // ---- History ----------------------------------------------------------------------------------------------
 
     /// <summary>The latest changes first, at most <paramref name="limit"/>, older than <paramref name="beforeId"/> when given (for paging).</summary>

@@ -29,7 +29,15 @@ internal static class SchemaMigrations
         """
         CREATE TABLE console_keys (name text PRIMARY KEY, xml text NOT NULL);
         """,
-        // 3: a game's running experiment: variant B's priorities and the percent of buckets that get them.
+        // 3: stages the players share, their proofs and their play counts; the key that hashes a sender's address.
+        """
+        CREATE TABLE shared_stages (id {id}, name text NOT NULL, body text NOT NULL, state text NOT NULL,
+            seconds double precision, reason text, sender text NOT NULL, shared bigint NOT NULL,
+            claimed_at bigint, plays bigint NOT NULL DEFAULT 0, cleared bigint NOT NULL DEFAULT 0);
+        CREATE INDEX shared_stages_by_state ON shared_stages (state, id);
+        CREATE TABLE stage_sender_key (id integer PRIMARY KEY CHECK (id = 1), secret text NOT NULL);
+        """,
+        // 4: a game's running experiment: variant B's priorities and the percent of buckets that get them.
         """
         CREATE TABLE experiments (game text PRIMARY KEY, share integer NOT NULL, rate integer NOT NULL, ads integer NOT NULL,
             zorv integer NOT NULL, started bigint NOT NULL);

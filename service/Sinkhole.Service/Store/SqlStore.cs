@@ -138,6 +138,8 @@ public abstract partial class SqlStore : IServiceStore
             string game = subject[ChangeSubject.ExperimentPrefix.Length..];
             return value is null ? RemoveExperimentRows(c, t, game) : SetExperimentRows(c, t, StoredValues.ReadExperiment(game, value));
         }
+        if (subject.StartsWith(ChangeSubject.StagePrefix, StringComparison.Ordinal))
+            return PutBackStage(c, t, long.Parse(subject[ChangeSubject.StagePrefix.Length..], System.Globalization.CultureInfo.InvariantCulture), value);
         throw new StoreRefusedException($"a change of {ChangeSubject.Describe(subject)} cannot be undone");
     }
 

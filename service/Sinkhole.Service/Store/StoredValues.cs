@@ -49,4 +49,8 @@ internal static class StoredValues
     }
 
     public static string Write(OperatorValue v) => JsonSerializer.Serialize(v, Options);
+
+    public static string Write(SharedStage stage) => JsonSerializer.Serialize(stage, Options);
+
+    public static SharedStage ReadStage(string json) => JsonSerializer.Deserialize<SharedStage>(json, Options) ?? throw new JsonException("null stage");
 }

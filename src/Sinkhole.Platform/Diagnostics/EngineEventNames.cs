@@ -13,4 +13,6 @@ public static class EngineEventNames
     public const string AdShown = "adShown";
     /// <summary>An advert closed: <c>network</c>, <c>kind</c>, and <c>reward</c> for a rewarded video.</summary>
     public const string AdClosed = "adClosed";
+    /// <summary>A store page was asked for: <c>opened</c> (<c>app</c>, <c>web</c> or <c>none</c>).</summary>
+    public const string StorePage = "storePage";
 }

@@ -22,11 +22,11 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
 
     public WebRequest Get(string url, WebRequestOptions options = default) => Start(url, null, options);
 
-    public WebRequest Send(string method, string url, byte[]? body, string? contentType, WebRequestOptions options = default) =>
+    public WebRequest Send(string method, string url, byte[] body, string contentType, WebRequestOptions options = default) =>
         Start(url, null, options, new Outgoing(new HttpMethod(method), body, contentType));
 
-    /// <summary>What a request other than a GET sends.</summary>
-    private sealed record Outgoing(HttpMethod Method, byte[]? Body, string? ContentType);
+    /// <summary>What a request that sends a body carries.</summary>
+    private sealed record Outgoing(HttpMethod Method, byte[] Body, string ContentType);
 
     public WebRequest GetToFile(string url, string path, WebRequestOptions options = default)
     {
@@ -70,7 +70,7 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
             deadline.CancelAfter(limit);
             try
             {
-                reply = await ExchangeAsync(address, path, options.CapOrDefault(path is not null), outgoing, deadline.Token).ConfigureAwait(false);
+                reply = await ExchangeAsync(address, path, outgoing, options.CapOrDefault(path is not null), deadline.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException) when (deadline.IsCancellationRequested)
             {
@@ -90,14 +90,13 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
             request.Complete(reply);
     }
 
-    private static async Task<WebReply> ExchangeAsync(Uri address, string? path, long cap, Outgoing? outgoing, CancellationToken token)
+    private static async Task<WebReply> ExchangeAsync(Uri address, string? path, Outgoing? outgoing, long cap, CancellationToken token)
     {
         using var message = new HttpRequestMessage(outgoing?.Method ?? HttpMethod.Get, address);
-        if (outgoing?.Body is byte[] sending)
+        if (outgoing is not null)
         {
-            message.Content = new ByteArrayContent(sending);
-            if (outgoing.ContentType is string sendingType)
-                message.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue(sendingType);
+            message.Content = new ByteArrayContent(outgoing.Body);
+            message.Content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse(outgoing.ContentType);
         }
         using HttpResponseMessage response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
         int status = (int)response.StatusCode;

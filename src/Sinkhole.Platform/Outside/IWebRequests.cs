@@ -1,7 +1,7 @@
 namespace Sinkhole.Platform.Outside;
 
 /// <summary>
-/// HTTP GET, and requests that send (POST, DELETE). Start requests on the main thread; each returns at once with a <see cref="WebRequest"/> that a
+/// HTTP GET. Start requests on the main thread; each returns at once with a <see cref="WebRequest"/> that a
 /// routine can yield. The outcome arrives on the main thread, at the drain of <see cref="Core.MainThreadQueue"/>
 /// of a later frame. A request never throws into the frame loop: whatever breaks ends it as a network error with
 /// one log line.
@@ -18,8 +18,8 @@ public interface IWebRequests
     WebRequest GetToFile(string url, string path, WebRequestOptions options = default);
 
     /// <summary>
-    /// A request of another method (POST, DELETE) with an optional body of <paramref name="contentType"/>; the reply's
-    /// body is kept in memory as for <see cref="Get"/>.
+    /// A request that sends <paramref name="body"/> (POST, PUT or DELETE) with its media type; the reply's body is kept
+    /// in memory as a GET's is. Nothing is retried: a send that fails is reported once, like any request.
     /// </summary>
-    WebRequest Send(string method, string url, byte[]? body, string? contentType, WebRequestOptions options = default);
+    WebRequest Send(string method, string url, byte[] body, string contentType, WebRequestOptions options = default);
 }

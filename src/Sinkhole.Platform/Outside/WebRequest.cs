@@ -21,7 +21,7 @@ public sealed class WebRequest : IPendingOperation
     /// <param name="url">The address asked for.</param>
     /// <param name="filePath">Where the body goes, or null for memory.</param>
     /// <param name="deadline">How long the implementation may take; a due frame waits that long and a little more.</param>
-    /// <param name="method">The request's method, for the log.</param>
+    /// <param name="method">"GET", or the method of a request that sends a body.</param>
     public WebRequest(string url, string? filePath, TimeSpan? deadline = null, string method = "GET")
     {
         Url = url;

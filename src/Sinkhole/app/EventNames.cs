@@ -46,11 +46,17 @@ public static class EventNames
     public const string HouseAdClosed = "houseAdClosed";
     public const string UrlOpened = "urlOpened";
     public const string Notice = "notice";
+    public const string StorePage = EngineEventNames.StorePage;
 
     // The stage editor and its proofs.
     public const string EditorChange = "editorChange";
     public const string StageSaved = "stageSaved";
     public const string StageVerified = "stageVerified";
+
+    // Community stages.
+    public const string StageShared = "stageShared";
+    public const string CommunityList = "communityList";
+    public const string CommunityPlay = "communityPlay";
 
     /// <summary>Each event with its fields in the order they are written.</summary>
     public static readonly IReadOnlyDictionary<string, string[]> Fields = new Dictionary<string, string[]>(StringComparer.Ordinal)
@@ -90,5 +96,9 @@ public static class EventNames
         [EditorChange] = ["action", "blocks"],
         [StageSaved] = ["path", "records"],
         [StageVerified] = ["cleared", "seconds?", "reason?"],
+        [StorePage] = ["opened"],
+        [StageShared] = ["shared"],
+        [CommunityList] = ["stages?", "problem?"],
+        [CommunityPlay] = ["id", "cleared", "counted"],
     };
 }

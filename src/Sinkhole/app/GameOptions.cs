@@ -40,6 +40,12 @@ public sealed class GameOptions
     public bool Editor { get; set; }
     /// <summary>The stage file the editor opens and saves to; none: a new stage, saved into <c>stages/</c>.</summary>
     public string? EditorPath { get; set; }
+    /// <summary>Prove this stage file, then share it with the service (<c>--share-stage</c>).</summary>
+    public string? ShareStagePath { get; set; }
+
+    /// <summary>Play this approved community stage from the service (<c>--play-community</c>).</summary>
+    public long? PlayCommunityId { get; set; }
+
     /// <summary>Play this stage file as a run of one stage (<c>--play-stage</c>).</summary>
     public string? PlayStagePath { get; set; }
     /// <summary>Prove this stage file with the built-in player and exit (<c>--verify-stage</c>).</summary>

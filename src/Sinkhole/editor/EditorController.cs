@@ -57,7 +57,10 @@ public sealed partial class EditorController : Behaviour
         _camera = Camera.Main;
         _stage.Changed += OnChanged;
         Redraw();
-        Say(EditorSession.FilePath is not string path ? "Click the floor to place a block"
+        if (EditorShare.Status is string share)
+            Say(share);
+        else
+            Say(EditorSession.FilePath is not string path ? "Click the floor to place a block"
             : File.Exists(path) ? $"Editing {Path.GetFileName(path)}" : $"A new stage, saved to {Path.GetFileName(path)}");
     }
 
@@ -65,6 +68,10 @@ public sealed partial class EditorController : Behaviour
 
     protected override void OnUpdate()
     {
+        string? before = EditorShare.Status;
+        EditorShare.Poll();
+        if (EditorShare.Status != before && EditorShare.Status is string share)
+            Say(share);
         if (namePrompt is { ActiveSelf: true })
         {
             TypeName();
@@ -161,6 +168,7 @@ public sealed partial class EditorController : Behaviour
             StageProof invalid = StageProof.Invalid(why);
             EditorSession.LastProof = (invalid, text);
             invalid.Report();
+            EditorShare.ProofArrived(invalid, text);
             Say("Not a stage yet: " + why);
             return;
         }
@@ -179,6 +187,18 @@ public sealed partial class EditorController : Behaviour
         Rng.SetSeed(StageVerifier.DefaultSeed);
         OneStageRun.Start(text, StageName, OneStageMode.Replay);
         SceneManager.LoadScene(SceneNames.Game);
+    }
+
+    /// <summary>Proves the stage, then shares it with the studio's service if the proof clears it.</summary>
+    public void ShareBtn()
+    {
+        if (!CommunityStages.HasService)
+        {
+            Say("Sharing needs the studio's service: start the game with --service-url");
+            return;
+        }
+        EditorShare.Begin(StageName);
+        VerifyBtn();
     }
 
     public void EditorExitBtn()
@@ -211,6 +231,7 @@ public sealed partial class EditorController : Behaviour
         EditorSession.LastProof = (proof, text);
         proof.Report();
         Log.Info($"editor: proof: {proof.Message}");
+        EditorShare.ProofArrived(proof, text);
         if (savedTo is not null)
             StageProofs.Record(savedTo, text, proof);
     }

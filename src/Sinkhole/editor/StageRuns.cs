@@ -40,6 +40,11 @@ public static class StageRuns
             OneStageRun.Start(text, Path.GetFileNameWithoutExtension(play), OneStageMode.Play);
             firstScene = SceneNames.Game;
         }
+        else if (options.PlayCommunityId is long community)
+        {
+            CommunityFetch.Wanted = community;
+            firstScene = SceneNames.CommunityFetch;
+        }
         else if (options.Editor)
         {
             if (!EditorSession.TryOpen(options.EditorPath, out string problem))

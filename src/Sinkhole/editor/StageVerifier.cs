@@ -35,7 +35,7 @@ public static class StageVerifier
         return proof.ExitCode;
     }
 
-    private static StageProof Prove(string path, GameOptions options)
+    internal static StageProof Prove(string path, GameOptions options)
     {
         if (!StageFiles.TryRead(path, out string text, out string problem))
             return StageProof.Invalid($"cannot read '{path}': {problem}");

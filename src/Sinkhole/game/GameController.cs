@@ -25,6 +25,8 @@ public sealed class GameController : Behaviour
     public static bool vibrateFlag;
     /// <summary>The current stage of the run, from 0; survives scene loads.</summary>
     public static int GameIndex;
+    /// <summary>The player has made a run's first move at least once since the game started (any scene load).</summary>
+    public static bool FirstTouchDone;
 
     public event Action? onGameStarted;
     public event Action? onGameWin;
@@ -153,6 +155,7 @@ public sealed class GameController : Behaviour
     public void startGame()
     {
         HasStarted = true;
+        FirstTouchDone = true;
         onGameStarted?.Invoke();
     }
 
@@ -228,5 +231,6 @@ public sealed class GameController : Behaviour
         instance = null;
         vibrateFlag = false;
         GameIndex = 0;
+        FirstTouchDone = false;
     }
 }

@@ -14,6 +14,7 @@ public static class StartupScene
         Camera.Main = camera;
         TitleCard.Build();
         TitleStageButtons.Build();
+        CommunityList.Build();
         new SceneObject("SceneTransmission").AddComponent<SceneTransmission>();
     }
 }

@@ -124,7 +124,7 @@ public static class PlayStats
             return;
         _deleteAsked = true;
         _inFlightFile = null;
-        _inFlight = Facilities.WebRequests.Send("DELETE", WebService.BaseText + StatBatch.InstallsPath + withdrawn, null, null, Request);
+        _inFlight = Facilities.WebRequests.Send("DELETE", WebService.BaseText + StatBatch.InstallsPath + withdrawn, [], StatBatch.ContentType, Request);
     }
 
     /// <summary>Writes what was recorded as batches of at most 64 KB into the queue.</summary>

@@ -51,6 +51,9 @@ public sealed class ConsoleScreenshots(ChromiumBrowser chromium)
         await s.Store.StartExperiment(SampleGame, 50, new Priorities(3, 2, 5), Editor);
         await s.Page.GotoAsync("console/reports?game=" + SampleGame);
         await Shot(s, folder, "reports");
+        await ShareStages(s.Store);
+        await s.Page.GotoAsync("console/stages");
+        await Shot(s, folder, "stages");
         await s.Page.GotoAsync("console/history");
         await Shot(s, folder, "history");
         await s.Page.GotoAsync("console/operators");
@@ -68,6 +71,20 @@ public sealed class ConsoleScreenshots(ChromiumBrowser chromium)
         await s.SignIn(Viewer, ViewerPassword);
         await s.Page.GotoAsync("console/games");
         await Shot(s, folder, "games-viewer");
+    }
+
+    /// <summary>Three shared stages: one approved, one refused by its proof, one waiting.</summary>
+    private static async Task ShareStages(IServiceStore store)
+    {
+        SharedStage stair = await store.ShareStage("stair", Stages.StageProofTests.ShippedStage("1-2"), "192.0.2.1");
+        SharedStage far = await store.ShareStage("out of reach", Stages.StageProofTests.Unclearable, "192.0.2.7");
+        await store.ShareStage("tower", Stages.StageProofTests.ShippedStage("1005"), "192.0.2.1");
+        await store.ClaimStageForProof(TimeSpan.FromMinutes(10));
+        await store.ClaimStageForProof(TimeSpan.FromMinutes(10));
+        await store.RecordProof(stair.Id, true, 4.1, null);
+        await store.RecordProof(far.Id, false, null, "not cleared: 1 target blocks left");
+        await store.ApproveStage(stair.Id, Editor);
+        await store.CountStagePlay(stair.Id, cleared: true);
     }
 
     private static async Task Shot(ConsoleSession s, string folder, string name)

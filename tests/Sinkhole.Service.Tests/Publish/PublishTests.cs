@@ -21,6 +21,12 @@ public sealed class PublishTests : IAsyncLifetime
         await store.AddHouseAd(CatalogueScope.Of("io.sinkhole.game"), new HouseAd(0, "Rope Run", "io.sinkhole.roperun", "", "rope run.mp4"), "anna");
         // Both variants are published: buckets 0 to 29 get B's priorities, as from the service.
         await store.StartExperiment("io.sinkhole.game", 30, new Priorities(2, 2, 2), "anna");
+        // Shared stage 1 approved, 2 still waiting for its proof.
+        SharedStage approved = await store.ShareStage("tower", Stages.SharedStageStoreTests.Stage, "192.0.2.1");
+        await store.ShareStage("waiting", Stages.SharedStageStoreTests.Stage, "192.0.2.1");
+        await store.ClaimStageForProof(TimeSpan.FromMinutes(10));
+        await store.RecordProof(approved.Id, true, 3.5, null);
+        await store.ApproveStage(approved.Id, "anna");
     }
 
     public async Task DisposeAsync()
@@ -65,6 +71,13 @@ public sealed class PublishTests : IAsyncLifetime
         "ManageVideos/AllIcons/rope%20run.mp4",
         "ManageVideos/AllIcons/missing.mp4",
         "ManageVideos/AllIcons/..%2F..%2Fnginx.conf",
+        "Stages/v1/stages",
+        "Stages/v1/stages/1",
+        "Stages/v1/stages/2",
+        "Stages/v1/stages/3",
+        "Stages/v1/stages/abc",
+        "Stages/v1/stages/..%2F..%2Fnginx.conf",
+        "Stages/list.json",
         "nginx.conf",
         "logs/access.log",
     ];

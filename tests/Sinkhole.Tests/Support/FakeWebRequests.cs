@@ -14,16 +14,12 @@ internal sealed class FakeWebRequests : IWebRequests
 {
     private readonly ConcurrentDictionary<string, WebReply> _replies = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<string> _asked = new();
-    private readonly ConcurrentQueue<(string Method, string Url, byte[] Body)> _sent = new();
 
     /// <summary>How long the worker waits before answering.</summary>
     public TimeSpan Latency { get; set; } = TimeSpan.FromMilliseconds(5);
 
     /// <summary>Every address asked for, in order.</summary>
     public IReadOnlyList<string> Asked => [.. _asked];
-
-    /// <summary>Every request other than a GET, in order, with the body it sent.</summary>
-    public IReadOnlyList<(string Method, string Url, byte[] Body)> Sent => [.. _sent];
 
     /// <summary>The thread each reply was sent from, last one last.</summary>
     public int LastReplyThread { get; private set; }
@@ -37,20 +33,22 @@ internal sealed class FakeWebRequests : IWebRequests
 
     public WebRequest GetToFile(string url, string path, WebRequestOptions options = default) => Start(url, path);
 
-    public WebRequest Send(string method, string url, byte[]? body, string? contentType, WebRequestOptions options = default)
+    /// <summary>Every body sent, as "METHOD url" and the body's text, in order.</summary>
+    public IReadOnlyList<(string Request, string Body)> Sent => [.. _sent];
+
+    private readonly ConcurrentQueue<(string, string)> _sent = new();
+
+    public WebRequest Send(string method, string url, byte[] body, string contentType, WebRequestOptions options = default)
     {
-        _sent.Enqueue((method, url, body ?? []));
-        return Start(url, null, method, method + " " + url);
+        _sent.Enqueue(($"{method} {url}", Encoding.UTF8.GetString(body)));
+        return Start(url, null, method);
     }
 
-    /// <summary>Sets the reply to a request of another method (<c>Reply("POST " + url, ...)</c> does the same).</summary>
-    public void ReplyTo(string method, string url, int status, string body = "") => Reply(method + " " + url, body, status);
-
-    private WebRequest Start(string url, string? path, string method = "GET", string? key = null)
+    private WebRequest Start(string url, string? path, string method = "GET")
     {
         _asked.Enqueue(url);
-        var request = new WebRequest(url, path, null, method);
-        WebReply reply = _replies.TryGetValue(key ?? url, out WebReply found) ? found : WebReply.Network("no reply set for this address");
+        var request = new WebRequest(url, path, method: method);
+        WebReply reply = _replies.TryGetValue(url, out WebReply found) ? found : WebReply.Network("no reply set for this address");
         var worker = new Thread(() =>
         {
             Thread.Sleep(Latency);

@@ -146,8 +146,7 @@ public sealed class PlayStatsTests : IDisposable
         Assert.Empty(PlayStats.Queue!.Files());
         Assert.False(Prefs.HasKey(ShareStats.InstallIdKey));
         Assert.Equal("", ShareStats.InstallId);
-        (string method, string url, _) = Assert.Single(_web.Sent, s => s.Method == "DELETE");
-        Assert.Equal("http://127.0.0.1:9/Telemetry/v1/installs/" + install, url);
+        Assert.Equal("DELETE http://127.0.0.1:9/Telemetry/v1/installs/" + install, Assert.Single(_web.Sent, s => s.Request.StartsWith("DELETE ", StringComparison.Ordinal)).Request);
         // The bucket stays a number from 0 to 99 without an install id (drawn once, then the same).
         Assert.InRange(ShareStats.Bucket, 0, 99);
         Assert.Equal(ShareStats.Bucket, ShareStats.Bucket);
