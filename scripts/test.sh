@@ -17,6 +17,8 @@ ldconfig -p 2>/dev/null | grep -q libGL.so.1 || need+=(libgl1 libgl1-mesa-dri)
 ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 || need+=(postgresql)
 command -v nginx >/dev/null 2>&1 || [ -x /usr/sbin/nginx ] || need+=(nginx)
 command -v wrk >/dev/null 2>&1 || need+=(wrk)
+# The statistics benchmark counts the stored events with the sqlite3 shell.
+command -v sqlite3 >/dev/null 2>&1 || need+=(sqlite3)
 # The operator console's browser tests drive Debian's chromium (Playwright's driver, no browser download).
 [ -x /usr/bin/chromium ] || need+=(chromium)
 if [ ${#need[@]} -gt 0 ]; then
