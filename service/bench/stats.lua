@@ -28,6 +28,13 @@ local function events(now)
   return table.concat(e, ",")
 end
 
+-- SINKHOLE_BENCH_PACE_MS: each connection waits this long before its next post (64 connections at 64 ms offer
+-- about 1,000 batches, 50,000 events, a second); unset, they post flat out.
+local pace = tonumber(os.getenv("SINKHOLE_BENCH_PACE_MS") or "")
+if pace then
+  delay = function() return pace end
+end
+
 request = function()
   local now = os.time() * 1000
   local body = string.format('{"install":"%s","game":"io.sinkhole.game","version":"1.0.0","bucket":%d,"events":[%s]}',

@@ -35,19 +35,28 @@ start() { # name data database(optional) -> port in $port
   wait_port "$port"
 }
 
+ingest() { # kind where label pace(ms or "")
+  local begin out last now done_at
+  begin=$(date +%s.%N)
+  before=$(count $1 "$2")
+  out=$(SINKHOLE_BENCH_PACE_MS=$4 wrk -t4 -c64 -d"${seconds}s" --latency -s service/bench/stats.lua "http://127.0.0.1:$port/")
+  # Stored: until the count stops growing (the writer flushes at least four times a second).
+  last=-1; now=$(count $1 "$2"); done_at=$(date +%s.%N)
+  while [ "$now" != "$last" ]; do last=$now; sleep 1; now=$(count $1 "$2"); [ "$now" != "$last" ] && done_at=$(date +%s.%N); done
+  printf '%-9s %-18s posts %9s/s  p99 %8s  stored %8d events in %5.1f s = %7.0f events/s  %s\n' "$1" "$3" \
+    "$(awk '/^Requests\/sec/ {print $2}' <<<"$out")" "$(awk '$1 == "99%" {print $2}' <<<"$out")" "$((now - before))" \
+    "$(python3 -c "print($done_at - $begin)")" "$(python3 -c "print(($now - $before) / ($done_at - $begin))")" \
+    "$(grep -E 'Non-2xx|Socket errors' <<<"$out" | tr '\n' ' ')"
+}
+
 echo "play statistics: $seconds s of wrk -t4 -c64 posting batches of 50 events; $(nproc) cores, load $(cut -d' ' -f1-3 /proc/loadavg)"
 for kind in sqlite postgres; do
-  if [ $kind = sqlite ]; then start ingest-sqlite ingest-sqlite; where="$work/ingest-sqlite"
-  else start ingest-postgres ingest-postgres "$(pg ingest)"; where=ingest; fi
-  begin=$(date +%s.%N)
-  out=$(wrk -t4 -c64 -d"${seconds}s" --latency -s service/bench/stats.lua "http://127.0.0.1:$port/")
-  # Stored: until the count stops growing (the writer flushes at least four times a second).
-  last=-1; now=$(count $kind "$where"); done_at=$(date +%s.%N)
-  while [ "$now" != "$last" ]; do last=$now; sleep 1; now=$(count $kind "$where"); [ "$now" != "$last" ] && done_at=$(date +%s.%N); done
-  printf '%-9s posts %10s/s  p99 %8s  stored %8d events in %5.1f s = %8.0f events/s  %s\n' "$kind" \
-    "$(awk '/^Requests\/sec/ {print $2}' <<<"$out")" "$(awk '$1 == "99%" {print $2}' <<<"$out")" "$now" \
-    "$(python3 -c "print($done_at - $begin)")" "$(python3 -c "print($now / ($done_at - $begin))")" \
-    "$(grep -E 'Non-2xx|Socket errors' <<<"$out" | tr '\n' ' ')"
+  if [ $kind = sqlite ]; then start ingest-sqlite ingest-sqlite; where="$work/ingest-sqlite"; goal=20000
+  else start ingest-postgres ingest-postgres "$(pg ingest)"; where=ingest; goal=50000; fi
+  # Flat out: what the store takes at most (the rest is answered 503, "send it later").
+  ingest $kind "$where" "flat out" ""
+  # Paced at the goal: each of the 64 connections posts a batch of 50 events every 64 * 50 / goal seconds.
+  ingest $kind "$where" "at $goal events/s" "$((64 * 50 * 1000 / goal))"
 done
 
 today=$(date -u +%F); from=$(date -u -d '89 days ago' +%F)

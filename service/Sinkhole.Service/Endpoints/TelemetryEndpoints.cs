@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http.Features;
 using Sinkhole.Service.Telemetry;
 using Sinkhole.Telemetry;
@@ -24,33 +23,17 @@ public static class TelemetryEndpoints
         return telemetry;
     }
 
-    /// <summary>The limiters, one per client address and one per install (idle ones are let go by the runtime).</summary>
-    public sealed class Limits(TelemetryOptions options)
+    /// <summary>What one client address and one install may send, each counted in fixed windows.</summary>
+    public sealed class Limits(TelemetryOptions options, TimeProvider clock)
     {
-        public readonly PartitionedRateLimiter<string> ByAddress = PartitionedRateLimiter.Create<string, string>(address =>
-            options.PerAddressPerMinute <= 0 ? RateLimitPartition.GetNoLimiter(address) : RateLimitPartition.GetTokenBucketLimiter(address, _ => new TokenBucketRateLimiterOptions
-            {
-                TokenLimit = options.PerAddressPerMinute,
-                TokensPerPeriod = Math.Max(1, options.PerAddressPerMinute / 6),
-                ReplenishmentPeriod = TimeSpan.FromSeconds(10),
-                QueueLimit = 0,
-                AutoReplenishment = true,
-            }));
+        public readonly WindowCounter ByAddress = new(options.PerAddressPerMinute, TimeSpan.FromMinutes(1), clock);
 
-        public readonly PartitionedRateLimiter<string> ByInstall = PartitionedRateLimiter.Create<string, string>(install =>
-            options.PerInstallPerMinute <= 0 ? RateLimitPartition.GetNoLimiter(install) : RateLimitPartition.GetTokenBucketLimiter(install, _ => new TokenBucketRateLimiterOptions
-            {
-                TokenLimit = options.InstallBurst,
-                TokensPerPeriod = options.PerInstallPerMinute,
-                ReplenishmentPeriod = TimeSpan.FromMinutes(1),
-                QueueLimit = 0,
-                AutoReplenishment = true,
-            }));
+        public readonly WindowCounter ByInstall = new(options.PerInstallPerWindow, TelemetryOptions.InstallWindow, clock);
     }
 
     private static async Task<IResult> PostEvents(HttpContext context, StatsWriter writer, GameReplies replies, Limits limits, TimeProvider clock)
     {
-        if (!Permit(limits.ByAddress, Address(context)))
+        if (!limits.ByAddress.Admit(Address(context)))
             return TooMany("from this address");
         if (context.Request.ContentLength > StatBatch.MaxBytes)
             return Refuse(StatusCodes.Status413PayloadTooLarge, $"a batch is at most {StatBatch.MaxBytes} bytes");
@@ -59,7 +42,7 @@ public static class TelemetryEndpoints
             return Refuse(StatusCodes.Status413PayloadTooLarge, $"a batch is at most {StatBatch.MaxBytes} bytes");
         if (!StatBatchJson.TryRead(body, clock.GetUtcNow(), out StatBatch batch, out string reason))
             return Refuse(StatusCodes.Status400BadRequest, reason);
-        if (!Permit(limits.ByInstall, batch.Install))
+        if (!limits.ByInstall.Admit(batch.Install))
             return TooMany("from this install");
         string variant = await replies.VariantOf(batch.Game, batch.Bucket);
         if (!writer.TryQueue(new AcceptedBatch(batch, variant)))
@@ -72,7 +55,7 @@ public static class TelemetryEndpoints
 
     private static async Task<IResult> DeleteInstall(string install, HttpContext context, StatsWriter writer, Limits limits)
     {
-        if (!Permit(limits.ByAddress, Address(context)))
+        if (!limits.ByAddress.Admit(Address(context)))
             return TooMany("from this address");
         if (!StatBatchJson.IsInstallId(install))
             return Refuse(StatusCodes.Status400BadRequest, "an install id is 32 lower-case hexadecimal digits");
@@ -80,12 +63,6 @@ public static class TelemetryEndpoints
         await writer.Drained(context.RequestAborted);
         await writer.Store.RemoveInstall(install);
         return Results.NoContent();
-    }
-
-    private static bool Permit(PartitionedRateLimiter<string> limiter, string key)
-    {
-        using RateLimitLease lease = limiter.AttemptAcquire(key);
-        return lease.IsAcquired;
     }
 
     private static string Address(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "unknown";

@@ -11,9 +11,11 @@ public sealed class IngestTests : IAsyncLifetime
     private const string Install = "0123456789abcdef0123456789abcdef";
     private RunningService _service = null!;
 
-    public async Task InitializeAsync() => _service = await RunningService.Start(o => o.Telemetry.PerInstallPerMinute = 5);
+    public async Task InitializeAsync() => _service = await RunningService.Start();
 
     public async Task DisposeAsync() => await _service.DisposeAsync();
+
+    private static string InstallId(long window) => (window % 1_000_000_000).ToString("D32", System.Globalization.CultureInfo.InvariantCulture);
 
     private static long Now => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
@@ -88,16 +90,25 @@ public sealed class IngestTests : IAsyncLifetime
     [Fact]
     public async Task OneInstall_SendingPastItsLimit_GetsTooManyRequests_AndAnotherInstallStillGetsIn()
     {
-        // This service lets an install send a burst of 70, then 5 a minute.
-        HttpStatusCode last = HttpStatusCode.Accepted;
-        int accepted = 0;
-        for (int i = 0; i < 80 && last == HttpStatusCode.Accepted; i++)
+        // An install may send 70 batches in each window of 10 minutes; a window that turns during the burst starts
+        // the count again, so the burst is sent again inside one window.
+        HttpStatusCode last;
+        int accepted;
+        long window;
+        do
         {
-            using HttpResponseMessage reply = await Post(Batch($$"""{"kind":"sessionStart","at":{{Now}}}"""));
-            last = reply.StatusCode;
-            if (last == HttpStatusCode.Accepted)
-                accepted++;
+            window = DateTime.UtcNow.Ticks / Sinkhole.Service.Telemetry.TelemetryOptions.InstallWindow.Ticks;
+            last = HttpStatusCode.Accepted;
+            accepted = 0;
+            for (int i = 0; i < 80 && last == HttpStatusCode.Accepted; i++)
+            {
+                using HttpResponseMessage reply = await Post(Batch($$"""{"kind":"sessionStart","at":{{Now}}}""", install: InstallId(window)));
+                last = reply.StatusCode;
+                if (last == HttpStatusCode.Accepted)
+                    accepted++;
+            }
         }
+        while (window != DateTime.UtcNow.Ticks / Sinkhole.Service.Telemetry.TelemetryOptions.InstallWindow.Ticks);
         using HttpResponseMessage other = await Post(Batch($$"""{"kind":"sessionStart","at":{{Now}}}""", install: "fedcba9876543210fedcba9876543210"));
 
         Assert.Equal(HttpStatusCode.TooManyRequests, last);
