@@ -55,6 +55,14 @@ cp -r "$tmp/data-ads" "$tmp/data-house"
 { echo '3.0 click PlayBtn'; every 3.2 0.2 12 house; } > "$tmp/house.txt"
 run house win --frames 400
 
+# The title at four moments of its stay (the letters coming out, at rest, being swallowed, nearly gone), side by side.
+printf '0.4 screenshot %s/title-0.png\n1.2 screenshot %s/title-1.png\n2.5 screenshot %s/title-2.png\n3.3 screenshot %s/title-3.png\n' \
+    "$tmp" "$tmp" "$tmp" "$tmp" > "$tmp/title.txt"
+xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet "$game" --seed 1 --size 540x960 --no-ads --data-dir "$tmp/data-title" \
+    --script "$tmp/title.txt" --frames 210 > /dev/null 2>"$tmp/title.log" || { echo "title failed"; tail "$tmp/title.log"; }
+ffmpeg -nostdin -loglevel error -y -i "$tmp/title-0.png" -i "$tmp/title-1.png" -i "$tmp/title-2.png" -i "$tmp/title-3.png" \
+    -filter_complex "[0][1][2][3]hstack=inputs=4,scale=1080:-1" "$tmp/title.png"
+
 # Every picture and the runs' events go to OUT; the ones in docs/screens and docs/ads were picked from them by
 # what the events say happened when (the win card, the dialog over it, the fail screen before and after Retry...).
 mkdir -p "$out"

@@ -33,6 +33,7 @@ public static class DevService
         builder.Services.AddSingleton<TelemetryEndpoints.Limits>();
         StatsWriter? stats = null;
         builder.Services.AddSingleton(_ => stats!);
+        builder.Services.AddSingleton<StoreHealth>();
         options.OperatorConsole.DataFolder = options.DataFolder;
         builder.Services.AddOperatorConsole(options.OperatorConsole);
         StageProving.Add(builder.Services, options, () => log!);
@@ -46,11 +47,14 @@ public static class DevService
         log.LogInformation("data in {Where}", store.Describe());
         log.LogInformation("statistics in {Where}", stats.Store.Describe());
         log.LogInformation("at most {Cap} connections at once (file limit {Limit})", connectionCap, fileLimit);
+        await StartChecks.Run(app, store, options.DataFolder, log);
 
         app.Use(new RequestLog(log, options.RequestLogged).Middleware);
         app.MapOperatorConsole();
+        app.Use(StoreOutage.GameEndpoints);
         app.MapGameEndpoints();
         app.MapTelemetryEndpoints();
+        app.MapHealth();
         app.MapStageEndpoints(app.Services.GetService<StageProver>());
         // Once listening, so the message can name the address; before StartAsync returns, so a caller sees it.
         app.Lifetime.ApplicationStarted.Register(() =>

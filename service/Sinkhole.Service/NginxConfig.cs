@@ -12,10 +12,23 @@ namespace Sinkhole.Service;
 public static class NginxConfig
 {
     // nginx matches a map's plain strings without regard to case; the service does not, so each name is an exact,
-    // case-sensitive pattern (a package name's only character that means something in a pattern is '.').
+    // case-sensitive pattern. $arg_appid is the first appid of the query as sent, still percent-encoded, while the
+    // service reads it decoded once: each character matches itself or its %XX form, so both agree.
     private static string MapLine(string appid) => $"        \"~^{Pattern(appid)}$\" {appid};\n";
 
-    private static string Pattern(string appid) => appid.Replace(".", "\\.", StringComparison.Ordinal);
+    private static string Pattern(string appid)
+    {
+        var pattern = new StringBuilder();
+        foreach (char c in appid)
+        {
+            // A package name's only character that means something in a pattern is '.'.
+            string literal = c == '.' ? "\\." : c.ToString();
+            string hex = string.Concat(((int)c).ToString("X2", System.Globalization.CultureInfo.InvariantCulture)
+                .Select(h => char.IsAsciiLetter(h) ? $"[{h}{char.ToLowerInvariant(h)}]" : h.ToString()));
+            pattern.Append("(?:").Append(literal).Append("|%").Append(hex).Append(')');
+        }
+        return pattern.ToString();
+    }
 
     // The ads configuration is looked up by "appid:bucket": a game's buckets below its experiment's share get B's
     // file (the buckets written out, as the service reads them), every other bucket and none its own.

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 using Microsoft.Extensions.Primitives;
 using Sinkhole.Service.Store;
 
@@ -78,22 +77,7 @@ public sealed class RequestLog(ILogger log, Action<string>? alsoTo, Func<long>? 
             $"{request.Method} {Clean(path)} appid={appid} -> {context.Response.StatusCode} ({elapsed.TotalMilliseconds:0.0} ms)");
     }
 
-    /// <summary>
-    /// What a client sent, safe for one log line: every control and invisible formatting character (line and
-    /// paragraph separators, direction overrides) and the quote become '?', at most 120 characters.
-    /// </summary>
-    public static string Clean(string text)
-    {
-        var clean = new StringBuilder(Math.Min(text.Length, 121));
-        foreach (char c in text)
-        {
-            if (clean.Length == 120)
-            {
-                clean.Append('…');
-                break;
-            }
-            clean.Append(StoreRules.IsControlOrFormat(c) || char.IsSurrogate(c) || c is '"' or '\uFFFE' or '\uFFFF' ? '?' : c);
-        }
-        return clean.ToString();
-    }
+    /// <summary>What a client sent, safe for one log line (the game's log lines use the same): control and
+    /// formatting characters escaped, at most 120 characters.</summary>
+    public static string Clean(string text) => Sinkhole.SafeText.LogSafe.Clean(text);
 }

@@ -61,21 +61,14 @@ public static class StaticSite
         foreach (SharedStage stage in approved)
             WriteReadable(Path.Combine(fresh, StagesFolder, stage.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".txt"), Encoding.UTF8.GetBytes(stage.Text));
 
-        var named = new HashSet<string>(StringComparer.Ordinal);
-        foreach (GameRecord game in await store.Games())
-            named.UnionWith((await store.Catalogue(CatalogueScope.Of(game.PackageName))).Select(r => r.VideoName));
-        named.UnionWith((await store.Catalogue(CatalogueScope.StudioWide)).Select(r => r.VideoName));
-        int videos = 0;
-        foreach (string name in named)
+        IReadOnlyDictionary<string, string> named = await NamedVideos.Files(store);
+        foreach ((string name, string source) in named)
         {
-            // Names were checked on the way in: plain file names, so the copy stays in its folder.
-            if (await store.VideoFile(name) is not { } source || !StoreRules.IsVideoName(name))
-                continue;
             string target = Path.Combine(fresh, VideosFolder, name);
             File.Copy(source, target);
             MakeReadable(target);
-            videos++;
         }
+        int videos = named.Count;
 
         // The new folder takes the old one's place; a server reading during the swap sees one or the other.
         string live = Path.Combine(site, WebFolder);

@@ -38,9 +38,10 @@ public static class GameEndpoints
     private static async Task<IResult> Catalogue(HttpContext context, GameReplies replies) =>
         Send(context, await replies.Catalogue(Appid(context)), CatalogueCaching);
 
-    private static async Task<IResult> Video(string name, IServiceStore store)
+    // Only the videos a catalogue names are served (the replies hold that list).
+    private static async Task<IResult> Video(string name, GameReplies replies)
     {
-        string? path = await store.VideoFile(name);
+        string? path = await replies.VideoFile(name);
         if (path is null)
             return Results.NotFound();
         if (!ContentTypes.TryGetContentType(name, out string? type))
@@ -49,7 +50,8 @@ public static class GameEndpoints
         return new CachedFile(Results.File(path, type, enableRangeProcessing: true, entityTag: tag), VideoCaching);
     }
 
-    private static string Appid(HttpContext context) => context.Request.Query["appid"].ToString();
+    /// <summary>The first <c>appid</c> of the query, decoded once (as the published nginx site reads it).</summary>
+    private static string Appid(HttpContext context) => context.Request.Query["appid"] is { Count: > 0 } values ? values[0] ?? "" : "";
 
     /// <summary>The game's bucket, 0 to 99 (<c>&amp;bucket=N</c>); anything else counts as none, which gets variant A.</summary>
     private static int? Bucket(HttpContext context) =>

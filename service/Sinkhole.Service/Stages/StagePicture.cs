@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Sinkhole.Tools.StrictStageFormat;
+using Sinkhole.StageFormat;
 
 namespace Sinkhole.Service.Stages;
 

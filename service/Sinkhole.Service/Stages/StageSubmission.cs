@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Sinkhole.Service.Store;
-using Sinkhole.Tools.StrictStageFormat;
+using Sinkhole.StageFormat;
 
 namespace Sinkhole.Service.Stages;
 
@@ -15,7 +15,7 @@ public sealed record StageSubmission(string Name, string Text)
     public const int MaxBodyBytes = 64 * 1024;
 
     /// <summary>The editor's cap on a stage's blocks.</summary>
-    public const int MaxBlocks = 2000;
+    public const int MaxBlocks = StageTextReader.MaxRecords;
 
     public const int MaxNameLength = 40;
 
@@ -63,18 +63,7 @@ public sealed record StageSubmission(string Name, string Text)
     }
 
     /// <summary>Null when the text is a stage the game reads; else why not, naming the first bad record.</summary>
-    public static string? CheckText(string text)
-    {
-        int records = text.Count(c => c == ';');
-        if (records > MaxBlocks)
-            return $"the stage has {records} records, more than {MaxBlocks}";
-        StageParseResult strict = StrictStageParser.Parse(text);
-        if (!strict.Ok)
-            return strict.Problems[0];
-        if (strict.Blocks.All(b => b.Forbidden))
-            return "the stage has no target block";
-        return null;
-    }
+    public static string? CheckText(string text) => StageTextCheck.Problem(text);
 
     private static StageSubmission? Refuse(string why, out string problem)
     {

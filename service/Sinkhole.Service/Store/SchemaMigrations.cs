@@ -37,7 +37,15 @@ internal static class SchemaMigrations
         CREATE INDEX shared_stages_by_state ON shared_stages (state, id);
         CREATE TABLE stage_sender_key (id integer PRIMARY KEY CHECK (id = 1), secret text NOT NULL);
         """,
-        // 4: a game's running experiment: variant B's priorities and the percent of buckets that get them.
+        // 4: the console's sessions (checked at every request, so signing out ends them at every instance) and the
+        // sign-in attempts of each client address, counted across every instance.
+        """
+        CREATE TABLE console_sessions (id text PRIMARY KEY, operator text NOT NULL, started bigint NOT NULL);
+        CREATE INDEX console_sessions_by_operator ON console_sessions (operator);
+        CREATE TABLE signin_attempts (client text NOT NULL, at bigint NOT NULL);
+        CREATE INDEX signin_attempts_by_client ON signin_attempts (client, at);
+        """,
+        // 5: a game's running experiment: variant B's priorities and the percent of buckets that get them.
         """
         CREATE TABLE experiments (game text PRIMARY KEY, share integer NOT NULL, rate integer NOT NULL, ads integer NOT NULL,
             zorv integer NOT NULL, started bigint NOT NULL);

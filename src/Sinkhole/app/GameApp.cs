@@ -146,7 +146,7 @@ public static class GameApp
             Height = height,
             IconPath = Path.Combine(AppContext.BaseDirectory, "Resources", "Icon", "sinkhole-256.png"),
             MaxFrames = options.Frames,
-            ShouldStop = () => session.ShouldStop,
+            ShouldStop = () => session.ShouldStop || (options.StopWhen?.Invoke() ?? false),
             ScreenshotPath = options.ScreenshotPath,
             PointerSource = pointer,
             // A script or a recording replays only when frames and the other threads' work keep their timing.

@@ -52,4 +52,6 @@ public sealed class GameOptions
     public string? VerifyStagePath { get; set; }
     /// <summary>The stage text of a proof run, set by the proof itself for its inner headless run.</summary>
     internal string? ProofText { get; set; }
+    /// <summary>Polled once a frame by a proof's inner run: true ends the run (its budget is spent).</summary>
+    internal Func<bool>? StopWhen { get; set; }
 }

@@ -8,6 +8,7 @@ using Sinkhole.Platform.Hosting;
 using Sinkhole.Platform.Outside;
 using Sinkhole.Platform.Rendering;
 using Sinkhole.Platform.UI;
+using Sinkhole.StageFormat;
 
 namespace Sinkhole.Editor;
 
@@ -44,6 +45,7 @@ public sealed partial class EditorController : Behaviour
     private string _shown = "";
     private bool _exitArmed;
     private string? _replaceArmed;
+    private string? _lossArmed;
 
     public EditorStage Stage => _stage;
 
@@ -62,6 +64,18 @@ public sealed partial class EditorController : Behaviour
         else
             Say(EditorSession.FilePath is not string path ? "Click the floor to place a block"
             : File.Exists(path) ? $"Editing {Path.GetFileName(path)}" : $"A new stage, saved to {Path.GetFileName(path)}");
+        WarnOffPlatform();
+    }
+
+    // A file can place blocks where the editor never would; they drop off the edge when played.
+    private void WarnOffPlatform()
+    {
+        int off = _stage.OffPlatform;
+        if (off == 0)
+            return;
+        string blocks = off == 1 ? "1 block stands" : $"{off} blocks stand";
+        Say($"Warning: {blocks} off the platform and will fall off it: move them on");
+        Log.Warning($"editor: {blocks} off the platform in {EditorSession.FilePath ?? "the stage"}.");
     }
 
     protected override void OnDestroy() => _stage.Changed -= OnChanged;
@@ -240,12 +254,22 @@ public sealed partial class EditorController : Behaviour
 
     private bool Save(string path)
     {
+        if (EditorSession.UnreadRecords > 0 && path == EditorSession.FilePath && _lossArmed != path)
+        {
+            // The file holds records this layout does not: one more Save replaces it all the same.
+            _lossArmed = path;
+            int n = EditorSession.UnreadRecords;
+            Say($"{(n == 1 ? "1 record" : $"{n} records")} of {Path.GetFileName(path)} could not be read and would be lost: Save again to replace it");
+            return false;
+        }
         if (!StageFiles.TrySave(path, _stage.Blocks, out string problem))
         {
             Say("Not saved: " + problem);
             return false;
         }
         _stage.MarkSaved();
+        EditorSession.UnreadRecords = 0;
+        _lossArmed = null;
         if (EditorSession.LastProof is (StageProof proof, string text) && text == StageText.Write(_stage.Blocks))
             StageProofs.Record(path, text, proof);
         Say($"Saved {_stage.Blocks.Length} blocks to {Path.GetFileName(path)}");
@@ -264,12 +288,13 @@ public sealed partial class EditorController : Behaviour
             EditorAction.Move => "Moved",
             EditorAction.Turn when one is EditorBlock b => string.Create(CultureInfo.InvariantCulture, $"Turned to {b.Heading:0.#} degrees"),
             EditorAction.Turn => "Turned",
-            EditorAction.Scale when one is EditorBlock b => $"Scaled to {StageText.Number(b.Scale.X)} x {StageText.Number(b.Scale.Y)} x {StageText.Number(b.Scale.Z)}",
+            EditorAction.Scale when one is EditorBlock b => $"Scaled to {StageTextWriter.Number(b.Scale.X)} x {StageTextWriter.Number(b.Scale.Y)} x {StageTextWriter.Number(b.Scale.Z)}",
             EditorAction.Scale => "Scaled",
             EditorAction.Delete => "Deleted",
             EditorAction.Undo => "Undone",
             _ => "Redone",
         });
+        WarnOffPlatform();
     }
 
     private void Redraw()

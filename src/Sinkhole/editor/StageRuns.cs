@@ -3,6 +3,7 @@ using Sinkhole.Game;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Devices;
 using Sinkhole.Platform.Outside;
+using Sinkhole.StageFormat;
 
 namespace Sinkhole.Editor;
 
@@ -49,7 +50,7 @@ public static class StageRuns
         {
             if (!EditorSession.TryOpen(options.EditorPath, out string problem))
             {
-                Console.Error.WriteLine($"sinkhole: --editor: cannot read '{options.EditorPath}': {problem}");
+                Console.Error.WriteLine($"sinkhole: --editor: cannot open '{options.EditorPath}': {problem}");
                 return false;
             }
             EditorSession.FromCommandLine = true;

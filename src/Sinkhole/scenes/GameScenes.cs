@@ -15,7 +15,7 @@ public static class GameScenes
         SceneManager.Register(SceneNames.CommunityFetch, 3, () =>
         {
             SceneObject cameraObject = new("Main Camera");
-            Camera.Main = cameraObject.AddComponent<Camera>(c => c.BackgroundColor = GameScene.Sky);
+            Camera.Main = cameraObject.AddComponent<Camera>(c => c.BackgroundColor = UI.SlotMaterials.Sky);
             new SceneObject("CommunityFetch").AddComponent<Editor.CommunityFetch>();
         });
     }

@@ -16,6 +16,8 @@ public sealed class ConsoleSession : IAsyncDisposable
     public const string EditorPassword = "edna-long-password";
     public const string Viewer = "victor";
     public const string ViewerPassword = "victor-long-password";
+    public const string Admin = "ada";
+    public const string AdminPassword = "ada-long-password";
     public const string SampleGame = "io.sinkhole.game";
 
     private ConsoleSession(RunningService service, IBrowserContext context, IPage page, ManualClock clock)
@@ -52,6 +54,7 @@ public sealed class ConsoleSession : IAsyncDisposable
     {
         await service.Store.AddOperator(Editor, OperatorRole.Editor, EditorPassword, "test");
         await service.Store.AddOperator(Viewer, OperatorRole.Viewer, ViewerPassword, "test");
+        await service.Store.AddOperator(Admin, OperatorRole.Admin, AdminPassword, "test");
         IBrowserContext context = await browser.NewContextAsync(new BrowserNewContextOptions
         {
             BaseURL = service.BaseAddress,

@@ -47,6 +47,9 @@ public sealed class StageProofTests : IDisposable
 
         ProofOutcome bad = await Sandbox().Prove(Unclearable, CancellationToken.None);
         Assert.Equal((false, "not cleared: 1 target blocks left"), (bad.Cleared, bad.Reason));
+        // A target beyond the platform's far side, where the hole never goes.
+        ProofOutcome far = await Sandbox().Prove("B,0.16@0.16@0.16,0@0.08@3,0,0;", CancellationToken.None);
+        Assert.Equal((false, "not cleared: a target fell off the platform"), (far.Cleared, far.Reason));
         Assert.Empty(Directory.EnumerateFileSystemEntries(_scratch));
     }
 

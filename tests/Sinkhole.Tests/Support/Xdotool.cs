@@ -11,9 +11,14 @@ internal static class Xdotool
     public static bool Present => File.Exists(Program);
 
     /// <summary>Runs one xdotool command line (its words as arguments, no shell); fails the test when it fails.</summary>
-    public static string Run(params string[] args)
+    public static string Run(params string[] args) => RunOn(null, args);
+
+    /// <summary>As <see cref="Run"/>, on the X display <paramref name="display"/> (null: the test's DISPLAY).</summary>
+    public static string RunOn(string? display, params string[] args)
     {
         var start = new ProcessStartInfo(Program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (display is not null)
+            start.Environment["DISPLAY"] = display;
         foreach (string arg in args)
             start.ArgumentList.Add(arg);
         using Process p = Process.Start(start)!;
