@@ -71,7 +71,7 @@ public static class EventNames
         [Theme] = ["id"],
         [Sound] = ["clip"],
         [LevelComplete] = ["text", "stars", "best", "seconds"],
-        [PanelShown] = ["panel"],
+        [PanelShown] = ["panel", "levels?", "stars?"],
         [PanelHidden] = ["panel"],
         [ButtonShown] = ["button"],
         [ButtonHidden] = ["button"],
