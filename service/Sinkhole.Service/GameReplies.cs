@@ -35,10 +35,17 @@ public sealed class GameReplies
     }
 
     /// <summary>What the ads-configuration endpoint answers for this appid.</summary>
-    public async ValueTask<GameReply> AdsConfiguration(string appid)
+    public async ValueTask<GameReply> AdsConfiguration(string appid, int? bucket = null)
     {
         Snapshot s = await Current();
-        return s.Replies.AdsFor(appid);
+        return s.Replies.AdsFor(appid, bucket);
+    }
+
+    /// <summary>The variant this game's bucket is in now ("A" without an experiment or a bucket).</summary>
+    public async ValueTask<string> VariantOf(string appid, int? bucket)
+    {
+        Snapshot s = await Current();
+        return s.Replies.VariantOf(appid, bucket);
     }
 
     /// <summary>What the catalogue endpoint answers for this appid.</summary>

@@ -1,11 +1,13 @@
 using System.Text;
+using Sinkhole.Service.Endpoints;
 
 namespace Sinkhole.Service;
 
 /// <summary>
 /// The nginx configuration of a published site: every path relative to the site folder (nginx -p SITE), listening
 /// on 127.0.0.1 only, the same Cache-Control as the service, and the appid mapped to a file through a map of the
-/// names the store knows (package names: letters, digits, '_' and '.', nothing that could break out of the file).
+/// names the store knows (package names: letters, digits, '_' and '.', nothing that could break out of the file),
+/// with the bucket choosing the variant of a game that runs an experiment.
 /// </summary>
 public static class NginxConfig
 {
@@ -26,6 +28,19 @@ public static class NginxConfig
             pattern.Append("(?:").Append(literal).Append("|%").Append(hex).Append(')');
         }
         return pattern.ToString();
+    }
+
+    // The ads configuration is looked up by "appid:bucket": a game's buckets below its experiment's share get B's
+    // file (the buckets written out, as the service reads them), every other bucket and none its own.
+    private static string AdsMapLines(string appid, int? shareOfB)
+    {
+        string lines = "";
+        if (shareOfB is int share)
+        {
+            string buckets = string.Join("|", Enumerable.Range(0, share));
+            lines += $"        \"~^{Pattern(appid)}:0*({buckets})$\" {StaticSite.VariantBKey(appid)};\n";
+        }
+        return lines + $"        \"~^{Pattern(appid)}:\" {appid};\n";
     }
 
     public static string Text(GameReplySet replies, int port)
@@ -67,12 +82,12 @@ public static class NginxConfig
                 keepalive_timeout 5s;
                 send_timeout 10s;
 
-                map $arg_appid $sinkhole_ads {
+                map "$arg_appid:$arg_bucket" $sinkhole_ads {
                     default {{StaticSite.DefaultAdsKey}};
 
             """);
         foreach (string appid in replies.Ads.Keys.Order(StringComparer.Ordinal))
-            text.Append(MapLine(appid));
+            text.Append(AdsMapLines(appid, replies.Experiments.TryGetValue(appid, out (int ShareOfB, GameReply) e) ? e.ShareOfB : null));
         text.Append($$"""
                 }
 
@@ -91,13 +106,13 @@ public static class NginxConfig
 
                     location = /ManageAds/Services/ManageAds.php {
                         charset utf-8;
-                        add_header Cache-Control "{{DevService.AdsConfigCaching}}";
+                        add_header Cache-Control "{{GameEndpoints.AdsConfigCaching}}";
                         try_files /{{StaticSite.AdsFolder}}/$sinkhole_ads.json =404;
                     }
 
                     location = /ManageVideos/Services/ManageAds.php {
                         charset utf-8;
-                        add_header Cache-Control "{{DevService.CatalogueCaching}}";
+                        add_header Cache-Control "{{GameEndpoints.CatalogueCaching}}";
                         try_files /{{StaticSite.CatalogueFolder}}/$sinkhole_catalogue.json =404;
                     }
 
@@ -116,7 +131,7 @@ public static class NginxConfig
                     }
 
                     location /{{StaticSite.VideosFolder}}/ {
-                        add_header Cache-Control "{{DevService.VideoCaching}}";
+                        add_header Cache-Control "{{GameEndpoints.VideoCaching}}";
                     }
 
                     location / {

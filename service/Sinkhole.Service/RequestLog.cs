@@ -1,3 +1,8 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.Extensions.Primitives;
+using Sinkhole.Service.Store;
+
 namespace Sinkhole.Service;
 
 /// <summary>
@@ -36,6 +41,15 @@ public sealed class RequestLog(ILogger log, Action<string>? alsoTo, Func<long>? 
         return false;
     }
 
+    /// <summary>The middleware that times each request and writes its line when one is wanted.</summary>
+    public async Task Middleware(HttpContext context, RequestDelegate next)
+    {
+        long start = Stopwatch.GetTimestamp();
+        await next(context);
+        if (Wants())
+            Write(Line(context, Stopwatch.GetElapsedTime(start)));
+    }
+
     public void Write(string line)
     {
         log.LogInformation("{Line}", line);
@@ -50,4 +64,20 @@ public sealed class RequestLog(ILogger log, Action<string>? alsoTo, Func<long>? 
         Interlocked.Exchange(ref _written, 0);
         Volatile.Write(ref _second, second);
     }
+
+    private static string Line(HttpContext context, TimeSpan elapsed)
+    {
+        HttpRequest request = context.Request;
+        string path = request.Path.Value ?? "";
+        // An install id is the player's, and goes when they withdraw their consent: the log never keeps one.
+        if (path.StartsWith(Endpoints.TelemetryEndpoints.Root + "/installs/", StringComparison.OrdinalIgnoreCase))
+            path = Endpoints.TelemetryEndpoints.Root + "/installs/…";
+        string appid = request.Query.TryGetValue("appid", out StringValues values) ? $"\"{Clean(values.ToString())}\"" : "(none)";
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{request.Method} {Clean(path)} appid={appid} -> {context.Response.StatusCode} ({elapsed.TotalMilliseconds:0.0} ms)");
+    }
+
+    /// <summary>What a client sent, safe for one log line (the game's log lines use the same): control and
+    /// formatting characters escaped, at most 120 characters.</summary>
+    public static string Clean(string text) => Sinkhole.SafeText.LogSafe.Clean(text);
 }

@@ -19,6 +19,7 @@ public sealed class ServiceOptions
           --database CONN     keep the data in PostgreSQL ("Host=...;Database=...;Username=...") instead of the
                               data folder's SQLite file; the videos' files stay in the data folder
           --content DIR       what a new store imports at its first start (default: service/Content of the repository)
+          --stats-per-address N  play-statistics batches a minute from one client address (default 600; 0: no limit)
           --game PATH         the game that proves shared stages (a build's Sinkhole.dll or a release's sinkhole
                               launcher); without it shared stages wait, not proven
           --proofs N          shared stages proven at once on this instance, 1 or 2 (default 1)
@@ -45,6 +46,9 @@ public sealed class ServiceOptions
 
     /// <summary>How the operator console behaves (sessions, sign-in limits, uploads).</summary>
     public OperatorConsole.ConsoleOptions OperatorConsole { get; set; } = new();
+
+    /// <summary>How much one client may send of the play statistics.</summary>
+    public Telemetry.TelemetryOptions Telemetry { get; set; } = new();
 
     /// <summary>The game that proves shared stages, or null: they wait unproven.</summary>
     public string? GamePath { get; set; }
@@ -96,6 +100,12 @@ public sealed class ServiceOptions
                     break;
                 case "--database":
                     error = "--database needs a PostgreSQL connection string";
+                    return false;
+                case "--stats-per-address" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int perAddress):
+                    options.Telemetry.PerAddressPerMinute = perAddress;
+                    break;
+                case "--stats-per-address":
+                    error = "--stats-per-address needs a whole number of batches a minute (0: no limit)";
                     return false;
                 case "--content" when value is not null && Directory.Exists(value):
                     options.ContentFolder = Path.GetFullPath(value);

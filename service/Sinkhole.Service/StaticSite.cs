@@ -5,7 +5,7 @@ namespace Sinkhole.Service;
 
 /// <summary>
 /// The store's game replies as files any web server can send, and an nginx configuration that maps the game's
-/// paths and appid onto them. The appid is looked up in a map of the known names (package names only), so no part
+/// paths, appid and bucket onto them (a game's experiment publishes both variants). The appid is looked up in a map of the known names (package names only), so no part
 /// of a request ever becomes part of a path; every other appid gets the defaults, as from the service.
 /// </summary>
 public static class StaticSite
@@ -20,6 +20,9 @@ public static class StaticSite
     // Not package names (those start with a letter), so they can never collide with a game's file.
     public const string DefaultAdsKey = "_default";
     public const string StudioCatalogueKey = "_studio";
+
+    /// <summary>The file of a game's variant B while it runs an experiment (an underscore first: never a package name).</summary>
+    public static string VariantBKey(string appid) => "_B." + appid;
 
     public sealed record Written(int Replies, int Videos);
 
@@ -39,6 +42,11 @@ public static class StaticSite
         foreach ((string key, GameReply reply) in replies.Ads.Append(new(DefaultAdsKey, replies.DefaultAds)))
         {
             WriteReadable(Path.Combine(fresh, AdsFolder, key + ".json"), reply.Body);
+            files++;
+        }
+        foreach ((string appid, (int _, GameReply b)) in replies.Experiments)
+        {
+            WriteReadable(Path.Combine(fresh, AdsFolder, VariantBKey(appid) + ".json"), b.Body);
             files++;
         }
         foreach ((string key, GameReply reply) in replies.Catalogues.Append(new(StudioCatalogueKey, replies.StudioCatalogue)))

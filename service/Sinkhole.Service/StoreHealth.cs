@@ -21,7 +21,7 @@ public sealed class StoreHealth(ILogger<StoreHealth> log)
         if (Interlocked.Exchange(ref _down, 1) == 1)
             return;
         Reason = StoreFailure.Reason(e);
-        log.LogError("{Reason} ({Detail}): the game's endpoints answer with the replies they hold until it is back", Reason, DevService.Clean(e.Message));
+        log.LogError("{Reason} ({Detail}): the game's endpoints answer with the replies they hold until it is back", Reason, RequestLog.Clean(e.Message));
     }
 
     public void Answered()

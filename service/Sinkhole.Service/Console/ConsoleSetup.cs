@@ -118,9 +118,11 @@ public static class ConsoleSetup
         });
         // GET and HEAD alike, as the pages answer both (a monitor or a link checker sends HEAD).
         string[] reads = [HttpMethods.Get, HttpMethods.Head];
-        app.MapMethods(Root, reads, () => Results.Redirect(Root + "/games"));
-        app.MapMethods(Root + "/console.css", reads, ConsoleStyle.Serve).AllowAnonymous();
-        app.MapMethods(Root + "/video/{name}", reads, PreviewVideo).RequireAuthorization();
+        RouteGroupBuilder console = app.MapGroup(Root).WithGroupName("console");
+        console.MapMethods("", reads, () => Results.Redirect(Root + "/games"));
+        console.MapMethods("/console.css", reads, ConsoleStyle.Serve).AllowAnonymous();
+        console.MapMethods("/video/{name}", reads, PreviewVideo).RequireAuthorization();
+        console.MapMethods("/reports/{report}.csv", reads, ReportExport).RequireAuthorization();
         app.MapRazorPages();
         return app;
     }
@@ -206,6 +208,19 @@ public static class ConsoleSetup
             return Task.CompletedTask;
         });
         return next();
+    }
+
+    /// <summary>One report as CSV, for the game and days the query names (as on the Reports page).</summary>
+    private static async Task<IResult> ReportExport(string report, HttpContext context, Telemetry.StatsWriter stats, TimeProvider clock)
+    {
+        if (!Telemetry.ReportCsv.Headers.ContainsKey(report))
+            return Results.NotFound();
+        IQueryCollection q = context.Request.Query;
+        if (!Telemetry.ReportRange.TryRead(q["game"], q["from"], q["to"], DateOnly.FromDateTime(clock.GetUtcNow().UtcDateTime), out Telemetry.ReportRange range, out string error))
+            return Results.Text(error + "\n", "text/plain; charset=utf-8", statusCode: StatusCodes.Status400BadRequest);
+        string csv = Telemetry.ReportCsv.Write(report, await range.Load(stats.Store));
+        context.Response.Headers.ContentDisposition = $"attachment; filename=\"{report}.csv\"";
+        return Results.Text(csv, "text/csv; charset=utf-8");
     }
 
     /// <summary>

@@ -34,8 +34,8 @@ public static class StoreFailurePage
                 health.Failed(e);
             else
                 context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Sinkhole.Service.Console")
-                    .LogError("console: {Method} {Path} failed: {Reason} ({Detail})", context.Request.Method, DevService.Clean(context.Request.Path.Value ?? ""),
-                        StoreFailure.Reason(e), DevService.Clean(e.Message));
+                    .LogError("console: {Method} {Path} failed: {Reason} ({Detail})", context.Request.Method, RequestLog.Clean(context.Request.Path.Value ?? ""),
+                        StoreFailure.Reason(e), RequestLog.Clean(e.Message));
             context.Response.Clear();
             context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             context.Response.Headers.RetryAfter = "30";

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Sinkhole.Service.Store;
+using Sinkhole.Service.Endpoints;
 
 namespace Sinkhole.Service.Stages;
 
@@ -126,5 +127,5 @@ public static class StageEndpoints
     private static IResult Refused(int status, string reason) => Results.Json(new { error = reason }, Json, statusCode: status);
 
     private static IResult Send(HttpContext context, GameReply reply, string type = GameReply.JsonType) =>
-        DevService.Send(context, reply, Caching, type);
+        GameEndpoints.Send(context, reply, Caching, type);
 }

@@ -94,7 +94,7 @@ public sealed class StageProver : BackgroundService
             catch (Exception e)
             {
                 // The database went away, or the game could not be started: the stage goes back, tried again later.
-                _log.LogWarning("stage proofs: {Reason}", DevService.Clean(e.Message));
+                _log.LogWarning("stage proofs: {Reason}", RequestLog.Clean(e.Message));
                 if (stage is not null)
                     await Release(stage.Id);
                 try
@@ -117,7 +117,7 @@ public sealed class StageProver : BackgroundService
         }
         catch (Exception e)
         {
-            _log.LogWarning("stage {Id} stays claimed until it goes stale: {Reason}", id, DevService.Clean(e.Message));
+            _log.LogWarning("stage {Id} stays claimed until it goes stale: {Reason}", id, RequestLog.Clean(e.Message));
         }
     }
 }

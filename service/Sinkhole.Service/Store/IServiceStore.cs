@@ -52,6 +52,19 @@ public interface IServiceStore : IAsyncDisposable
     /// <summary>What the ads-configuration endpoint answers for this appid: the game's own, else the defaults.</summary>
     Task<Priorities> PrioritiesFor(string appid);
 
+    // ---- Experiments ------------------------------------------------------------------------------------------
+
+    /// <summary>The running experiments, one a game at most, by game.</summary>
+    Task<IReadOnlyList<Experiment>> Experiments();
+
+    Task<Experiment?> FindExperiment(string game);
+
+    /// <summary>Starts (or changes) a known game's experiment: B's priorities for <paramref name="shareOfB"/> percent of the buckets.</summary>
+    Task StartExperiment(string game, int shareOfB, Priorities b, string who);
+
+    /// <summary>Ends it, keeping A or (with <paramref name="keepB"/>) B for everyone, each step a change in the history.</summary>
+    Task EndExperiment(string game, bool keepB, string who);
+
     // ---- House-ad catalogues ----------------------------------------------------------------------------------
 
     /// <summary>The records of one catalogue in the order the game gets them (empty when it has none).</summary>

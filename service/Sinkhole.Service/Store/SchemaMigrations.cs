@@ -45,5 +45,10 @@ internal static class SchemaMigrations
         CREATE TABLE signin_attempts (client text NOT NULL, at bigint NOT NULL);
         CREATE INDEX signin_attempts_by_client ON signin_attempts (client, at);
         """,
+        // 5: a game's running experiment: variant B's priorities and the percent of buckets that get them.
+        """
+        CREATE TABLE experiments (game text PRIMARY KEY, share integer NOT NULL, rate integer NOT NULL, ads integer NOT NULL,
+            zorv integer NOT NULL, started bigint NOT NULL);
+        """,
     ];
 }

@@ -163,6 +163,11 @@ public abstract partial class SqlStore : IServiceStore
             string name = subject[ChangeSubject.VideoPrefix.Length..];
             return value is null ? RemoveVideoRows(c, t, name) : RestoreVideoRows(c, t, name, StoredValues.ReadVideo(value));
         }
+        if (subject.StartsWith(ChangeSubject.ExperimentPrefix, StringComparison.Ordinal))
+        {
+            string game = subject[ChangeSubject.ExperimentPrefix.Length..];
+            return value is null ? RemoveExperimentRows(c, t, game) : SetExperimentRows(c, t, StoredValues.ReadExperiment(game, value));
+        }
         if (subject.StartsWith(ChangeSubject.StagePrefix, StringComparison.Ordinal))
             return PutBackStage(c, t, long.Parse(subject[ChangeSubject.StagePrefix.Length..], System.Globalization.CultureInfo.InvariantCulture), value);
         throw new StoreRefusedException($"a change of {ChangeSubject.Describe(subject)} cannot be undone");

@@ -17,6 +17,8 @@ internal static class StoredValues
 
     public sealed record VideoValue(string Sha256, long Length);
 
+    public sealed record ExperimentValue(int ShareOfB, PrioritiesValue B, long Started);
+
     /// <summary>An account in the history: its role, and "changed" for a new password (never the password or its hash).</summary>
     public sealed record OperatorValue(OperatorRole Role, string? Password = null);
 
@@ -36,6 +38,15 @@ internal static class StoredValues
     public static string Write(VideoValue v) => JsonSerializer.Serialize(v, Options);
 
     public static VideoValue ReadVideo(string json) => JsonSerializer.Deserialize<VideoValue>(json, Options) ?? throw new JsonException("null video");
+
+    public static string Write(Experiment e) =>
+        JsonSerializer.Serialize(new ExperimentValue(e.ShareOfB, new PrioritiesValue(e.B.Rate, e.B.Ads, e.B.Zorv), e.Started.ToUnixTimeMilliseconds()), Options);
+
+    public static Experiment ReadExperiment(string game, string json)
+    {
+        ExperimentValue v = JsonSerializer.Deserialize<ExperimentValue>(json, Options) ?? throw new JsonException("null experiment");
+        return new Experiment(game, v.ShareOfB, new Priorities(v.B.Ratepriority, v.B.Adspriority, v.B.Zorvadspriority), DateTimeOffset.FromUnixTimeMilliseconds(v.Started));
+    }
 
     public static string Write(OperatorValue v) => JsonSerializer.Serialize(v, Options);
 

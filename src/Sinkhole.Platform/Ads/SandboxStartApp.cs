@@ -163,13 +163,13 @@ public sealed class SandboxStartApp : IStartAppSdk, IDisposable
     /// <summary>The splash has no events of its own; its showing and going are reported on the event stream.</summary>
     private sealed class SplashListener : IAdvertViewListener
     {
-        public void OnDisplayed() => EventStream.Emit("adShown", ("network", "StartApp"), ("kind", "splash"));
+        public void OnDisplayed() => EventStream.Emit(EngineEventNames.AdShown, ("network", "StartApp"), ("kind", "splash"));
 
         public void OnClicked() { }
 
         public void OnVideoEnded() { }
 
-        public void OnClosed() => EventStream.Emit("adClosed", ("network", "StartApp"), ("kind", "splash"));
+        public void OnClosed() => EventStream.Emit(EngineEventNames.AdClosed, ("network", "StartApp"), ("kind", "splash"));
 
         public void OnTornDown() { }
     }

@@ -74,7 +74,7 @@ public static class RateDialog
             Log.Info(RateDialogMemory.HasRated
                 ? "rate dialog: not opened, the player has rated"
                 : $"rate dialog: not opened, the player said no thanks ({RateDialogMemory.RestLeft} more requests turned away)");
-            EventStream.Emit("ratePrompt", ("shown", false), ("title", texts.Title));
+            EventStream.Emit(EngineEventNames.RatePrompt, ("shown", false), ("title", texts.Title));
             return;
         }
         if (IsOpen)
@@ -90,7 +90,7 @@ public static class RateDialog
             DialogColor.Parse(texts.BackgroundColor, DefaultBackground, "background"));
         Build(texts, Look);
         Log.Info("rate dialog opened");
-        EventStream.Emit("ratePrompt", ("shown", true), ("title", texts.Title));
+        EventStream.Emit(EngineEventNames.RatePrompt, ("shown", true), ("title", texts.Title));
     }
 
     /// <summary>"No thanks" without its button: Escape, or the window closing with the dialog up. Nothing when shut.</summary>
@@ -117,7 +117,7 @@ public static class RateDialog
         else
             RateDialogMemory.RememberDeclined();
         Close();
-        EventStream.Emit("rateAnswer", ("answer", answer));
+        EventStream.Emit(EngineEventNames.RateAnswer, ("answer", answer));
     }
 
     private static void Build(RatePopupTexts texts, RateDialogLook look)

@@ -63,6 +63,6 @@ public static class StorePage
     private static void Report(string opened, string line)
     {
         Log.Info(line);
-        EventStream.Emit("storePage", ("opened", opened));
+        EventStream.Emit(EngineEventNames.StorePage, ("opened", opened));
     }
 }

@@ -66,7 +66,7 @@ public sealed class Button : Component
     /// <summary>Reports the click on the event stream (<c>click</c> with the button's object name), then runs the handlers.</summary>
     internal void RunClick()
     {
-        Diagnostics.EventStream.Emit("click", ("button", SceneObject.Name));
+        Diagnostics.EventStream.Emit(Diagnostics.EngineEventNames.Click, ("button", SceneObject.Name));
         OnClick.Invoke();
     }
 

@@ -1,3 +1,4 @@
+using Sinkhole.App;
 using Sinkhole.Platform.Diagnostics;
 
 namespace Sinkhole.Ads;
@@ -9,11 +10,11 @@ internal static class AdEvents
     public const string Rewarded = "rewarded";
 
     public static void Shown(MonetizationNetwork network, string kind) =>
-        EventStream.Emit("adShown", ("network", network.ToString()), ("kind", kind));
+        EventStream.Emit(EventNames.AdShown, ("network", network.ToString()), ("kind", kind));
 
     public static void Closed(MonetizationNetwork network, string kind) =>
-        EventStream.Emit("adClosed", ("network", network.ToString()), ("kind", kind));
+        EventStream.Emit(EventNames.AdClosed, ("network", network.ToString()), ("kind", kind));
 
     public static void Closed(MonetizationNetwork network, bool reward) =>
-        EventStream.Emit("adClosed", ("network", network.ToString()), ("kind", Rewarded), ("reward", reward));
+        EventStream.Emit(EventNames.AdClosed, ("network", network.ToString()), ("kind", Rewarded), ("reward", reward));
 }

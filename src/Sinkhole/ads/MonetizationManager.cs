@@ -1,3 +1,4 @@
+using Sinkhole.App;
 using System.Collections;
 using Sinkhole.Engagement;
 using Sinkhole.Platform.Ads;
@@ -110,7 +111,7 @@ public sealed partial class MonetizationManager : Behaviour
     {
         long timestamp = (long)(Facilities.Clock.UtcNow - DateTimeOffset.UnixEpoch).TotalMilliseconds;
         Facilities.StartApp.SetUserConsent(ConsentType, isGranted, timestamp);
-        EventStream.Emit("consent", ("granted", isGranted));
+        EventStream.Emit(EventNames.Consent, ("granted", isGranted));
     }
 
     private void CreateInstanceOfAds()
@@ -145,7 +146,8 @@ public sealed partial class MonetizationManager : Behaviour
     {
         if (!WebService.IsReachable)
             yield break;
-        WebRequest request = Facilities.WebRequests.Get(AdsCoreData.ApiURL);
+        // The bucket picks the variant of a running experiment; a service without experiments ignores it.
+        WebRequest request = Facilities.WebRequests.Get(AdsCoreData.ApiURL + "&bucket=" + Stats.ShareStats.Bucket.ToString(System.Globalization.CultureInfo.InvariantCulture));
         yield return request;
         // A failed request has logged its one line already (status included); the settings stay as they were.
         if (request.Outcome != WebRequestOutcome.Done)
@@ -156,7 +158,7 @@ public sealed partial class MonetizationManager : Behaviour
         AdsCoreData.AdsPriority = details.adspriority;
         AdsCoreData.ZorvAdsPriority = details.zorvadspriority;
         Log.Info($"ads configuration: rate {details.ratepriority}, ads {details.adspriority}, house ads {details.zorvadspriority}");
-        EventStream.Emit("adsConfig", ("rate", details.ratepriority), ("ads", details.adspriority), ("zorv", details.zorvadspriority));
+        EventStream.Emit(EventNames.AdsConfig, ("rate", details.ratepriority), ("ads", details.adspriority), ("zorv", details.zorvadspriority));
     }
 
     /// <summary>The reply read as JSON: an array holding one record, or the record alone (see <see cref="AdsConfigurationReader"/>).</summary>

@@ -1,3 +1,4 @@
+using Sinkhole.App;
 using System.Numerics;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Diagnostics;
@@ -71,7 +72,7 @@ public sealed class StoreNotice : Behaviour
         notice.Text = text;
         _current = notice;
         Log.Info($"notice: {text}");
-        EventStream.Emit("notice", ("text", text));
+        EventStream.Emit(EventNames.Notice, ("text", text));
         notice.Apply();
         return notice;
     }

@@ -1,3 +1,4 @@
+using Sinkhole.App;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Diagnostics;
 using Sinkhole.Platform.Outside;
@@ -80,7 +81,7 @@ public sealed class ZorvAdsAction : Behaviour
             if (StorePage.Open(id, StoreNotice.Answered))
             {
                 StoreNotice.AwaitAnswer();
-                EventStream.Emit("urlOpened", ("url", url));
+                EventStream.Emit(EventNames.UrlOpened, ("url", url));
             }
         }
         else
@@ -97,7 +98,7 @@ public sealed class ZorvAdsAction : Behaviour
     {
         if (SceneObject.IsDestroyPending)
             return;
-        EventStream.Emit("houseAdClosed", ("button", button));
+        EventStream.Emit(EventNames.HouseAdClosed, ("button", button), ("video", adsDetails is null ? "" : ZorvAdsManager.VideoName(adsDetails)));
         Objects.Destroy(SceneObject);
     }
 }

@@ -1,3 +1,4 @@
+using Sinkhole.App;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Diagnostics;
 using Sinkhole.Platform.Outside;
@@ -39,7 +40,7 @@ public sealed partial class ZorvAdsManager
         action.adsDetails = chosen;
         action.IsSoundOn = isSoundOn;
         action._SetAds();
-        EventStream.Emit("houseAdShown", ("title", chosen.game_title), ("form", nameof(ZorvAdsType.FullScreen)));
+        EventStream.Emit(EventNames.HouseAdShown, ("title", chosen.game_title), ("form", nameof(ZorvAdsType.FullScreen)), ("video", VideoName(chosen)));
     }
 
     /// <summary>
@@ -71,7 +72,7 @@ public sealed partial class ZorvAdsManager
         action.adsDetails = chosen;
         action.IsSoundOn = false;
         action._SetAds();
-        EventStream.Emit("houseAdShown", ("title", chosen.game_title), ("form", nameof(ZorvAdsType.SmallScreen)));
+        EventStream.Emit(EventNames.HouseAdShown, ("title", chosen.game_title), ("form", nameof(ZorvAdsType.SmallScreen)), ("video", VideoName(chosen)));
     }
 
     /// <summary>Network, then the gate, then a uniform pick among the candidates; null stops the show.</summary>
@@ -98,4 +99,7 @@ public sealed partial class ZorvAdsManager
     private static bool IsCandidate(AdsDetails d) =>
         !string.IsNullOrEmpty(d.android_id) && HouseAdNames.IsPackageName(d.android_id)
         && d.video_path is not null && CheckFileIsExsistInDevice(d.video_path, false);
+
+    /// <summary>The cached video's file name, as the catalogue names it ("" when it has none).</summary>
+    internal static string VideoName(AdsDetails details) => details.video_path is { Length: > 0 } path ? Path.GetFileName(path) : "";
 }

@@ -1,3 +1,4 @@
+using Sinkhole.App;
 using System.Collections;
 using System.Globalization;
 using System.Text.Json;
@@ -80,7 +81,7 @@ public sealed partial class ZorvAdsManager
             yield return r;
         if (tally.Summary() is { Length: > 0 } summary)
             Log.Info("house ads: videos: " + summary);
-        EventStream.Emit("houseAdSync", ("kept", read.Kept.Count), ("skipped", read.Skipped), ("downloaded", tally.Downloaded));
+        EventStream.Emit(EventNames.HouseAdSync, ("kept", read.Kept.Count), ("skipped", read.Skipped), ("downloaded", tally.Downloaded));
     }
 
     /// <summary>
@@ -296,7 +297,7 @@ public sealed partial class ZorvAdsManager
     }
 
     private static void Downloaded(string name, string result) =>
-        EventStream.Emit("download", ("name", name), ("result", result));
+        EventStream.Emit(EventNames.Download, ("name", name), ("result", result));
 
     /// <summary>A catalogue text made safe for one log line.</summary>
     internal static string Printable(string? text)

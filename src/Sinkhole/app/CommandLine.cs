@@ -28,6 +28,7 @@ public static class CommandLine
           --size WxH           window size in pixels (default: the last window's size, else 540x960)
           --ads FILE           the ad sandbox's configuration (default: ads-sandbox.json in the data directory)
           --no-ads             every advert load fails, as on a device without ad service
+          --share-stats yes|no share anonymous play statistics with the studio's service, or not (the setting ShareStats)
           --editor [FILE]      open the stage editor on FILE (none or empty: a new stage)
           --play-stage FILE    play a stage file as a run of one stage; progress is not touched
           --verify-stage FILE  prove a stage file with the built-in player, headless; exit 0 cleared, 1 not, 2 no stage
@@ -89,6 +90,15 @@ public static class CommandLine
                     options.PlayLevel = playLevel;
                     break;
                 case "--offline": options.Offline = true; break;
+                case "--share-stats":
+                    if (!TryText(args, ref i, out string? share, out error)) return false;
+                    if (share is not ("yes" or "no"))
+                    {
+                        error = $"--share-stats: '{share}' is not yes or no";
+                        return false;
+                    }
+                    options.ShareStats = share == "yes";
+                    break;
                 case "--service-url":
                     if (!TryText(args, ref i, out string? url, out error)) return false;
                     if (!Platform.Outside.WebService.TryParseBase(url!, out Uri? serviceUrl, out string why))

@@ -112,6 +112,9 @@ public static class GameApp
 
         var session = new GameSession(options);
         session.InstallEventSink();
+        if (options.ShareStats is bool share)
+            Stats.ShareStats.Set(share);
+        Stats.PlayStats.Start(dataDir);
         GameScenes.Register();
         SceneManager.SceneLoaded += session.OnSceneLoaded;
 
@@ -164,6 +167,7 @@ public static class GameApp
         // A game that ends under the rate dialog (its window closed, Quit) has been told "No thanks".
         RateDialog.AnswerLater("the game ended");
         AdSetup.Shutdown();
+        Stats.PlayStats.Stop();
         if (!options.Headless)
             UI.DesktopSettings.RememberWindow(AppWindow.IsFullscreen, AppWindow.WindowedSize.Width, AppWindow.WindowedSize.Height);
 

@@ -34,6 +34,8 @@ public sealed class GameOptions
     public string? AdsConfigPath { get; set; }
     /// <summary>Every ad load of both networks fails, as on a device without ad service.</summary>
     public bool NoAds { get; set; }
+    /// <summary>The player's answer to sharing play statistics, given on the command line (<c>--share-stats yes|no</c>).</summary>
+    public bool? ShareStats { get; set; }
     /// <summary>Open the stage editor (<c>--editor [FILE]</c>).</summary>
     public bool Editor { get; set; }
     /// <summary>The stage file the editor opens and saves to; none: a new stage, saved into <c>stages/</c>.</summary>

@@ -23,7 +23,11 @@ public sealed class GameSession(GameOptions options)
 
     public void OnSceneLoaded(string scene)
     {
-        EventStream.Emit("sceneLoaded", ("scene", scene));
+        EventStream.Emit(EventNames.SceneLoaded, ("scene", scene));
+        Stats.StatsPump.Ensure();
+        // A person at a window is asked; a run that a script, a recording or the built-in player drives is not.
+        if (!options.Headless && options.ScriptPath is null && options.RecordPath is null && !options.Autoplay)
+            Stats.ConsentPrompt.ShowOnce();
         if (scene != SceneNames.Game)
             return;
         var obj = new SceneObject("Session");

@@ -30,23 +30,23 @@ public sealed class RunObserver : Behaviour
         Subscribe(() => gc.onTargetLost += handleTargetLost, () => gc.onTargetLost -= handleTargetLost);
     }
 
-    private void handleGameStarted() => Report("onGameStarted");
+    private void handleGameStarted() => Report(EventNames.GameStarted);
 
-    private void handleNewGame(Level level) => Report("onNewGame", level);
+    private void handleNewGame(Level level) => Report(EventNames.NewGame, level);
 
-    private void handleNextLevel(Level level) => Report("onNextLevel", level);
+    private void handleNextLevel(Level level) => Report(EventNames.NextLevel, level);
 
-    private void handleObjectFallen(SceneObject obj) => Report("onObjectFallen", _gc?.CurrentLevel, "Kill");
+    private void handleObjectFallen(SceneObject obj) => Report(EventNames.ObjectFallen, _gc?.CurrentLevel, "Kill");
 
     private void handleGameWin()
     {
-        Report("onGameWin", _gc?.CurrentLevel);
+        Report(EventNames.GameWin, _gc?.CurrentLevel);
         EndRun();
     }
 
     private void handleGameOver()
     {
-        Report("onGameOver", _gc?.CurrentLevel, "Save");
+        Report(EventNames.GameOver, _gc?.CurrentLevel, "Save");
         EndRun();
     }
 

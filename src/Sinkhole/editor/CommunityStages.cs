@@ -1,3 +1,4 @@
+using Sinkhole.App;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -15,7 +16,7 @@ public static class CommunityStages
     public const string ListPath = "Stages/v1/stages";
 
     /// <summary>The settings key of the player's answer to sharing statistics (1 yes, 0 no, absent: not asked).</summary>
-    public const string ConsentKey = "ShareStats";
+    public const string ConsentKey = Stats.ShareStats.Key;
 
     /// <summary>A list or a stage is small; a reply past this is not what the service sends.</summary>
     private static readonly WebRequestOptions Small = new() { MaxBodyBytes = 256 * 1024, Deadline = TimeSpan.FromSeconds(10) };
@@ -101,13 +102,13 @@ public static class CommunityStages
     private static string Printable(string text) =>
         Platform.Diagnostics.LogText.Shorten(new string(text.Select(c => Unprintable(c) ? '?' : c).ToArray()), 160);
 
-    public static bool ConsentGiven => Prefs.GetInt(ConsentKey, 0) == 1;
+    public static bool ConsentGiven => Stats.ShareStats.Granted;
 
     /// <summary>Counts one play of a community stage with the service, only with the player's consent.</summary>
     public static void CountPlay(long id, bool cleared)
     {
         bool counted = ConsentGiven && HasService;
-        Platform.Diagnostics.EventStream.Emit("communityPlay", ("id", id), ("cleared", cleared), ("counted", counted));
+        Platform.Diagnostics.EventStream.Emit(EventNames.CommunityPlay, ("id", id), ("cleared", cleared), ("counted", counted));
         if (!counted)
             return;
         Facilities.WebRequests.Send("POST", StageUrl(id) + "/plays", Encoding.UTF8.GetBytes(cleared ? "{\"cleared\":true}" : "{\"cleared\":false}"), "application/json", Small);

@@ -1,3 +1,4 @@
+using Sinkhole.App;
 using System.Globalization;
 using System.Numerics;
 using Sinkhole.Game;
@@ -280,7 +281,7 @@ public sealed partial class EditorController : Behaviour
     private void OnChanged(string action)
     {
         _exitArmed = false;
-        EventStream.Emit("editorChange", ("action", action), ("blocks", _stage.Blocks.Length));
+        EventStream.Emit(EventNames.EditorChange, ("action", action), ("blocks", _stage.Blocks.Length));
         Redraw();
         EditorBlock? one = _stage.Selection.Count == 1 ? _stage.Blocks[_stage.Selection.First()] : null;
         Say(action switch

@@ -1,3 +1,4 @@
+using Sinkhole.App;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Outside;
 
@@ -56,6 +57,6 @@ public static class EditorShare
         Status = CommunityStages.SharedId(reply, out string problem) is long id
             ? $"Shared as community stage {id}: it is listed once the studio approves it"
             : "Not shared: " + problem;
-        Platform.Diagnostics.EventStream.Emit("stageShared", ("shared", Status.StartsWith("Shared", StringComparison.Ordinal)));
+        Platform.Diagnostics.EventStream.Emit(EventNames.StageShared, ("shared", Status.StartsWith("Shared", StringComparison.Ordinal)));
     }
 }

@@ -1,3 +1,4 @@
+using Sinkhole.App;
 using Sinkhole.Platform.Diagnostics;
 using Sinkhole.Platform.Storage;
 
@@ -67,7 +68,7 @@ public static class StageFiles
             return false;
         }
         Log.Info($"editor: saved {blocks.Count} blocks to {path}.");
-        EventStream.Emit("stageSaved", ("path", path), ("records", blocks.Count));
+        EventStream.Emit(EventNames.StageSaved, ("path", path), ("records", blocks.Count));
         return true;
     }
 

@@ -1,3 +1,4 @@
+using Sinkhole.App;
 using System.Globalization;
 
 namespace Sinkhole.Editor;
@@ -37,11 +38,11 @@ public sealed record StageProof(bool Cleared, double Seconds, int TargetsLeft, b
     public void Report()
     {
         if (NoStage is string why)
-            Sinkhole.Platform.Diagnostics.EventStream.Emit("stageVerified", ("cleared", false), ("reason", why));
+            Sinkhole.Platform.Diagnostics.EventStream.Emit(EventNames.StageVerified, ("cleared", false), ("reason", why));
         else if (Cleared)
-            Sinkhole.Platform.Diagnostics.EventStream.Emit("stageVerified", ("cleared", true), ("seconds", Math.Round(Seconds, 2)));
+            Sinkhole.Platform.Diagnostics.EventStream.Emit(EventNames.StageVerified, ("cleared", true), ("seconds", Math.Round(Seconds, 2)));
         else
-            Sinkhole.Platform.Diagnostics.EventStream.Emit("stageVerified", ("cleared", false), ("reason", Message["not cleared: ".Length..]));
+            Sinkhole.Platform.Diagnostics.EventStream.Emit(EventNames.StageVerified, ("cleared", false), ("reason", Message["not cleared: ".Length..]));
     }
 
     /// <summary>The seconds of a cleared proof's <see cref="Message"/> ("cleared in 2.4 s").</summary>

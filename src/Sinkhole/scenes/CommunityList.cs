@@ -1,3 +1,4 @@
+using Sinkhole.App;
 using System.Numerics;
 using Sinkhole.Editor;
 using Sinkhole.Game;
@@ -77,7 +78,7 @@ public sealed class CommunityList : Behaviour
         if (!CommunityStages.HasService)
         {
             Say("Community stages need the studio's service, and this game has none set up.");
-            EventStream.Emit("communityList", ("problem", "no service"));
+            EventStream.Emit(EventNames.CommunityList, ("problem", "no service"));
             return;
         }
         Say("Fetching the community's stages…");
@@ -119,18 +120,18 @@ public sealed class CommunityList : Behaviour
         if (reply.Outcome != WebRequestOutcome.Done)
         {
             Say("The community's stages cannot be reached now. Your own stages and the game play on as ever.");
-            EventStream.Emit("communityList", ("problem", "unreachable"));
+            EventStream.Emit(EventNames.CommunityList, ("problem", "unreachable"));
             return;
         }
         if (CommunityStage.ReadList(reply.Text, out string problem) is not List<CommunityStage> stages)
         {
             Log.Warning($"community: the service's list was refused: {problem}");
             Say("The service's answer could not be read. Try again later.");
-            EventStream.Emit("communityList", ("problem", "unreadable"));
+            EventStream.Emit(EventNames.CommunityList, ("problem", "unreadable"));
             return;
         }
         _stages = stages;
-        EventStream.Emit("communityList", ("stages", stages.Count));
+        EventStream.Emit(EventNames.CommunityList, ("stages", stages.Count));
         Show();
     }
 

@@ -8,7 +8,7 @@ namespace Sinkhole.Scenes;
 
 /// <summary>
 /// The pause panel: a dimmed view with a card holding Resume, the settings (sound, vibration, reduced motion, the
-/// marking of forbidden blocks, the effects volume), the Levels screen, the way into the stage editor and Quit, built from the interface's shared widgets. Drawn
+/// marking of forbidden blocks, sharing play statistics, the effects volume), the Levels screen, the way into the stage editor and Quit, built from the interface's shared widgets. Drawn
 /// above the game's screens; adverts and dialogs still draw above it.
 /// </summary>
 public static class PausePanelBuilder
@@ -41,27 +41,29 @@ public static class PausePanelBuilder
         Widgets.Backdrop(panel.Transform, "Backdrop", new Color(0.05f, 0.06f, 0.12f, 0.6f));
         controller.panel = panel;
 
-        Transform card = Widgets.Panel(panel.Transform, "Card", Vector2.Zero, new Vector2(440f, 740f), Card, 30f).Transform;
-        Widgets.Label(card, "Title", "Paused", new Vector2(0f, 302f), new Vector2(400f, 70f), 52f, Ink, bold: true);
-        Widgets.Label(card, "Hint", "Esc to resume", new Vector2(0f, 256f), new Vector2(400f, 30f), 22f, Color.FromBytes(0x6B, 0x72, 0x90));
+        Transform card = Widgets.Panel(panel.Transform, "Card", Vector2.Zero, new Vector2(440f, 800f), Card, 30f).Transform;
+        Widgets.Label(card, "Title", "Paused", new Vector2(0f, 332f), new Vector2(400f, 70f), 52f, Ink, bold: true);
+        Widgets.Label(card, "Hint", "Esc to resume", new Vector2(0f, 286f), new Vector2(400f, 30f), 22f, Color.FromBytes(0x6B, 0x72, 0x90));
 
-        Widgets.Button(card, "ResumeBtn", new Vector2(0f, 180f), new Vector2(360f, 76f), Big, "Resume").Button.OnClick.AddListener(controller.ResumeBtn);
+        Widgets.Button(card, "ResumeBtn", new Vector2(0f, 210f), new Vector2(360f, 76f), Big, "Resume").Button.OnClick.AddListener(controller.ResumeBtn);
 
-        Toggle(controller, card, "PauseSoundBtn", new Vector2(0f, 96f), () => $"Sound: {OnOff(SoundManager.IsSoundOn)}",
+        Toggle(controller, card, "PauseSoundBtn", new Vector2(0f, 126f), () => $"Sound: {OnOff(SoundManager.IsSoundOn)}",
             () => SoundManager.IsSoundOn = !SoundManager.IsSoundOn);
-        Toggle(controller, card, "PauseVibrateBtn", new Vector2(0f, 30f), () => $"Vibration: {OnOff(SoundManager.IsVibrateOn)}",
+        Toggle(controller, card, "PauseVibrateBtn", new Vector2(0f, 60f), () => $"Vibration: {OnOff(SoundManager.IsVibrateOn)}",
             () => SoundManager.IsVibrateOn = !SoundManager.IsVibrateOn);
-        Toggle(controller, card, "ReducedMotionBtn", new Vector2(0f, -36f), () => $"Reduced motion: {OnOff(DesktopSettings.ReducedMotion)}",
+        Toggle(controller, card, "ReducedMotionBtn", new Vector2(0f, -6f), () => $"Reduced motion: {OnOff(DesktopSettings.ReducedMotion)}",
             () => DesktopSettings.ReducedMotion = !DesktopSettings.ReducedMotion);
-        Toggle(controller, card, "MarkForbiddenBtn", new Vector2(0f, -102f), () => $"Mark forbidden blocks: {OnOff(DesktopSettings.MarkForbidden)}",
+        Toggle(controller, card, "MarkForbiddenBtn", new Vector2(0f, -72f), () => $"Mark forbidden blocks: {OnOff(DesktopSettings.MarkForbidden)}",
             () => DesktopSettings.MarkForbidden = !DesktopSettings.MarkForbidden);
-        VolumeRow(controller, card, new Vector2(0f, -168f));
+        Toggle(controller, card, "ShareStatsBtn", new Vector2(0f, -138f), () => $"Share statistics: {OnOff(Stats.ShareStats.Granted)}",
+            () => Stats.ShareStats.Set(!Stats.ShareStats.Granted));
+        VolumeRow(controller, card, new Vector2(0f, -204f));
         // The levels won, to play again, beside the way into the editor.
         LevelsScreen levels = LevelsScreenBuilder.Build();
-        LevelsScreenBuilder.AddPauseButton(card, new Vector2(-92f, -236f), new Vector2(176f, 56f), Editor.EditorLook.PrimaryStyle with { FontSize = 24f }, levels);
-        TitleStageButtons.AddMakeStage(card, new Vector2(92f, -236f), new Vector2(176f, 56f));
+        LevelsScreenBuilder.AddPauseButton(card, new Vector2(-92f, -270f), new Vector2(176f, 56f), Editor.EditorLook.PrimaryStyle with { FontSize = 24f }, levels);
+        TitleStageButtons.AddMakeStage(card, new Vector2(92f, -270f), new Vector2(176f, 56f));
 
-        Widgets.Button(card, "QuitBtn", new Vector2(0f, -314f), new Vector2(360f, 64f), Leave, "Quit").Button.OnClick.AddListener(controller.QuitBtn);
+        Widgets.Button(card, "QuitBtn", new Vector2(0f, -346f), new Vector2(360f, 64f), Leave, "Quit").Button.OnClick.AddListener(controller.QuitBtn);
 
         panel.SetActive(false);
         return controller;

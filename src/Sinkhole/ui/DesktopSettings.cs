@@ -1,3 +1,4 @@
+using Sinkhole.App;
 using Sinkhole.Platform.Devices;
 using Sinkhole.Platform.Diagnostics;
 using Sinkhole.Platform.Hosting;
@@ -97,6 +98,6 @@ public static class DesktopSettings
         if (Prefs.HasKey(key) && Prefs.GetInt(key, int.MinValue) == value)
             return;
         Prefs.SetInt(key, value);
-        EventStream.Emit("setting", ("key", key), ("value", value));
+        EventStream.Emit(EventNames.Setting, ("key", key), ("value", value));
     }
 }

@@ -1,3 +1,4 @@
+using Sinkhole.App;
 using Sinkhole.Game;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Diagnostics;
@@ -62,7 +63,7 @@ public static class HoleSkins
         if (index < 0 || index >= Unlocked(stars))
             return false;
         Prefs.SetInt(Key, index);
-        EventStream.Emit("setting", ("key", Key), ("value", index));
+        EventStream.Emit(EventNames.Setting, ("key", Key), ("value", index));
         Changed?.Invoke(All[index].Rim);
         return true;
     }

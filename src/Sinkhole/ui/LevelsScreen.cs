@@ -1,3 +1,4 @@
+using Sinkhole.App;
 using System.Globalization;
 using Sinkhole.Game;
 using Sinkhole.Platform.Core;
@@ -76,7 +77,7 @@ public sealed class LevelsScreen : Behaviour
             SceneTransmission.Held = true;
         panel?.SetActive(true);
         Fill();
-        EventStream.Emit("panelShown", ("panel", "levels"), ("levels", _levels.Count), ("stars", _stars));
+        EventStream.Emit(EventNames.PanelShown, ("panel", "levels"), ("levels", _levels.Count), ("stars", _stars));
     }
 
     public void LevelsBackBtn()
@@ -86,7 +87,7 @@ public sealed class LevelsScreen : Behaviour
         panel!.SetActive(false);
         if (!_overPause)
             SceneTransmission.Held = false;
-        EventStream.Emit("panelHidden", ("panel", "levels"));
+        EventStream.Emit(EventNames.PanelHidden, ("panel", "levels"));
     }
 
     public void LevelsPrevBtn() => Turn(-1);

@@ -1,3 +1,4 @@
+using Sinkhole.App;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Devices;
 using Sinkhole.Platform.Diagnostics;
@@ -80,7 +81,7 @@ public sealed class PauseController : Behaviour
         foreach (Action refresh in refreshOnShow)
             refresh();
         panel?.SetActive(true);
-        EventStream.Emit("paused", ("reason", reason));
+        EventStream.Emit(EventNames.Paused, ("reason", reason));
     }
 
     public void Resume(string reason)
@@ -89,7 +90,7 @@ public sealed class PauseController : Behaviour
             return;
         Time.Paused = false;
         panel?.SetActive(false);
-        EventStream.Emit("resumed", ("reason", reason));
+        EventStream.Emit(EventNames.Resumed, ("reason", reason));
     }
 
     /// <summary>The panel's Resume button.</summary>
@@ -98,13 +99,13 @@ public sealed class PauseController : Behaviour
     /// <summary>The panel's Quit button: ends the game as closing the window does.</summary>
     public void QuitBtn()
     {
-        EventStream.Emit("quit");
+        EventStream.Emit(EventNames.Quit);
         AppWindow.Quit();
     }
 
     private static void OnFullscreenChanged(bool on)
     {
-        EventStream.Emit("fullscreen", ("on", on));
+        EventStream.Emit(EventNames.Fullscreen, ("on", on));
         DesktopSettings.RememberWindow(on, AppWindow.WindowedSize.Width, AppWindow.WindowedSize.Height);
     }
 }

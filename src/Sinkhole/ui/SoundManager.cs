@@ -1,3 +1,4 @@
+using Sinkhole.App;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Devices;
 using Sinkhole.Platform.Diagnostics;
@@ -121,6 +122,6 @@ public sealed class SoundManager : Behaviour
         if (audioSource!.Mute)
             return;
         audioSource.PlayOneShot(clip, volume, pitch);
-        EventStream.Emit("sound", ("clip", name));
+        EventStream.Emit(EventNames.Sound, ("clip", name));
     }
 }

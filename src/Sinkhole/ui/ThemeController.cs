@@ -1,3 +1,4 @@
+using Sinkhole.App;
 using Sinkhole.Game;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Diagnostics;
@@ -121,7 +122,7 @@ public sealed class ThemeController : Behaviour
     {
         int index = NextIndex();
         ThemeIndex = index;
-        EventStream.Emit("theme", ("id", index >= 0 && index < _themes.Length ? _themes[index] : "?"));
+        EventStream.Emit(EventNames.Theme, ("id", index >= 0 && index < _themes.Length ? _themes[index] : "?"));
         string palette = index >= 0 && index < _themes.Length ? paletteFor(_themes[index]) : ThemePalettes.Fallback;
         Theme theme;
         try

@@ -1,3 +1,4 @@
+using Sinkhole.App;
 using System.Collections;
 using System.Globalization;
 using Sinkhole.Ads;
@@ -76,7 +77,7 @@ public sealed class UIController : Behaviour
         }
         RefrashImage();
         if (swipeText is not null && swipeText.SceneObject.ActiveInHierarchy)
-            EventStream.Emit("panelShown", ("panel", nameof(swipeText)));
+            EventStream.Emit(EventNames.PanelShown, ("panel", nameof(swipeText)));
     }
 
     public void HandleOnGameStart()
@@ -95,7 +96,7 @@ public sealed class UIController : Behaviour
         lerp.end = lerp.end.WithAlpha(0f);
         lerp.animTime = 0.3f;
         lerp.run();
-        EventStream.Emit("panelHidden", ("panel", nameof(swipeText)));
+        EventStream.Emit(EventNames.PanelHidden, ("panel", nameof(swipeText)));
     }
 
     private void HandleOnGameWin()
@@ -105,7 +106,7 @@ public sealed class UIController : Behaviour
             levelCompleteText.Content = title;
         (int stars, bool best, double seconds) = ScoreTheClear();
         ChooseWaysOn();
-        EventStream.Emit("levelComplete", ("text", title), ("stars", stars), ("best", best),
+        EventStream.Emit(EventNames.LevelComplete, ("text", title), ("stars", stars), ("best", best),
             ("seconds", Math.Round(seconds, 2)));
         PlayerController.Instance?.disableInput();
         StartRoutine(IHandleOnGameWin());
@@ -360,6 +361,6 @@ public sealed class UIController : Behaviour
             return;
         obj.SetActive(shown);
         bool panel = id is nameof(gameWinPanel) or nameof(gameOverPanel) or nameof(settingContainer) or nameof(swipeText);
-        EventStream.Emit(panel ? (shown ? "panelShown" : "panelHidden") : (shown ? "buttonShown" : "buttonHidden"), (panel ? "panel" : "button", id));
+        EventStream.Emit(panel ? (shown ? EventNames.PanelShown : EventNames.PanelHidden) : (shown ? EventNames.ButtonShown : EventNames.ButtonHidden), (panel ? "panel" : "button", id));
     }
 }

@@ -37,6 +37,10 @@ public sealed class ConsoleScreenshots(ChromiumBrowser chromium)
         await Shot(s, folder, "house-adverts-game");
         await s.Page.GotoAsync("console/device?appid=io.sinkhole.game");
         await Shot(s, folder, "device");
+        await ReportsPageTests.StoreAWeekOfPlay(s);
+        await s.Store.StartExperiment(SampleGame, 50, new Priorities(3, 2, 5), Editor);
+        await s.Page.GotoAsync("console/reports?game=" + SampleGame);
+        await Shot(s, folder, "reports");
         await ShareStages(s.Store);
         await s.Page.GotoAsync("console/stages");
         await Shot(s, folder, "stages");

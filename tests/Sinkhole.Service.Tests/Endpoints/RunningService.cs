@@ -26,6 +26,9 @@ public sealed class RunningService : IAsyncDisposable
 
     public IServiceStore Store { get; }
 
+    /// <summary>The play statistics' writer and, through it, their store.</summary>
+    public Sinkhole.Service.Telemetry.StatsWriter Stats => App.Services.GetRequiredService<Sinkhole.Service.Telemetry.StatsWriter>();
+
     public ConcurrentQueue<string> Requests { get; }
 
     public ConcurrentQueue<string> Shown { get; }

@@ -19,6 +19,8 @@ public sealed class PublishTests : IAsyncLifetime
         await store.SetGamePriorities("io.example.Caps", new Priorities(1, 1, 1), "anna");
         await store.SetGamePriorities("io.sinkhole.game", new Priorities(3, 1, 5), "anna");
         await store.AddHouseAd(CatalogueScope.Of("io.sinkhole.game"), new HouseAd(0, "Rope Run", "io.sinkhole.roperun", "", "rope run.mp4"), "anna");
+        // Both variants are published: buckets 0 to 29 get B's priorities, as from the service.
+        await store.StartExperiment("io.sinkhole.game", 30, new Priorities(2, 2, 2), "anna");
         // Shared stage 1 approved, 2 still waiting for its proof.
         SharedStage approved = await store.ShareStage("tower", Stages.SharedStageStoreTests.Stage, "192.0.2.1");
         await store.ShareStage("waiting", Stages.SharedStageStoreTests.Stage, "192.0.2.1");
@@ -46,6 +48,15 @@ public sealed class PublishTests : IAsyncLifetime
     private static readonly string[] Paths =
     [
         "ManageAds/Services/ManageAds.php?appid=io.sinkhole.game",
+        "ManageAds/Services/ManageAds.php?appid=io.sinkhole.game&bucket=0",
+        "ManageAds/Services/ManageAds.php?appid=io.sinkhole.game&bucket=29",
+        "ManageAds/Services/ManageAds.php?appid=io.sinkhole.game&bucket=007",
+        "ManageAds/Services/ManageAds.php?appid=io.sinkhole.game&bucket=30",
+        "ManageAds/Services/ManageAds.php?appid=io.sinkhole.game&bucket=99",
+        "ManageAds/Services/ManageAds.php?appid=io.sinkhole.game&bucket=100",
+        "ManageAds/Services/ManageAds.php?appid=io.sinkhole.game&bucket=-1",
+        "ManageAds/Services/ManageAds.php?bucket=3&appid=io.sinkhole.game",
+        "ManageAds/Services/ManageAds.php?appid=io.example.Caps&bucket=3",
         "ManageAds/Services/ManageAds.php?appid=io.example.Caps",
         "ManageAds/Services/ManageAds.php?appid=io.example.caps",
         "ManageAds/Services/ManageAds.php?appid=com.example.stranger",
@@ -117,7 +128,7 @@ public sealed class PublishTests : IAsyncLifetime
         (int code, string output, _) = await Publish(8080);
 
         Assert.Equal(0, code);
-        Assert.StartsWith($"published 9 replies and 3 videos to {_site}", output);
+        Assert.StartsWith($"published 10 replies and 3 videos to {_site}", output);
         Assert.False(File.Exists(Path.Combine(_site, "www", "ManageVideos", "AllIcons", "rope run.mp4")));
         Assert.Equal("kept", File.ReadAllText(Path.Combine(_site, "mine.txt")));
         Assert.Contains("listen 127.0.0.1:8080;", File.ReadAllText(Path.Combine(_site, "nginx.conf")));

@@ -59,6 +59,31 @@ public static class GameLaunch
         }
     }
 
+    /// <summary>
+    /// A launch that ends by itself (its <c>--runs</c> or <c>--frames</c> in <paramref name="args"/>), headless and
+    /// with the built-in player unless told otherwise; answers the exit code and what it printed. Fails after 120 s.
+    /// </summary>
+    public static async Task<(int Code, string Output, string Error)> RunToEnd(string dataDir, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string arg in new[] { Game, "--headless", "--skip-title", "--no-ads", "--data-dir", dataDir }.Concat(args))
+            start.ArgumentList.Add(arg);
+        using Process game = EndsWithTheTests.Watch(Process.Start(start)!);
+        Task<string> output = game.StandardOutput.ReadToEndAsync();
+        Task<string> error = game.StandardError.ReadToEndAsync();
+        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+        try
+        {
+            await game.WaitForExitAsync(deadline.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            game.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not end in 120 s: " + await error);
+        }
+        return (game.ExitCode, await output, await error);
+    }
+
     public static string Name(JsonElement e) => e.GetProperty("event").GetString()!;
 
     /// <summary>The end of a launch's house-ad sync: the catalogue and every video it started are done.</summary>

@@ -29,8 +29,9 @@ public sealed class QuickTapTests : IDisposable
     public void Every_quick_click_on_the_gear_and_every_quick_escape_and_f11_tap_is_seen()
     {
         using XScreen screen = XScreen.Start(1280, 1024);
+        // A player who has answered the statistics question (a first windowed launch asks it before anything else).
         using GameProcess game = GameProcess.Start(
-            ["--no-ads", "--skip-title", "--events", "--size", "540x960", "--data-dir", _dataDir],
+            ["--no-ads", "--skip-title", "--events", "--size", "540x960", "--data-dir", _dataDir, "--share-stats", "no"],
             new Dictionary<string, string?> { ["DISPLAY"] = screen.Display, ["WAYLAND_DISPLAY"] = null });
         game.WaitFor("\"event\":\"onNewGame\"", timeoutSeconds: 60);
         string window = screen.Xdotool("search", "--sync", "--name", "Sinkhole").Split('\n')[0].Trim();

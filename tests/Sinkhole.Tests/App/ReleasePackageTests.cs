@@ -89,12 +89,5 @@ public sealed class ReleasePackageTests : IDisposable
         throw new FileNotFoundException(tool);
     }
 
-    private static string RepoRoot()
-    {
-        string? root = AppContext.BaseDirectory;
-        while (root is not null && !File.Exists(Path.Combine(root, "Sinkhole.sln")))
-            root = Path.GetDirectoryName(root);
-        Assert.NotNull(root);
-        return root;
-    }
+    private static string RepoRoot() => Support.RepoFiles.Root();
 }

@@ -75,7 +75,8 @@ public sealed class SplashAfterTouchTests : IDisposable
     public void In_a_window_a_real_mouse_drag_while_the_splash_loads_drops_it()
     {
         string ads = Write("ads.json", """{ "StartApp": { "splash": { "latency": 6, "length": 2 } } }""");
-        using GameProcess game = GameProcess.Start(["--skip-title", "--events", "--data-dir", DataDir, "--ads", ads, "--size", "540x960"]);
+        // A player who has answered the statistics question (a first windowed launch asks it before anything else).
+        using GameProcess game = GameProcess.Start(["--skip-title", "--events", "--data-dir", DataDir, "--ads", ads, "--size", "540x960", "--share-stats", "no"]);
         game.WaitFor("\"event\":\"onNewGame\"", 60);
         string window = Xdotool.WindowOf(game.Id);
         // A drag made while the first frames are still being set up may reach the game as one frame's worth of

@@ -38,11 +38,17 @@ internal static class Xdotool
 /// <summary>A test that sends real X input to a window: skipped, saying why, without a display or xdotool.</summary>
 public sealed class NeedsXdotoolFactAttribute : FactAttribute
 {
-    public NeedsXdotoolFactAttribute()
-    {
-        if (!GameHost.HasDisplay)
-            Skip = new NeedsDisplayFactAttribute().Skip;
-        else if (!Xdotool.Present)
-            Skip = "needs xdotool for real X input (Debian package xdotool; scripts/test.sh installs it)";
-    }
+    public NeedsXdotoolFactAttribute() => Skip = Missing();
+
+    /// <summary>Why such a test cannot run here, or null.</summary>
+    internal static string? Missing() =>
+        !GameHost.HasDisplay ? new NeedsDisplayFactAttribute().Skip
+        : !Xdotool.Present ? "needs xdotool for real X input (Debian package xdotool; scripts/test.sh installs it)"
+        : null;
+}
+
+/// <summary>A table of such tests, skipped in the same cases.</summary>
+public sealed class NeedsXdotoolTheoryAttribute : TheoryAttribute
+{
+    public NeedsXdotoolTheoryAttribute() => Skip = NeedsXdotoolFactAttribute.Missing();
 }

@@ -1,6 +1,7 @@
 using System.Text;
 using Microsoft.AspNetCore.Mvc.RazorPages;
 using Sinkhole.Service.Store;
+using Sinkhole.Service.Endpoints;
 
 namespace Sinkhole.Service.OperatorConsole.Pages;
 
@@ -25,6 +26,11 @@ public sealed class DeviceModel(IServiceStore store, OwnEndpoints endpoints) : P
 
     public string ConfigProblem { get; private set; } = "";
 
+    /// <summary>The game's running experiment, and what its buckets in B get (the reply above is A's).</summary>
+    public Experiment? Experiment { get; private set; }
+
+    public OwnEndpoints.Answer? VariantB { get; private set; }
+
     public OwnEndpoints.Answer? Catalogue { get; private set; }
 
     public IReadOnlyList<DeviceReading.Advert>? Adverts { get; private set; }
@@ -48,21 +54,24 @@ public sealed class DeviceModel(IServiceStore store, OwnEndpoints endpoints) : P
             return;
         }
         CancellationToken cancel = HttpContext.RequestAborted;
-        Config = await endpoints.Get(DevService.AdsConfigPath + "?appid=" + Uri.EscapeDataString(AppId), false, cancel);
+        Config = await endpoints.Get(GameEndpoints.AdsConfigPath + "?appid=" + Uri.EscapeDataString(AppId), false, cancel);
+        Experiment = await store.FindExperiment(AppId);
+        if (Experiment is not null)
+            VariantB = await endpoints.Get(GameEndpoints.AdsConfigPath + "?appid=" + Uri.EscapeDataString(AppId) + "&bucket=0", false, cancel);
         (Priorities, ConfigProblem) = Config.Status == 200 ? DeviceReading.ReadAdsConfiguration(Config.Body) : (null, "the service did not answer 200");
 
-        Catalogue = await endpoints.Get(DevService.CataloguePath + "?appid=", false, cancel);
+        Catalogue = await endpoints.Get(GameEndpoints.CataloguePath + "?appid=", false, cancel);
         (Adverts, CatalogueProblem) = Catalogue.Status == 200 ? DeviceReading.ReadCatalogue(Catalogue.Body, AppId) : (null, "the service did not answer 200");
         var videos = new List<VideoAnswer>();
         foreach (string name in (Adverts ?? []).Where(a => a.Problem is null).Select(a => a.VideoName).Distinct(StringComparer.Ordinal))
         {
-            OwnEndpoints.Answer video = await endpoints.Get(DevService.VideosPath + Uri.EscapeDataString(name), true, cancel);
+            OwnEndpoints.Answer video = await endpoints.Get(GameEndpoints.VideosPath + Uri.EscapeDataString(name), true, cancel);
             string length = video.Headers.FirstOrDefault(h => h.Name == "Content-Length").Value ?? "";
             videos.Add(new VideoAnswer(name, video.Status, long.TryParse(length, out long n) ? HouseAdsModel.Size(n) : "unknown size"));
         }
         VideoAnswers = videos;
 
-        OwnEndpoints.Answer named = await endpoints.Get(DevService.CataloguePath + "?appid=" + Uri.EscapeDataString(AppId), false, cancel);
+        OwnEndpoints.Answer named = await endpoints.Get(GameEndpoints.CataloguePath + "?appid=" + Uri.EscapeDataString(AppId), false, cancel);
         if (!named.Body.AsSpan().SequenceEqual(Catalogue.Body))
             NamedCatalogue = named;
     }

@@ -148,7 +148,7 @@ public sealed class HouseAdsModel(IServiceStore store, VideoCheck videoCheck, Co
         if (error is null)
         {
             // Checked names hold no control or formatting character; cleaned all the same, as every operator's text in the log.
-            log.LogInformation("console: {Who} stored video {Clip}", User.OperatorName(), DevService.Clean(clip));
+            log.LogInformation("console: {Who} stored video {Clip}", User.OperatorName(), RequestLog.Clean(clip));
             return Redirect(Here("uploaded") + "&clip=" + Uri.EscapeDataString(clip));
         }
         (ErrorFor, Error) = ("upload", GamesModel.Sentence(error));

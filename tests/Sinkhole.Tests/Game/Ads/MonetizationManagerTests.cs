@@ -88,7 +88,8 @@ public sealed class MonetizationManagerTests : IDisposable
         Assert.Equal(2, AdsCoreData.AdsPriority);
         Assert.Equal(5, Prefs.GetInt("ZorvAdsPriority"));
         Assert.Equal(["adsConfig rate=3 ads=2 zorv=5"], _events.NamedLines("adsConfig"));
-        Assert.Equal(["ManageAds/Services/ManageAds.php?appid=io.sinkhole.game"], _paths);
+        // The request names the install's bucket, 0 to 99.
+        Assert.Matches(@"^ManageAds/Services/ManageAds\.php\?appid=io\.sinkhole\.game&bucket=[0-9]{1,2}$", Assert.Single(_paths));
 
         Launch(serviceUrl: null);
         Assert.Equal(10, AdsCoreData.AdsPriority);

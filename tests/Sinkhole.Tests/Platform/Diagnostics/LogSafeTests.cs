@@ -34,7 +34,7 @@ public sealed class LogSafeTests
     public void The_game_and_the_service_clean_alike_with_a_cap_of_120_by_default()
     {
         string hostile = "GET /\u001b]0;owned\u0007" + new string('x', 300);
-        Assert.Equal(LogSafe.Clean(hostile), DevService.Clean(hostile));
+        Assert.Equal(LogSafe.Clean(hostile), RequestLog.Clean(hostile));
         Assert.Equal(LogSafe.Clean(hostile), LogText.Clean(hostile));
         Assert.Equal(120, LogText.Clean(hostile).Length);
         Assert.EndsWith("…", LogText.Clean(hostile), StringComparison.Ordinal);
