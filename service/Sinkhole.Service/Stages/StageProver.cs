@@ -62,7 +62,7 @@ public sealed class StageProver : BackgroundService
         if (!check.Cleared)
         {
             _log.LogError("shared stages wait, not proven: the game named by --game does not prove a stage it should clear ({Reason})",
-                DevService.Clean(check.Reason));
+                RequestLog.Clean(check.Reason));
             return;
         }
         await Task.WhenAll(Enumerable.Range(0, Math.Clamp(_limits.AtOnce, 1, 2)).Select(_ => Task.Run(() => Work(stop), stop)));
