@@ -259,7 +259,7 @@ public sealed class HouseAdProcessTests : IDisposable
         if (path is not null)
             info.Environment["PATH"] = path;
         foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "Sinkhole.dll"), "--data-dir", data, "--service-url",
-                     serviceUrl ?? _server.BaseUrl.ToString(), "--skip-title", "--no-ads", "--events" })
+                     serviceUrl ?? _server.BaseUrl.ToString(), "--skip-title", "--no-ads", "--events", "--share-stats", "no" })
             info.ArgumentList.Add(a);
         if (frames > 0)
         {
