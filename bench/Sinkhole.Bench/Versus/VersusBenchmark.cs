@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Sinkhole.Platform.Core;
@@ -73,6 +74,7 @@ internal static class VersusBenchmark
 
             var physicsRatios = new List<double>();
             var frameRatios = new List<double>();
+            var cpuRatios = new List<double>();
             var engineWindows = new List<Window>();
             var bareWindows = new List<Window>();
             for (int r = 0; r < rounds; r++)
@@ -92,6 +94,7 @@ internal static class VersusBenchmark
                 bareWindows.Add(b);
                 physicsRatios.Add(e.PhysicsMs / b.PhysicsMs);
                 frameRatios.Add(e.FrameMs / b.FrameMs);
+                cpuRatios.Add(e.CpuMs / b.CpuMs);
             }
             if (quiet)
                 return;
@@ -99,11 +102,13 @@ internal static class VersusBenchmark
             string state = dragged ? "drag" : "rest";
             Console.WriteLine($"  {count} {state}: engine physics {Ms(Median(engineWindows, w => w.PhysicsMs))} ms, frame {Ms(Median(engineWindows, w => w.FrameMs))} ms; " +
                               $"bare physics {Ms(Median(bareWindows, w => w.PhysicsMs))} ms, frame {Ms(Median(bareWindows, w => w.FrameMs))} ms (medians of round medians); " +
+                              $"processor time per frame, every thread: engine {Ms(Median(engineWindows, w => w.CpuMs))} ms, bare {Ms(Median(bareWindows, w => w.CpuMs))} ms; " +
                               $"allocated per frame: engine {Fmt(engineWindows.Average(w => w.MeanBytes), "0.#")} B (largest {engineWindows.Max(w => w.LargestBytes)} B), " +
                               $"bare {Fmt(bareWindows.Average(w => w.MeanBytes), "0.#")} B (largest {bareWindows.Max(w => w.LargestBytes)} B); " +
                               $"awake {engine.Awake()} / {bare.Awake()}, mean height {Fmt(engine.MeanHeight(), "0.000")} / {Fmt(bare.MeanHeight(), "0.000")}");
             Print(count, state, "physics", physicsRatios);
             Print(count, state, "frame", frameRatios);
+            Print(count, state, "cpu", cpuRatios);
         }
         finally
         {
@@ -170,6 +175,7 @@ internal static class VersusBenchmark
         var total = new double[count];
         long bytes = 0;
         long largest = 0;
+        TimeSpan cpu = Process.GetCurrentProcess().TotalProcessorTime;
         for (int i = 0; i < count; i++)
         {
             FrameTimes t = side.RunFrame(frame++);
@@ -178,7 +184,8 @@ internal static class VersusBenchmark
             bytes += t.Bytes;
             largest = Math.Max(largest, t.Bytes);
         }
-        return new Window(Samples.Median(physics), Samples.Median(total), (double)bytes / count, largest);
+        double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / count;
+        return new Window(Samples.Median(physics), Samples.Median(total), (double)bytes / count, largest, cpuMs);
     }
 
     private static void Print(int count, string state, string section, List<double> ratios) =>
@@ -218,7 +225,8 @@ internal static class VersusBenchmark
         Raylib.CloseWindow();
     }
 
-    private readonly record struct Window(double PhysicsMs, double FrameMs, double MeanBytes, long LargestBytes);
+    /// <summary>Medians per frame of a window; CpuMs is the process's processor time per frame over it, every thread (the physics workers' and the GL driver's too).</summary>
+    private readonly record struct Window(double PhysicsMs, double FrameMs, double MeanBytes, long LargestBytes, double CpuMs);
 
     /// <summary>The engine's renderer in the loop's draw slot: the whole draw in a window, its batching alone headless.</summary>
     private sealed class EngineRenderer(DrawSubmission draw) : IRenderSystem
