@@ -29,13 +29,13 @@ internal sealed class LitShader : IDisposable
         // A box's vertices are all white, so its colour is the instance's, the same over the whole box.
         flat out vec4 fragColor;
         // Per face: where the pixel lies along the face's two axes and the face's half size along them, both in
-        // edge band widths (so the edge band is where the distance to the side is below 1); the face's normal and
-        // its two axes, in the world, the axes shortened to the lean.
+        // edge band widths (so the edge band is where the distance to the side is below 1).
         out vec2 faceSpot;
         flat out vec2 faceHalf;
-        flat out vec3 faceNormal;
-        flat out vec3 faceLeanU;
-        flat out vec3 faceLeanV;
+        // How much the face's normal and its leans along the two axes face the light, and how much they face up.
+        flat out vec3 faceLight;
+        flat out vec3 faceUp;
+        uniform vec3 lightDirection;
         #else
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -58,7 +58,7 @@ internal sealed class LitShader : IDisposable
             mat3 linear = mat3(instanceTransform);
         #if defined(BOX_EDGES) || defined(CYLINDER_EDGES)
             vec3 scale = vec3(length(linear[0]), length(linear[1]), length(linear[2]));
-            mat3 axes = mat3(linear[0] / max(scale.x, 1e-8), linear[1] / max(scale.y, 1e-8), linear[2] / max(scale.z, 1e-8));
+            vec3 unscale = 1.0 / max(scale, vec3(1e-8));
         #endif
         #ifdef BOX_EDGES
             // The band is a fifth of the block's thinnest side, at most 0.025.
@@ -66,16 +66,19 @@ internal sealed class LitShader : IDisposable
             vec3 across = abs(vertexNormal);
             vec3 u = across.x > 0.5 ? vec3(0.0, 1.0, 0.0) : vec3(1.0, 0.0, 0.0);
             vec3 v = across.z > 0.5 ? vec3(0.0, 1.0, 0.0) : vec3(0.0, 0.0, 1.0);
-            vec2 side = vec2(dot(scale, u), dot(scale, v)) / width;
+            vec2 side = vec2(dot(scale, u), dot(scale, v)) * (1.0 / width);
             faceSpot = vec2(dot(vertexPosition, u), dot(vertexPosition, v)) * side;
             faceHalf = 0.5 * side;
-            faceNormal = axes * vertexNormal;
-            faceLeanU = 0.9 * (axes * u);
-            faceLeanV = 0.9 * (axes * v);
+            // The face's normal and its two axes in the world (unit length), the axes' share shortened to the lean.
+            vec3 normal = linear * (vertexNormal * unscale);
+            vec3 alongU = linear * (u * unscale);
+            vec3 alongV = linear * (v * unscale);
+            faceLight = vec3(dot(normal, -lightDirection), 0.9 * dot(alongU, -lightDirection), 0.9 * dot(alongV, -lightDirection));
+            faceUp = vec3(normal.y, 0.9 * alongU.y, 0.9 * alongV.y);
         #elif defined(CYLINDER_EDGES)
             fragLocalNormal = vertexNormal;
             fragScale = scale;
-            fragAxes = axes;
+            fragAxes = mat3(linear[0] * unscale.x, linear[1] * unscale.y, linear[2] * unscale.z);
         #endif
         #ifndef BOX_EDGES
         #ifdef STRETCHED
@@ -95,9 +98,8 @@ internal sealed class LitShader : IDisposable
         flat in vec4 fragColor;
         in vec2 faceSpot;
         flat in vec2 faceHalf;
-        flat in vec3 faceNormal;
-        flat in vec3 faceLeanU;
-        flat in vec3 faceLeanV;
+        flat in vec3 faceLight;
+        flat in vec3 faceUp;
         #else
         in vec3 fragNormal;
         in vec4 fragColor;
@@ -124,7 +126,11 @@ internal sealed class LitShader : IDisposable
             vec2 inside = clamp(faceHalf - abs(faceSpot), 0.0, 1.0);
             vec2 lean = 1.0 - inside * inside * (3.0 - 2.0 * inside);
             vec2 toward = lean * sign(faceSpot);
-            vec3 n = normalize(faceNormal + toward.x * faceLeanU + toward.y * faceLeanV);
+            // The leaned normal is the face's normal plus 0.9 of each lean along the face's axes, made unit length:
+            // only how much it faces the light and how much it faces up are needed.
+            float unit = inversesqrt(1.0 + 0.81 * dot(lean, lean));
+            float facing = (faceLight.x + dot(toward, faceLight.yz)) * unit;
+            float upward = (faceUp.x + dot(toward, faceUp.yz)) * unit;
             rim = max(lean.x, lean.y);
         #elif defined(CYLINDER_EDGES)
             // The same on a cylinder (radius 0.5, y from -1 to 1): the caps lean out towards the side near
@@ -138,12 +144,16 @@ internal sealed class LitShader : IDisposable
             rim = 1.0 - smoothstep(0.0, width, toEdge);
             vec3 local = cap ? up + 0.9 * rim * radial : radial + 0.9 * rim * up;
             vec3 n = normalize(fragAxes * local);
+            float facing = dot(n, -lightDirection);
+            float upward = n.y;
         #else
             vec3 n = normalize(fragNormal);
+            float facing = dot(n, -lightDirection);
+            float upward = n.y;
         #endif
-            float diffuse = max(dot(n, -lightDirection), 0.0);
+            float diffuse = max(facing, 0.0);
             // Faces turned up get a little more of the sky than faces turned sideways or down.
-            float sky = ambient * (0.9 + 0.1 * n.y);
+            float sky = ambient * (0.9 + 0.1 * upward);
             vec3 base = fragColor.rgb;
         #ifdef STRIPED
             // Three diagonal bands across the unit shape, fixed to it as it tumbles; the dark share reads in grey.
