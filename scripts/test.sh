@@ -6,11 +6,15 @@ cd "$(dirname "$0")/.."
 
 need=()
 command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
+# Real mouse and key input for the window tests.
+command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 command -v ffmpeg >/dev/null 2>&1 || need+=(ffmpeg)
 command -v fc-match >/dev/null 2>&1 || need+=(fontconfig)
 [ -e /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || need+=(fonts-dejavu-core)
 ldconfig -p 2>/dev/null | grep -q libasound.so.2 || need+=(libasound2)
 ldconfig -p 2>/dev/null | grep -q libGL.so.1 || need+=(libgl1 libgl1-mesa-dri)
+# The game reads every mouse click through libXi (the quick-tap tests send real clicks with xdotool).
+ldconfig -p 2>/dev/null | grep -q libXi.so.6 || need+=(libxi6)
 # The web service's tests: a PostgreSQL cluster of their own, nginx serving the published files, wrk for its benchmark.
 ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 || need+=(postgresql)
 command -v nginx >/dev/null 2>&1 || [ -x /usr/sbin/nginx ] || need+=(nginx)
@@ -29,7 +33,9 @@ fi
 results="$(mktemp -d)"
 # One results file per test project, so the summary below counts every project (the default names get a
 # "[1]" rather than overwrite when two projects end in the same second; a prefix's names would not).
-run=(dotnet test Sinkhole.sln -c Release --logger trx --results-directory "$results")
+# Without the shared compiler server: one that has served a mix of builds was seen to report false Razor errors
+# (RZ1021) on valid pages, and shutting it down would break other builds running on the machine.
+run=(dotnet test Sinkhole.sln -c Release -p:UseSharedCompilation=false --logger trx --results-directory "$results")
 if command -v xvfb-run >/dev/null 2>&1; then
   # -noreset: an X server resets when its last client leaves, and a window opened during the reset cannot reach it
   # (the window library then crashes); the tests open and close many windows one after another.

@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Sinkhole.Editor;
 using Sinkhole.Game;
+using Sinkhole.StageFormat;
 
 namespace Sinkhole.Bench.Micro;
 

@@ -3,6 +3,7 @@ using Sinkhole.Bench;
 using Sinkhole.Game;
 using Sinkhole.Platform.Core;
 using Sinkhole.Scenes;
+using Sinkhole.StageFormat;
 
 namespace Sinkhole.Bench.Micro;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
+using Sinkhole.StageFormat;
 
 namespace Sinkhole.Bench;
 
@@ -69,21 +71,18 @@ internal static class StageTextGenerator
             bool forbidden = forbiddenEvery > 0 && Next(ref state) % (uint)forbiddenEvery == 0;
             float y = layer * layerHeight + height / 2f;
 
-            text.Append(shape).Append(',');
-            AppendVector(text, size, height, size);
-            text.Append(',');
-            AppendVector(text, x, y, z);
-            text.Append(',').Append(Number(heading)).Append(',').Append(forbidden ? '1' : '0').Append(';');
+            StageTextWriter.Append(text, shape, Plain(size, height, size), Plain(x, y, z), heading, !forbidden);
         }
         return text.ToString();
     }
 
     private static int Cells(float span, float pitch) => (int)MathF.Floor(span / pitch + 1e-4f) + 1;
 
-    private static void AppendVector(StringBuilder text, float x, float y, float z) =>
-        text.Append(Number(x)).Append('@').Append(Number(y)).Append('@').Append(Number(z));
+    // The generated numbers keep the rounding they were first written with (their shortest decimal, cut to four
+    // places), so the benchmark's stages stay the same texts.
+    private static Vector3 Plain(float x, float y, float z) => new(Plain(x), Plain(y), Plain(z));
 
-    private static string Number(float v) => v.ToString("0.####", CultureInfo.InvariantCulture);
+    private static float Plain(float v) => float.Parse(v.ToString("0.####", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
 
     private static uint Next(ref uint state)
     {

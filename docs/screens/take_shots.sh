@@ -1,5 +1,5 @@
 #!/bin/sh
-# Takes the screens' and adverts' pictures: the win card and the rate dialog over it, the fail screen before and
+# Takes the screens' and adverts' pictures: the win card and the rate dialog at Next Level, the fail screen before and
 # after Retry comes, the adverts of both networks, and a house advert's PLAY NOW on a computer without a store.
 # Usage (from the repo root, after a Release build): docs/screens/take_shots.sh [OUT_DIR]
 # Runs under xvfb-run; a small local web server (python3) answers the game's ads configuration with every
@@ -36,9 +36,10 @@ every() { # from step count prefix
 for k in range($3): print(f'{$1 + $2 * k:.2f} screenshot $tmp/$4-{k:03d}.png')"
 }
 
-# The built-in player wins twice (the second time faster: New best!) and declines the rate dialog.
-every 7 0.15 120 win > "$tmp/win.txt"
-run win win --autoplay --frames 1700
+# The built-in player wins three times (the splash it starts under is dropped) and declines the rate dialog that
+# the third win's Next Level opens (the first two wins' Next Level leads straight on).
+every 4.5 0.15 110 win > "$tmp/win.txt"
+run win win --autoplay --frames 1300
 # Lose on purpose after the splash; Retry comes two seconds after the offers.
 { printf '7.00 press 270 800\n7.50 move 270 700\n8.00 move 270 600\n8.50 move 270 500\n9.00 move 270 400\n9.50 move 270 350\n10.00 release 270 350\n'
   every 9.5 0.2 30 fail; } > "$tmp/fail.txt"
@@ -53,6 +54,14 @@ run ads win --frames 2100
 cp -r "$tmp/data-ads" "$tmp/data-house"
 { echo '3.0 click PlayBtn'; every 3.2 0.2 12 house; } > "$tmp/house.txt"
 run house win --frames 400
+
+# The title at four moments of its stay (the letters coming out, at rest, being swallowed, nearly gone), side by side.
+printf '0.4 screenshot %s/title-0.png\n1.2 screenshot %s/title-1.png\n2.5 screenshot %s/title-2.png\n3.3 screenshot %s/title-3.png\n' \
+    "$tmp" "$tmp" "$tmp" "$tmp" > "$tmp/title.txt"
+xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet "$game" --seed 1 --size 540x960 --no-ads --data-dir "$tmp/data-title" \
+    --script "$tmp/title.txt" --frames 210 > /dev/null 2>"$tmp/title.log" || { echo "title failed"; tail "$tmp/title.log"; }
+ffmpeg -nostdin -loglevel error -y -i "$tmp/title-0.png" -i "$tmp/title-1.png" -i "$tmp/title-2.png" -i "$tmp/title-3.png" \
+    -filter_complex "[0][1][2][3]hstack=inputs=4,scale=1080:-1" "$tmp/title.png"
 
 # Every picture and the runs' events go to OUT; the ones in docs/screens and docs/ads were picked from them by
 # what the events say happened when (the win card, the dialog over it, the fail screen before and after Retry...).

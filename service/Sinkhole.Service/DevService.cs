@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.Logging.Console;
 using Microsoft.Extensions.Primitives;
 using Sinkhole.Service.OperatorConsole;
+using Sinkhole.Service.Stages;
 using Sinkhole.Service.Store;
 
 namespace Sinkhole.Service;
@@ -83,8 +84,10 @@ public static class DevService
         // Made by a factory (so the container disposes it), first asked for once the store below is open.
         builder.Services.AddSingleton<IServiceStore>(_ => store!);
         builder.Services.AddSingleton<GameReplies>();
+        builder.Services.AddSingleton<StoreHealth>();
         options.OperatorConsole.DataFolder = options.DataFolder;
         builder.Services.AddOperatorConsole(options.OperatorConsole);
+        StageProving.Add(builder.Services, options, () => log!);
 
         WebApplication app = builder.Build();
         log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Sinkhole.Service");
@@ -92,6 +95,7 @@ public static class DevService
         app.Services.GetRequiredService<IServiceStore>(); // now the container holds it, and disposes it with the app
         log.LogInformation("data in {Where}", store.Describe());
         log.LogInformation("at most {Cap} connections at once (file limit {Limit})", connectionCap, fileLimit);
+        await StartChecks.Run(app, store, options.DataFolder, log);
 
         var requestLog = new RequestLog(log, options.RequestLogged);
         app.Use(async (context, next) =>
@@ -102,12 +106,15 @@ public static class DevService
                 requestLog.Write(RequestLine(context, Stopwatch.GetElapsedTime(start)));
         });
         app.MapOperatorConsole();
+        app.Use(StoreOutage.GameEndpoints);
         // GET and HEAD (as a web server of the published files answers). Two parameters, so the lambdas are endpoints
         // whose result is sent (with HttpContext alone they would be request delegates, and the result dropped).
         string[] reads = [HttpMethods.Get, HttpMethods.Head];
         app.MapMethods(AdsConfigPath, reads, async (HttpContext c, GameReplies r) => Send(c, await r.AdsConfiguration(Appid(c)), AdsConfigCaching));
         app.MapMethods(CataloguePath, reads, async (HttpContext c, GameReplies r) => Send(c, await r.Catalogue(Appid(c)), CatalogueCaching));
-        app.MapMethods(VideosPath + "{name}", reads, async (string name) => await Video(store, name));
+        app.MapMethods(VideosPath + "{name}", reads, async (string name, GameReplies r) => await Video(r, name));
+        app.MapHealth();
+        app.MapStageEndpoints(app.Services.GetService<StageProver>());
         // Once listening, so the message can name the address; before StartAsync returns, so a caller sees it.
         app.Lifetime.ApplicationStarted.Register(() =>
         {
@@ -123,9 +130,10 @@ public static class DevService
         return app;
     }
 
-    private static string Appid(HttpContext context) => context.Request.Query["appid"].ToString();
+    /// <summary>The first <c>appid</c> of the query, decoded once (as the published nginx site reads it).</summary>
+    private static string Appid(HttpContext context) => context.Request.Query["appid"] is { Count: > 0 } values ? values[0] ?? "" : "";
 
-    private static IResult Send(HttpContext context, GameReply reply, string caching)
+    internal static IResult Send(HttpContext context, GameReply reply, string caching, string type = GameReply.JsonType)
     {
         context.Response.Headers.ETag = reply.ETag;
         context.Response.Headers.CacheControl = caching;
@@ -134,12 +142,12 @@ public static class DevService
             if (tag is not null && (tag == "*" || tag.Split(',', StringSplitOptions.TrimEntries).Contains(reply.ETag)))
                 return Results.StatusCode(StatusCodes.Status304NotModified);
         }
-        return Results.Bytes(reply.Body, GameReply.JsonType);
+        return Results.Bytes(reply.Body, type);
     }
 
-    private static async Task<IResult> Video(IServiceStore store, string name)
+    private static async Task<IResult> Video(GameReplies replies, string name)
     {
-        string? path = await store.VideoFile(name);
+        string? path = await replies.VideoFile(name);
         if (path is null)
             return Results.NotFound();
         if (!ContentTypes.TryGetContentType(name, out string? type))
@@ -163,22 +171,7 @@ public static class DevService
             $"{request.Method} {Clean(request.Path.Value ?? "")} appid={appid} -> {context.Response.StatusCode} ({elapsed.TotalMilliseconds:0.0} ms)");
     }
 
-    /// <summary>
-    /// What a client sent, safe for one log line: every control and invisible formatting character (line and
-    /// paragraph separators, direction overrides) and the quote become '?', at most 120 characters.
-    /// </summary>
-    public static string Clean(string text)
-    {
-        var clean = new StringBuilder(Math.Min(text.Length, 121));
-        foreach (char c in text)
-        {
-            if (clean.Length == 120)
-            {
-                clean.Append('…');
-                break;
-            }
-            clean.Append(StoreRules.IsControlOrFormat(c) || char.IsSurrogate(c) || c is '"' or '\uFFFE' or '\uFFFF' ? '?' : c);
-        }
-        return clean.ToString();
-    }
+    /// <summary>What a client sent, safe for one log line (the game's log lines use the same): control and
+    /// formatting characters escaped, at most 120 characters.</summary>
+    public static string Clean(string text) => Sinkhole.SafeText.LogSafe.Clean(text);
 }

@@ -4,7 +4,7 @@ using Sinkhole.Service.Store;
 namespace Sinkhole.Service;
 
 /// <summary>
-/// A store without any operator gets one account, "admin" (an editor), with a random one-time password shown once
+/// A store without any operator gets one account, "admin" (an admin: values and accounts), with a random one-time password shown once
 /// on the terminal; the console asks for a new password at its first sign-in. There is no built-in password.
 /// </summary>
 public static class FirstOperator
@@ -20,7 +20,7 @@ public static class FirstOperator
         string password = RandomNumberGenerator.GetString(Alphabet, 20);
         try
         {
-            await store.AddOperator(Name, OperatorRole.Editor, password, "first start", mustChangePassword: true);
+            await store.AddOperator(Name, OperatorRole.Admin, password, "first start", mustChangePassword: true);
         }
         catch (StoreRefusedException)
         {

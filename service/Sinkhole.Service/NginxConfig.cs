@@ -10,8 +10,23 @@ namespace Sinkhole.Service;
 public static class NginxConfig
 {
     // nginx matches a map's plain strings without regard to case; the service does not, so each name is an exact,
-    // case-sensitive pattern (a package name's only character that means something in a pattern is '.').
-    private static string MapLine(string appid) => $"        \"~^{appid.Replace(".", "\\.", StringComparison.Ordinal)}$\" {appid};\n";
+    // case-sensitive pattern. $arg_appid is the first appid of the query as sent, still percent-encoded, while the
+    // service reads it decoded once: each character matches itself or its %XX form, so both agree.
+    private static string MapLine(string appid) => $"        \"~^{Pattern(appid)}$\" {appid};\n";
+
+    private static string Pattern(string appid)
+    {
+        var pattern = new StringBuilder();
+        foreach (char c in appid)
+        {
+            // A package name's only character that means something in a pattern is '.'.
+            string literal = c == '.' ? "\\." : c.ToString();
+            string hex = string.Concat(((int)c).ToString("X2", System.Globalization.CultureInfo.InvariantCulture)
+                .Select(h => char.IsAsciiLetter(h) ? $"[{h}{char.ToLowerInvariant(h)}]" : h.ToString()));
+            pattern.Append("(?:").Append(literal).Append("|%").Append(hex).Append(')');
+        }
+        return pattern.ToString();
+    }
 
     public static string Text(GameReplySet replies, int port)
     {
@@ -44,7 +59,7 @@ public static class NginxConfig
                     video/quicktime mov;
                 }
                 default_type application/octet-stream;
-                charset_types application/json;
+                charset_types application/json text/plain;
                 sendfile on;
                 server_tokens off;
                 # As the service: a silent or slow client is let go after a few seconds.
@@ -84,6 +99,20 @@ public static class NginxConfig
                         charset utf-8;
                         add_header Cache-Control "{{DevService.CatalogueCaching}}";
                         try_files /{{StaticSite.CatalogueFolder}}/$sinkhole_catalogue.json =404;
+                    }
+
+                    location = {{Stages.StageEndpoints.Root}} {
+                        charset utf-8;
+                        default_type application/json;
+                        add_header Cache-Control "{{Stages.StageEndpoints.Caching}}";
+                        try_files /{{StaticSite.StagesFolder}}/{{StaticSite.StageListFile}} =404;
+                    }
+
+                    location ~ "^{{Stages.StageEndpoints.Root}}/([0-9]{1,18})$" {
+                        charset utf-8;
+                        default_type text/plain;
+                        add_header Cache-Control "{{Stages.StageEndpoints.Caching}}";
+                        try_files /{{StaticSite.StagesFolder}}/$1.txt =404;
                     }
 
                     location /{{StaticSite.VideosFolder}}/ {

@@ -28,6 +28,8 @@ static async Task<int> Run(string[] args)
         Console.WriteLine(ServiceOptions.Usage);
         return 0;
     }
+    // A video being uploaded is buffered inside the data folder (and what a killed run left there removed).
+    UploadBuffers.Use(options.DataFolder);
     await using WebApplication app = await DevService.Build(options);
     await app.RunAsync();
     return 0;

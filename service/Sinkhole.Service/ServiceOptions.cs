@@ -19,6 +19,9 @@ public sealed class ServiceOptions
           --database CONN     keep the data in PostgreSQL ("Host=...;Database=...;Username=...") instead of the
                               data folder's SQLite file; the videos' files stay in the data folder
           --content DIR       what a new store imports at its first start (default: service/Content of the repository)
+          --game PATH         the game that proves shared stages (a build's Sinkhole.dll or a release's sinkhole
+                              launcher); without it shared stages wait, not proven
+          --proofs N          shared stages proven at once on this instance, 1 or 2 (default 1)
           --help              show this text
         Commands:
           add-operator NAME --role editor|viewer [--data DIR] [--database CONN]   password from standard input
@@ -42,6 +45,12 @@ public sealed class ServiceOptions
 
     /// <summary>How the operator console behaves (sessions, sign-in limits, uploads).</summary>
     public OperatorConsole.ConsoleOptions OperatorConsole { get; set; } = new();
+
+    /// <summary>The game that proves shared stages, or null: they wait unproven.</summary>
+    public string? GamePath { get; set; }
+
+    /// <summary>What one proof may use, and how many run at once.</summary>
+    public Stages.ProofLimits Proofs { get; set; } = new();
 
     public bool ShowHelp { get; set; }
 
@@ -93,6 +102,18 @@ public sealed class ServiceOptions
                     break;
                 case "--content":
                     error = "--content needs an existing folder";
+                    return false;
+                case "--game" when value is not null && File.Exists(value):
+                    options.GamePath = Path.GetFullPath(value);
+                    break;
+                case "--game":
+                    error = "--game needs the game's file (Sinkhole.dll, or a release's sinkhole launcher)";
+                    return false;
+                case "--proofs" when value is "1" or "2":
+                    options.Proofs = options.Proofs with { AtOnce = value == "1" ? 1 : 2 };
+                    break;
+                case "--proofs":
+                    error = "--proofs needs 1 or 2";
                     return false;
                 default:
                     error = $"unknown option '{args[i]}'";

@@ -14,6 +14,8 @@ public static class StaticSite
     public const string AdsFolder = "ManageAds/ads";
     public const string CatalogueFolder = "ManageVideos/catalogue";
     public const string VideosFolder = "ManageVideos/AllIcons";
+    public const string StagesFolder = "Stages";
+    public const string StageListFile = "list.json";
 
     // Not package names (those start with a letter), so they can never collide with a game's file.
     public const string DefaultAdsKey = "_default";
@@ -31,6 +33,7 @@ public static class StaticSite
         CreateReadable(Path.Combine(fresh, AdsFolder));
         CreateReadable(Path.Combine(fresh, CatalogueFolder));
         CreateReadable(Path.Combine(fresh, VideosFolder));
+        CreateReadable(Path.Combine(fresh, StagesFolder));
 
         int files = 0;
         foreach ((string key, GameReply reply) in replies.Ads.Append(new(DefaultAdsKey, replies.DefaultAds)))
@@ -44,21 +47,20 @@ public static class StaticSite
             files++;
         }
 
-        var named = new HashSet<string>(StringComparer.Ordinal);
-        foreach (GameRecord game in await store.Games())
-            named.UnionWith((await store.Catalogue(CatalogueScope.Of(game.PackageName))).Select(r => r.VideoName));
-        named.UnionWith((await store.Catalogue(CatalogueScope.StudioWide)).Select(r => r.VideoName));
-        int videos = 0;
-        foreach (string name in named)
+        // The approved shared stages: the list, and each one's text under its number (never a name a player chose).
+        IReadOnlyList<SharedStage> approved = await store.ApprovedStages();
+        WriteReadable(Path.Combine(fresh, StagesFolder, StageListFile), Stages.StageEndpoints.List(approved).Body);
+        foreach (SharedStage stage in approved)
+            WriteReadable(Path.Combine(fresh, StagesFolder, stage.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".txt"), Encoding.UTF8.GetBytes(stage.Text));
+
+        IReadOnlyDictionary<string, string> named = await NamedVideos.Files(store);
+        foreach ((string name, string source) in named)
         {
-            // Names were checked on the way in: plain file names, so the copy stays in its folder.
-            if (await store.VideoFile(name) is not { } source || !StoreRules.IsVideoName(name))
-                continue;
             string target = Path.Combine(fresh, VideosFolder, name);
             File.Copy(source, target);
             MakeReadable(target);
-            videos++;
         }
+        int videos = named.Count;
 
         // The new folder takes the old one's place; a server reading during the swap sees one or the other.
         string live = Path.Combine(site, WebFolder);

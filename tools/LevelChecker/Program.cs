@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Sinkhole.Tools.StrictStageFormat;
+using Sinkhole.StageFormat;
 
 namespace Sinkhole.Tools.LevelChecker;
 
@@ -65,14 +65,14 @@ public static class Program
                 continue;
             }
             string text = File.ReadAllText(path);
-            foreach (string problem in StrictStageParser.Parse(text).Problems)
+            StageParseResult parsed = StrictStageParser.Parse(text);
+            foreach (string problem in parsed.Problems)
             {
                 Console.WriteLine($"{name}\tBAD TEXT\t{problem}");
                 badTexts++;
             }
-            string[] records = text.Split(';')[..^1];
-            int targets = records.Count(r => r.EndsWith(",0", StringComparison.Ordinal));
-            stats[name] = (records.Length, targets, records.Length - targets);
+            int targets = parsed.Blocks.Count(b => !b.Forbidden);
+            stats[name] = (parsed.Blocks.Count, targets, parsed.Blocks.Count - targets);
         }
         Console.WriteLine($"parsed {all.Count} stages: {badTexts} problems");
         if (parseOnly)

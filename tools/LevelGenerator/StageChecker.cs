@@ -1,4 +1,4 @@
-using Sinkhole.Tools.StrictStageFormat;
+using Sinkhole.StageFormat;
 
 namespace Sinkhole.LevelGenerator;
 

@@ -1,31 +1,22 @@
-using System.Globalization;
+using System.Numerics;
 using System.Text;
+using Sinkhole.StageFormat;
 
 namespace Sinkhole.LevelGenerator;
 
-/// <summary>
-/// Writes blocks as a stage text: "Shape,sx@sy@sz,px@py@pz,heading,role;" per block, role "0" for a target and
-/// "1" for a forbidden block, '.' decimals, no spaces and no line break.
-/// </summary>
+/// <summary>Writes placed blocks (in thousandths) as a stage text, through the stage format's writer.</summary>
 public static class StageText
 {
     public static string Write(IEnumerable<PlacedBlock> blocks)
     {
         var sb = new StringBuilder();
         foreach (PlacedBlock b in blocks)
-        {
-            sb.Append(b.Shape).Append(',');
-            Vector(sb, b.Sx, b.Sy, b.Sz).Append(',');
-            Vector(sb, b.X, b.Y, b.Z).Append(',');
-            sb.Append(b.Heading.ToString(CultureInfo.InvariantCulture)).Append(',');
-            sb.Append(b.Forbidden ? '1' : '0').Append(';');
-        }
+            StageTextWriter.Append(sb, b.Shape, Units(b.Sx, b.Sy, b.Sz), Units(b.X, b.Y, b.Z), b.Heading, !b.Forbidden);
         return sb.ToString();
     }
 
     /// <summary>Thousandths as a decimal: 45 becomes "0.045", -400 "-0.4", 0 "0".</summary>
-    public static string Number(int thousandths) => (thousandths / 1000m).ToString("0.###", CultureInfo.InvariantCulture);
+    public static string Number(int thousandths) => StageTextWriter.Number(thousandths / 1000f);
 
-    private static StringBuilder Vector(StringBuilder sb, int x, int y, int z) =>
-        sb.Append(Number(x)).Append('@').Append(Number(y)).Append('@').Append(Number(z));
+    private static Vector3 Units(int x, int y, int z) => new Vector3(x, y, z) / 1000f;
 }

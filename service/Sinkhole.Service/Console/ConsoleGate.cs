@@ -6,7 +6,7 @@ namespace Sinkhole.Service.OperatorConsole;
 
 /// <summary>
 /// Runs before every console page: an operator with a one-time password sets a new one before anything else, and
-/// only editors may send a change (a viewer's form post gets 403, whatever the page shows them).
+/// only editors may send a change, only admins a change of the accounts (any other post gets 403, whatever the page shows).
 /// </summary>
 public sealed class ConsoleGate : IAsyncPageFilter
 {
@@ -22,7 +22,8 @@ public sealed class ConsoleGate : IAsyncPageFilter
             return Task.CompletedTask;
         }
         bool changes = !(HttpMethods.IsGet(http.Request.Method) || HttpMethods.IsHead(http.Request.Method));
-        if (changes && !anyOperator && !http.User.IsEditor())
+        bool accounts = context.ActionDescriptor.ModelTypeInfo?.IsDefined(typeof(ForAdminsAttribute), inherit: false) ?? false;
+        if (changes && !anyOperator && (accounts ? !http.User.IsAdmin() : !http.User.IsEditor()))
         {
             context.Result = new StatusCodeResult(StatusCodes.Status403Forbidden);
             return Task.CompletedTask;
@@ -30,6 +31,10 @@ public sealed class ConsoleGate : IAsyncPageFilter
         return next();
     }
 }
+
+/// <summary>A page whose changes (the accounts and their roles) only an admin may post.</summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class ForAdminsAttribute : Attribute;
 
 /// <summary>A page every operator may post to, and may reach before setting a new password (signing in and out, the password page).</summary>
 [AttributeUsage(AttributeTargets.Class)]

@@ -1,4 +1,3 @@
-using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Authentication.Cookies;
 using Microsoft.AspNetCore.DataProtection;
@@ -23,6 +22,11 @@ public static class ConsoleSetup
     public const string CookieName = "sinkhole-console";
 
     private static readonly FileExtensionContentTypeProvider ContentTypes = new();
+
+    /// <summary>The console's uploads wait in the data folder under names like this while they are checked.</summary>
+    public const string UploadWaitingPattern = UploadWaitingPrefix + "*";
+
+    internal const string UploadWaitingPrefix = ".console-upload-";
 
     /// <summary>Where the store's answer about the signed-in operator is kept for the rest of the request.</summary>
     internal const string AccountItem = "sinkhole-console-account";
@@ -90,17 +94,8 @@ public static class ConsoleSetup
         services.AddRateLimiter(limits =>
         {
             limits.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            // Only sign-in attempts are limited, per client address: a guessed password costs a wait.
-            limits.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
-                HttpMethods.IsPost(context.Request.Method) && context.Request.Path.Equals(SignInPath, StringComparison.OrdinalIgnoreCase)
-                    ? RateLimitPartition.GetFixedWindowLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "unknown", _ => new FixedWindowRateLimiterOptions
-                    {
-                        PermitLimit = options.SignInAttempts,
-                        Window = options.SignInWindow,
-                        QueueLimit = 0,
-                        AutoReplenishment = true,
-                    })
-                    : RateLimitPartition.GetNoLimiter(""));
+            // Only sign-in attempts are limited, per client address, on the sign-in page's endpoint: a guessed password costs a wait.
+            limits.AddPolicy<string, SignInLimit>(SignInLimit.Policy);
         });
         return services;
     }
@@ -115,14 +110,17 @@ public static class ConsoleSetup
             console.UseForwardedHeaders(new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto });
             console.Use(SecurityHeaders);
             console.UseStatusCodePages(RefusalPage.Write);
+            console.Use(StoreFailurePage.Catch);
             console.UseRateLimiter();
             console.UseAuthentication();
             console.Use(BodyLimit);
             console.UseAuthorization();
         });
-        app.MapGet(Root, () => Results.Redirect(Root + "/games"));
-        app.MapGet(Root + "/console.css", ConsoleStyle.Serve).AllowAnonymous();
-        app.MapGet(Root + "/video/{name}", PreviewVideo).RequireAuthorization();
+        // GET and HEAD alike, as the pages answer both (a monitor or a link checker sends HEAD).
+        string[] reads = [HttpMethods.Get, HttpMethods.Head];
+        app.MapMethods(Root, reads, () => Results.Redirect(Root + "/games"));
+        app.MapMethods(Root + "/console.css", reads, ConsoleStyle.Serve).AllowAnonymous();
+        app.MapMethods(Root + "/video/{name}", reads, PreviewVideo).RequireAuthorization();
         app.MapRazorPages();
         return app;
     }
@@ -133,13 +131,29 @@ public static class ConsoleSetup
     /// </summary>
     private static async Task ValidateSession(CookieValidatePrincipalContext context)
     {
+        try
+        {
+            await CheckSession(context);
+        }
+        catch (Exception e) when (StoreFailure.Is(e))
+        {
+            // The host runs sign-in and authorization before the console's own middleware, which then answers 503
+            // for this request whatever the principal (the session could not be checked, so nothing is served).
+            context.HttpContext.Items[StoreFailurePage.FailureItem] = e;
+        }
+    }
+
+    private static async Task CheckSession(CookieValidatePrincipalContext context)
+    {
         ConsoleOptions options = context.HttpContext.RequestServices.GetRequiredService<ConsoleOptions>();
         IServiceStore store = context.HttpContext.RequestServices.GetRequiredService<IServiceStore>();
         DateTimeOffset now = options.Clock.GetUtcNow();
         DateTimeOffset? start = context.Principal?.SessionStart();
         OperatorAccount? account = context.Principal?.Identity?.Name is string name ? await store.FindOperator(name) : null;
-        if (account is null || start is null || now - start.Value > options.MaxSessionLength
-            || context.Principal!.FindFirst(OperatorClaims.PasswordStamp)?.Value != OperatorClaims.Stamp(account))
+        string? session = context.Principal?.SessionId();
+        if (account is null || start is null || session is null || now - start.Value > options.MaxSessionLength
+            || context.Principal!.FindFirst(OperatorClaims.PasswordStamp)?.Value != OperatorClaims.Stamp(account)
+            || !await store.SessionAlive(session, account.Name))
         {
             context.RejectPrincipal();
             await context.HttpContext.SignOutAsync(OperatorClaims.Scheme);
@@ -147,7 +161,7 @@ public static class ConsoleSetup
         }
         if (!context.Principal!.IsInRole(OperatorClaims.RoleName(account.Role)))
         {
-            context.ReplacePrincipal(OperatorClaims.For(account, start.Value));
+            context.ReplacePrincipal(OperatorClaims.For(account, start.Value, session));
             context.ShouldRenew = true;
         }
         context.HttpContext.Items[AccountItem] = account;
@@ -194,9 +208,14 @@ public static class ConsoleSetup
         return next();
     }
 
-    /// <summary>A stored video for the page's player, to signed-in operators only.</summary>
-    private static async Task<IResult> PreviewVideo(string name, IServiceStore store)
+    /// <summary>
+    /// A stored video for the page's player, listed or not, to signed-in operators only (and not before a one-time
+    /// password is replaced, as every page).
+    /// </summary>
+    private static async Task<IResult> PreviewVideo(string name, IServiceStore store, HttpContext context)
     {
+        if (context.Items[AccountItem] is not OperatorAccount { MustChangePassword: false })
+            return Results.StatusCode(StatusCodes.Status403Forbidden);
         if (!StoreRules.IsVideoName(name) || await store.VideoFile(name) is not string path)
             return Results.NotFound();
         if (!ContentTypes.TryGetContentType(name, out string? type))

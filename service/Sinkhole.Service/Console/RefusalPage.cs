@@ -26,6 +26,12 @@ public static class RefusalPage
     {
         HttpResponse response = context.HttpContext.Response;
         (string heading, string explanation, string next, string nextText) = Describe(response.StatusCode);
+        return WritePage(response, heading, explanation, next, nextText);
+    }
+
+    /// <summary>A page of one card: a heading, one paragraph and a link on.</summary>
+    public static Task WritePage(HttpResponse response, string heading, string explanation, string next, string nextText)
+    {
         HtmlEncoder html = HtmlEncoder.Default;
         response.ContentType = "text/html; charset=utf-8";
         return response.WriteAsync($"""
@@ -37,7 +43,7 @@ public static class RefusalPage
             <header class="top"><div class="bar"><a class="brand" href="/console/games">Sinkhole <span>console</span></a></div></header>
             <main><div class="signin"><div class="card">
             <h1>{html.Encode(heading)}</h1>
-            <p>{html.Encode(explanation)}</p>
+            <p role="alert">{html.Encode(explanation)}</p>
             <p><a href="{html.Encode(next)}">{html.Encode(nextText)}</a></p>
             </div></div></main>
             </body>

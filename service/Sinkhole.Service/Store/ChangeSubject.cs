@@ -8,6 +8,7 @@ public static class ChangeSubject
     public const string CataloguePrefix = "catalogue:";
     public const string VideoPrefix = "video:";
     public const string OperatorPrefix = "operator:";
+    public const string StagePrefix = "stage:";
 
     public static string Game(string packageName) => GamePrefix + packageName;
 
@@ -17,6 +18,8 @@ public static class ChangeSubject
 
     public static string Operator(string name) => OperatorPrefix + name;
 
+    public static string Stage(long id) => StagePrefix + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     public static string Describe(string subject) => subject switch
     {
         Defaults => "studio default priorities",
@@ -24,6 +27,7 @@ public static class ChangeSubject
         _ when subject.StartsWith(CataloguePrefix, StringComparison.Ordinal) => ScopeOf(subject).ToString(),
         _ when subject.StartsWith(VideoPrefix, StringComparison.Ordinal) => "video " + subject[VideoPrefix.Length..],
         _ when subject.StartsWith(OperatorPrefix, StringComparison.Ordinal) => "operator " + subject[OperatorPrefix.Length..],
+        _ when subject.StartsWith(StagePrefix, StringComparison.Ordinal) => "shared stage " + subject[StagePrefix.Length..],
         _ => subject,
     };
 

@@ -34,7 +34,8 @@ public interface IServiceStore : IAsyncDisposable
     /// <summary>The priorities an appid the store does not know gets.</summary>
     Task<Priorities> DefaultPriorities();
 
-    Task SetDefaultPriorities(Priorities priorities, string who);
+    /// <summary><paramref name="basedOn"/>: see <see cref="LastChanges"/>.</summary>
+    Task SetDefaultPriorities(Priorities priorities, string who, long? basedOn = null);
 
     /// <summary>The known games, by package name (ordinal order).</summary>
     Task<IReadOnlyList<GameRecord>> Games();
@@ -43,10 +44,10 @@ public interface IServiceStore : IAsyncDisposable
     Task<GameRecord?> FindGame(string packageName);
 
     /// <summary>Sets a game's priorities, adding the game when it is new.</summary>
-    Task SetGamePriorities(string packageName, Priorities priorities, string who);
+    Task SetGamePriorities(string packageName, Priorities priorities, string who, long? basedOn = null);
 
     /// <summary>Forgets a game: its appid gets the defaults again, and its own catalogue goes with it.</summary>
-    Task RemoveGame(string packageName, string who);
+    Task RemoveGame(string packageName, string who, long? basedOn = null);
 
     /// <summary>What the ads-configuration endpoint answers for this appid: the game's own, else the defaults.</summary>
     Task<Priorities> PrioritiesFor(string appid);
@@ -70,12 +71,12 @@ public interface IServiceStore : IAsyncDisposable
     Task<HouseAd> AddHouseAd(CatalogueScope scope, HouseAd record, string who);
 
     /// <summary>Replaces the fields of the record with <c>record.Id</c>, where it stands.</summary>
-    Task UpdateHouseAd(CatalogueScope scope, HouseAd record, string who);
+    Task UpdateHouseAd(CatalogueScope scope, HouseAd record, string who, long? basedOn = null);
 
     /// <summary>Moves a record to <paramref name="index"/> (0 is first; past the end is last).</summary>
-    Task MoveHouseAd(CatalogueScope scope, long id, int index, string who);
+    Task MoveHouseAd(CatalogueScope scope, long id, int index, string who, long? basedOn = null);
 
-    Task RemoveHouseAd(CatalogueScope scope, long id, string who);
+    Task RemoveHouseAd(CatalogueScope scope, long id, string who, long? basedOn = null);
 
     /// <summary>
     /// What the catalogue endpoint answers for this appid: an empty appid (as the game sends it) gets the
@@ -125,6 +126,31 @@ public interface IServiceStore : IAsyncDisposable
     /// </summary>
     Task<OperatorAccount?> VerifyPassword(string name, string password);
 
+    /// <summary>
+    /// Checks <paramref name="current"/> and sets <paramref name="password"/> in one write, against the hash that
+    /// was checked: of two changes at once (from any instances) the second finds the first's hash and is refused.
+    /// Ends every session of the account. Refused when the current password is wrong.
+    /// </summary>
+    Task ChangePassword(string name, string current, string password);
+
+    // ---- The console's sessions -------------------------------------------------------------------------------
+
+    /// <summary>Starts a session for this operator; its id goes into the session cookie.</summary>
+    Task<string> StartSession(string operatorName);
+
+    /// <summary>Whether the session is still on and belongs to this operator (asked at every request).</summary>
+    Task<bool> SessionAlive(string id, string operatorName);
+
+    /// <summary>Ends one session (signing out). A new password and an account's removal end all of its sessions.</summary>
+    Task EndSession(string id);
+
+    /// <summary>
+    /// Counts one sign-in attempt of a client when it has made fewer than <paramref name="limit"/> within
+    /// <paramref name="window"/> before <paramref name="now"/> (every instance on the database counting together);
+    /// false, and nothing counted, when it has used them up.
+    /// </summary>
+    Task<bool> CountSignInAttempt(string client, int limit, TimeSpan window, DateTimeOffset now);
+
     // ---- The console's signing keys ---------------------------------------------------------------------------
 
     /// <summary>
@@ -136,14 +162,56 @@ public interface IServiceStore : IAsyncDisposable
     /// <summary>Keeps one more key under its name; a name that is there already keeps its first key.</summary>
     Task AddConsoleKey(string name, string xml);
 
+    // ---- Shared stages ----------------------------------------------------------------------------------------
+
+    /// <summary>Keeps a stage a player shared, waiting for its proof. Its text was checked by the caller.</summary>
+    Task<SharedStage> ShareStage(string name, string text, string senderAddress);
+
+    /// <summary>
+    /// Takes the oldest stage waiting for a proof (or one whose proof was claimed longer than <paramref name="stale"/>
+    /// ago, by an instance that stopped), marking it as being proven; null when none waits. Two callers, on this or
+    /// another instance, never get the same stage.
+    /// </summary>
+    Task<SharedStage?> ClaimStageForProof(TimeSpan stale);
+
+    /// <summary>A claimed stage's proof: proven (with its clear time) or refused (with the reason).</summary>
+    Task RecordProof(long id, bool cleared, double? seconds, string? reason);
+
+    /// <summary>Gives a claimed stage back to the queue unproven (the prover is stopping, or could not run).</summary>
+    Task ReleaseStageClaim(long id);
+
+    /// <summary>Every shared stage, newest first, with each sender's count.</summary>
+    Task<IReadOnlyList<SharedStage>> SharedStages();
+
+    /// <summary>The approved stages, newest first: what every game may list and play.</summary>
+    Task<IReadOnlyList<SharedStage>> ApprovedStages();
+
+    Task<SharedStage?> FindSharedStage(long id);
+
+    /// <summary>Lets every game list a proven stage. Refused for a stage its proof refused, or not yet proven.</summary>
+    Task ApproveStage(long id, string who);
+
+    Task RemoveStage(long id, string who);
+
+    /// <summary>Counts one play of an approved stage, and whether it was cleared.</summary>
+    Task CountStagePlay(long id, bool cleared);
+
     // ---- History ----------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The last change of every subject that has one, by subject (<see cref="ChangeSubject"/>): its id is the version
+    /// a form carries. A write given that version as <c>basedOn</c> is refused with <see cref="StaleFormException"/>
+    /// when the subject has changed since (0 for a subject with no change yet); null skips the check.
+    /// </summary>
+    Task<IReadOnlyDictionary<string, Change>> LastChanges();
 
     /// <summary>The latest changes first, at most <paramref name="limit"/>, older than <paramref name="beforeId"/> when given (for paging).</summary>
     Task<IReadOnlyList<Change>> History(int limit = 100, long? beforeId = null);
 
     /// <summary>
     /// Puts back the value a change replaced, as a new change (whose <see cref="Change.UndoOf"/> is that change's
-    /// id), whatever has happened to the subject since. Undoing an undo redoes. Refused for account changes
+    /// id). When later changes of the same subject followed, only this change's own part is taken back (a priority
+    /// or an advert they left alone); where they touched it too, the undo is refused, naming them. Undoing an undo redoes. Refused for account changes
     /// (<see cref="Change.CanUndo"/>) and when the old value can no longer be written (a catalogue naming a video
     /// that has since been removed, for instance).
     /// </summary>

@@ -57,6 +57,11 @@ public sealed class PostgresStore : SqlStore
         return transaction;
     }
 
+    // Row locks: two instances claiming proofs at once each take a different stage, without the store's write lock.
+    protected override async Task<DbTransaction> BeginClaim(DbConnection connection) => await connection.BeginTransactionAsync();
+
+    protected override string ClaimLock => " FOR UPDATE SKIP LOCKED";
+
     protected override async Task KeepVideoBytes(string sha256)
     {
         byte[] bytes = await File.ReadAllBytesAsync(Files.PathOf(sha256));

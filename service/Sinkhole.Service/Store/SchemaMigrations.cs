@@ -29,5 +29,21 @@ internal static class SchemaMigrations
         """
         CREATE TABLE console_keys (name text PRIMARY KEY, xml text NOT NULL);
         """,
+        // 3: stages the players share, their proofs and their play counts; the key that hashes a sender's address.
+        """
+        CREATE TABLE shared_stages (id {id}, name text NOT NULL, body text NOT NULL, state text NOT NULL,
+            seconds double precision, reason text, sender text NOT NULL, shared bigint NOT NULL,
+            claimed_at bigint, plays bigint NOT NULL DEFAULT 0, cleared bigint NOT NULL DEFAULT 0);
+        CREATE INDEX shared_stages_by_state ON shared_stages (state, id);
+        CREATE TABLE stage_sender_key (id integer PRIMARY KEY CHECK (id = 1), secret text NOT NULL);
+        """,
+        // 4: the console's sessions (checked at every request, so signing out ends them at every instance) and the
+        // sign-in attempts of each client address, counted across every instance.
+        """
+        CREATE TABLE console_sessions (id text PRIMARY KEY, operator text NOT NULL, started bigint NOT NULL);
+        CREATE INDEX console_sessions_by_operator ON console_sessions (operator);
+        CREATE TABLE signin_attempts (client text NOT NULL, at bigint NOT NULL);
+        CREATE INDEX signin_attempts_by_client ON signin_attempts (client, at);
+        """,
     ];
 }

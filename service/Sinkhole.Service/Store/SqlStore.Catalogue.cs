@@ -34,20 +34,20 @@ public abstract partial class SqlStore
         return stored[^1];
     }
 
-    public Task UpdateHouseAd(CatalogueScope scope, HouseAd record, string who) =>
-        EditCatalogue(scope, who, list => list[IndexOf(list, record.Id)] = record);
+    public Task UpdateHouseAd(CatalogueScope scope, HouseAd record, string who, long? basedOn = null) =>
+        EditCatalogue(scope, who, list => list[IndexOf(list, record.Id)] = record, basedOn);
 
-    public Task MoveHouseAd(CatalogueScope scope, long id, int index, string who) =>
+    public Task MoveHouseAd(CatalogueScope scope, long id, int index, string who, long? basedOn = null) =>
         EditCatalogue(scope, who, list =>
         {
             int from = IndexOf(list, id);
             HouseAd moved = list[from];
             list.RemoveAt(from);
             list.Insert(Math.Clamp(index, 0, list.Count), moved);
-        });
+        }, basedOn);
 
-    public Task RemoveHouseAd(CatalogueScope scope, long id, string who) =>
-        EditCatalogue(scope, who, list => list.RemoveAt(IndexOf(list, id)));
+    public Task RemoveHouseAd(CatalogueScope scope, long id, string who, long? basedOn = null) =>
+        EditCatalogue(scope, who, list => list.RemoveAt(IndexOf(list, id)), basedOn);
 
     private static int IndexOf(List<HouseAd> list, long id)
     {
@@ -56,7 +56,7 @@ public abstract partial class SqlStore
     }
 
     /// <summary>Reads, edits and writes one catalogue inside one write transaction, so two editors never lose an edit.</summary>
-    private async Task<IReadOnlyList<HouseAd>> EditCatalogue(CatalogueScope scope, string who, Action<List<HouseAd>> edit)
+    private async Task<IReadOnlyList<HouseAd>> EditCatalogue(CatalogueScope scope, string who, Action<List<HouseAd>> edit, long? basedOn = null)
     {
         IReadOnlyList<HouseAd> stored = [];
         await Write(ChangeSubject.Catalogue(scope), who, async (c, t) =>
@@ -65,7 +65,7 @@ public abstract partial class SqlStore
             edit(list);
             (string? old, string? now, stored) = await ReplaceCatalogue(c, t, scope, list, keepUnknownIds: false);
             return (old, now);
-        });
+        }, basedOn: basedOn);
         return stored;
     }
 

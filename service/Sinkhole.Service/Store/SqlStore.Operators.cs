@@ -59,6 +59,26 @@ public abstract partial class SqlStore
         {
             OperatorAccount old = await FindOperator(c, t, name) ?? throw new StoreRefusedException($"there is no operator {name}");
             await Sql.Execute(c, t, "UPDATE operators SET password_hash = @h, must_change = 0 WHERE name = @n", ("@h", hash), ("@n", name));
+            await EndSessionsOf(c, t, name);
+            return (RoleValue(old), StoredValues.Write(new StoredValues.OperatorValue(old.Role, "changed")));
+        });
+    }
+
+    public async Task ChangePassword(string name, string current, string password)
+    {
+        Refuse(StoreRules.CheckPassword(password));
+        string hash = Hasher.HashPassword(null!, password);
+        await Write(ChangeSubject.Operator(name), name, async (c, t) =>
+        {
+            OperatorAccount old = await FindOperator(c, t, name) ?? throw new StoreRefusedException($"there is no operator {name}");
+            if (Hasher.VerifyHashedPassword(null!, old.PasswordHash, current) == PasswordVerificationResult.Failed)
+                throw new StoreRefusedException("the current password is wrong");
+            // Against the hash just checked: a change that landed in between leaves no row to update.
+            int updated = await Sql.Execute(c, t, "UPDATE operators SET password_hash = @h, must_change = 0 WHERE name = @n AND password_hash = @old",
+                ("@h", hash), ("@n", name), ("@old", old.PasswordHash));
+            if (updated != 1)
+                throw new StoreRefusedException("the password was changed at the same moment elsewhere; sign in again with the new one");
+            await EndSessionsOf(c, t, name);
             return (RoleValue(old), StoredValues.Write(new StoredValues.OperatorValue(old.Role, "changed")));
         });
     }
@@ -79,6 +99,7 @@ public abstract partial class SqlStore
         {
             OperatorAccount old = await FindOperator(c, t, name) ?? throw new StoreRefusedException($"there is no operator {name}");
             await Sql.Execute(c, t, "DELETE FROM operators WHERE name = @n", ("@n", name));
+            await EndSessionsOf(c, t, name);
             return (RoleValue(old), null);
         });
     }

@@ -15,10 +15,10 @@ public abstract partial class SqlStore
 
     private static Priorities ReadPriorities(DbDataReader r) => new(Sql.Int(r, 0), Sql.Int(r, 1), Sql.Int(r, 2));
 
-    public async Task SetDefaultPriorities(Priorities priorities, string who)
+    public async Task SetDefaultPriorities(Priorities priorities, string who, long? basedOn = null)
     {
         Refuse(StoreRules.CheckPriorities(priorities));
-        await Write(ChangeSubject.Defaults, who, (c, t) => SetDefaultsRows(c, t, priorities));
+        await Write(ChangeSubject.Defaults, who, (c, t) => SetDefaultsRows(c, t, priorities), basedOn: basedOn);
     }
 
     private static async Task<(string?, string?)> SetDefaultsRows(DbConnection c, DbTransaction t, Priorities priorities)
@@ -49,10 +49,10 @@ public abstract partial class SqlStore
     private static async Task<GameRecord?> FindGame(DbConnection c, DbTransaction? t, string packageName) =>
         (await Sql.Rows(c, t, ReadGame, "SELECT package, rate, ads, zorv FROM games WHERE package = @p", ("@p", packageName))).FirstOrDefault();
 
-    public async Task SetGamePriorities(string packageName, Priorities priorities, string who)
+    public async Task SetGamePriorities(string packageName, Priorities priorities, string who, long? basedOn = null)
     {
         Refuse(StoreRules.CheckPackageName(packageName) ?? StoreRules.CheckPriorities(priorities));
-        await Write(ChangeSubject.Game(packageName), who, (c, t) => SetGameRows(c, t, packageName, priorities));
+        await Write(ChangeSubject.Game(packageName), who, (c, t) => SetGameRows(c, t, packageName, priorities), basedOn: basedOn);
     }
 
     private static async Task<(string?, string?)> SetGameRows(DbConnection c, DbTransaction t, string packageName, Priorities priorities)
@@ -65,14 +65,20 @@ public abstract partial class SqlStore
         return (old is null ? null : StoredValues.Write(old.Priorities), StoredValues.Write(priorities));
     }
 
-    public async Task RemoveGame(string packageName, string who)
+    public async Task RemoveGame(string packageName, string who, long? basedOn = null)
     {
         if (await FindGame(packageName) is null)
             throw new StoreRefusedException($"there is no game {packageName}");
+        // Checked before its catalogue goes too (and again with the game's own write).
+        await using (DbConnection connection = await Open())
+        {
+            if (basedOn is long version && await LastChange(connection, null, ChangeSubject.Game(packageName)) is Change latest && latest.Id != version)
+                throw new StaleFormException(latest);
+        }
         // Its own catalogue goes first, as a change of its own, so the history can bring it back.
         CatalogueScope own = CatalogueScope.Of(packageName);
         await Write(ChangeSubject.Catalogue(own), who, (c, t) => ReplaceCatalogueRows(c, t, own, []));
-        await Write(ChangeSubject.Game(packageName), who, (c, t) => RemoveGameRows(c, t, packageName));
+        await Write(ChangeSubject.Game(packageName), who, (c, t) => RemoveGameRows(c, t, packageName), basedOn: basedOn);
     }
 
     private static async Task<(string?, string?)> RemoveGameRows(DbConnection c, DbTransaction t, string packageName)

@@ -67,7 +67,12 @@ public abstract partial class SqlStore : IServiceStore
     /// and after (as stored JSON). When the two are equal nothing is recorded and the transaction is dropped;
     /// otherwise the history entry is added and all of it committed. Answers the entry, or null for no change.
     /// </summary>
-    protected async Task<Change?> Write(string subject, string who, Func<DbConnection, DbTransaction, Task<(string? Old, string? New)>> body, long? undoOf = null)
+    /// <para>
+    /// <paramref name="basedOn"/> is the version of the subject a form was made from (<see cref="LastChanges"/>; 0 for
+    /// a subject never changed): when a later change has been made since, the write is refused with
+    /// <see cref="StaleFormException"/>, checked in the same transaction.
+    /// </para>
+    protected async Task<Change?> Write(string subject, string who, Func<DbConnection, DbTransaction, Task<(string? Old, string? New)>> body, long? undoOf = null, long? basedOn = null)
     {
         if (string.IsNullOrWhiteSpace(who))
             throw new ArgumentException("a write needs the name of who makes it", nameof(who));
@@ -75,6 +80,8 @@ public abstract partial class SqlStore : IServiceStore
         await using (DbConnection connection = await Open())
         await using (DbTransaction transaction = await BeginWrite(connection))
         {
+            if (basedOn is long version && await LastChange(connection, transaction, subject) is Change latest && latest.Id != version)
+                throw new StaleFormException(latest);
             (string? old, string? now) = await body(connection, transaction);
             if (old == now && undoOf is null)
                 return null;
@@ -97,6 +104,19 @@ public abstract partial class SqlStore : IServiceStore
             ("@before", beforeId ?? long.MaxValue), ("@limit", Math.Clamp(limit, 1, 1000)));
     }
 
+    private const string ChangeColumns = "id, who, at, subject, old_value, new_value, undo_of";
+
+    private static async Task<Change?> LastChange(DbConnection c, DbTransaction? t, string subject) =>
+        (await Sql.Rows(c, t, ReadChange, $"SELECT {ChangeColumns} FROM changes WHERE subject = @s ORDER BY id DESC LIMIT 1", ("@s", subject))).FirstOrDefault();
+
+    public async Task<IReadOnlyDictionary<string, Change>> LastChanges()
+    {
+        await using DbConnection connection = await Open();
+        List<Change> last = await Sql.Rows(connection, null, ReadChange,
+            $"SELECT {ChangeColumns} FROM changes WHERE id IN (SELECT max(id) FROM changes GROUP BY subject)");
+        return last.ToDictionary(c => c.Subject, StringComparer.Ordinal);
+    }
+
     private static Change ReadChange(DbDataReader r) =>
         new(Sql.Long(r, 0), r.GetString(1), Sql.Time(r, 2), r.GetString(3), Sql.NullableText(r, 4), Sql.NullableText(r, 5),
             r.IsDBNull(6) ? null : Sql.Long(r, 6));
@@ -106,13 +126,23 @@ public abstract partial class SqlStore : IServiceStore
         Change target;
         await using (DbConnection connection = await Open())
         {
-            List<Change> found = await Sql.Rows(connection, null, ReadChange,
-                "SELECT id, who, at, subject, old_value, new_value, undo_of FROM changes WHERE id = @id", ("@id", changeId));
+            List<Change> found = await Sql.Rows(connection, null, ReadChange, $"SELECT {ChangeColumns} FROM changes WHERE id = @id", ("@id", changeId));
             target = found.Count == 1 ? found[0] : throw new StoreRefusedException($"there is no change {changeId}");
         }
         if (!target.CanUndo)
             throw new StoreRefusedException("account changes are not undone: add, remove or change the account instead");
-        Change? undo = await Write(target.Subject, who, (c, t) => PutBack(c, t, target.Subject, target.OldValue), undoOf: target.Id);
+        Change? undo = await Write(target.Subject, who, async (c, t) =>
+        {
+            List<Change> later = await Sql.Rows(c, t, ReadChange,
+                $"SELECT {ChangeColumns} FROM changes WHERE subject = @s AND id > @id ORDER BY id", ("@s", target.Subject), ("@id", target.Id));
+            if (later.Count == 0)
+                return await PutBack(c, t, target.Subject, target.OldValue);
+            // Later changes of the same thing stay: only this change's own part is taken back, or nothing.
+            (bool possible, string? alone) = UndoAlone.Value(target, later[^1].NewValue);
+            if (!possible)
+                throw new StoreRefusedException(UndoAlone.Refusal(target, later));
+            return await PutBack(c, t, target.Subject, alone);
+        }, undoOf: target.Id);
         return undo!;
     }
 
@@ -133,6 +163,8 @@ public abstract partial class SqlStore : IServiceStore
             string name = subject[ChangeSubject.VideoPrefix.Length..];
             return value is null ? RemoveVideoRows(c, t, name) : RestoreVideoRows(c, t, name, StoredValues.ReadVideo(value));
         }
+        if (subject.StartsWith(ChangeSubject.StagePrefix, StringComparison.Ordinal))
+            return PutBackStage(c, t, long.Parse(subject[ChangeSubject.StagePrefix.Length..], System.Globalization.CultureInfo.InvariantCulture), value);
         throw new StoreRefusedException($"a change of {ChangeSubject.Describe(subject)} cannot be undone");
     }
 

@@ -4,4 +4,4 @@ namespace Sinkhole.Service.Store;
 /// A change the store will not make, with a message fit for the operator's form ("adspriority must be 0 to 10").
 /// Nothing was written.
 /// </summary>
-public sealed class StoreRefusedException(string message) : Exception(message);
+public class StoreRefusedException(string message) : Exception(message);

@@ -16,6 +16,9 @@ public static class StoreRules
     public const int MaxOperatorNameLength = 64;
     public const int MinPasswordLength = 12;
 
+    // Far above any typed or generated password, and small enough that hashing one costs nothing.
+    public const int MaxPasswordLength = 1024;
+
     public static string? CheckPriorities(Priorities p) =>
         CheckPriority("ratepriority", p.Rate) ?? CheckPriority("adspriority", p.Ads) ?? CheckPriority("zorvadspriority", p.Zorv);
 
@@ -26,9 +29,13 @@ public static class StoreRules
     public static string? CheckPackageName(string? name) =>
         IsPackageName(name) ? null : "a package name is dot-separated parts of letters, digits and '_', each starting with a letter (io.sinkhole.game)";
 
-    /// <summary>A bare file name the game will cache: not "." or "..", no separator, no leading '-', no control character, at most 255 bytes.</summary>
+    /// <summary>
+    /// A bare file name the game will cache: not "." or "..", no separator, no leading '-', no control or invisible
+    /// formatting character (a line separator or a direction override would forge a log line or hide the real name),
+    /// at most 255 bytes.
+    /// </summary>
     public static string? CheckVideoName(string? name) =>
-        IsVideoName(name) ? null : "a video name is a plain file name (no '/' or '\\', not starting with '-', no control characters, at most 255 bytes), such as marble_drift.mp4";
+        IsVideoName(name) ? null : "a video name is a plain file name (no '/' or '\\', not starting with '-', no control or formatting characters, at most 255 bytes), such as marble_drift.mp4";
 
     public static string? CheckTitle(string? title)
     {
@@ -52,7 +59,9 @@ public static class StoreRules
             : $"an operator name is 1 to {MaxOperatorNameLength} letters, digits, '.', '_' or '-'";
 
     public static string? CheckPassword(string? password) =>
-        password is not null && password.Length >= MinPasswordLength ? null : $"a password is at least {MinPasswordLength} characters";
+        password is null || password.Length < MinPasswordLength ? $"a password is at least {MinPasswordLength} characters"
+            : password.Length > MaxPasswordLength ? $"a password is at most {MaxPasswordLength} characters"
+            : null;
 
     public static bool IsPackageName(string? id)
     {
@@ -82,7 +91,7 @@ public static class StoreRules
             return false;
         foreach (char c in name)
         {
-            if (c is '/' or '\\' || char.IsControl(c) || c is '\uFFFE' or '\uFFFF')
+            if (c is '/' or '\\' || IsControlOrFormat(c) || c is '\uFFFE' or '\uFFFF')
                 return false;
         }
         try

@@ -38,4 +38,8 @@ internal static class StoredValues
     public static VideoValue ReadVideo(string json) => JsonSerializer.Deserialize<VideoValue>(json, Options) ?? throw new JsonException("null video");
 
     public static string Write(OperatorValue v) => JsonSerializer.Serialize(v, Options);
+
+    public static string Write(SharedStage stage) => JsonSerializer.Serialize(stage, Options);
+
+    public static SharedStage ReadStage(string json) => JsonSerializer.Deserialize<SharedStage>(json, Options) ?? throw new JsonException("null stage");
 }

@@ -16,6 +16,10 @@ public interface IStartAppSdk
     /// <param name="timestamp">When it was given, in milliseconds since 1970-01-01 00:00:00 UTC.</param>
     void SetUserConsent(string consentType, bool granted, long timestamp);
 
-    /// <summary>Shows the network's splash advert over the window; it goes by itself at its end.</summary>
-    void ShowSplash(SplashConfig config);
+    /// <summary>
+    /// Shows the network's splash advert over the window once it has loaded; it goes by itself at its end.
+    /// <paramref name="stillWanted"/> is asked on the main thread at the moment the splash would go on the window:
+    /// false drops it (the asker says why in the log).
+    /// </summary>
+    void ShowSplash(SplashConfig config, Func<bool> stillWanted);
 }

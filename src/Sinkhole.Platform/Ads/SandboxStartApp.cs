@@ -90,9 +90,11 @@ public sealed class SandboxStartApp : IStartAppSdk, IDisposable
         }
     }
 
-    /// <summary>Shows the splash card after the splash's load latency, unless it has no fill or another advert is up.</summary>
-    public void ShowSplash(SplashConfig config)
+    /// <summary>Shows the splash card after the splash's load latency, unless it has no fill, another advert is up
+    /// or the game no longer wants it by then.</summary>
+    public void ShowSplash(SplashConfig config, Func<bool> stillWanted)
     {
+        ArgumentNullException.ThrowIfNull(stillWanted);
         EnsureConfigured();
         AdKindSettings splash = Settings.For(AdNetworkName.StartApp, AdKind.Splash);
         Log.Info($"StartApp sandbox: splash asked for (theme {config.TemplateTheme}, orientation {config.Orientation})");
@@ -110,6 +112,8 @@ public sealed class SandboxStartApp : IStartAppSdk, IDisposable
                 Log.Info("StartApp sandbox: splash dropped, another advert covers the window");
                 return;
             }
+            if (!stillWanted())
+                return;
             AdvertView.Open(SandboxLooks.Splash(config, _appName), splash.LengthSeconds, closesItself: true, new SplashListener());
         });
     }

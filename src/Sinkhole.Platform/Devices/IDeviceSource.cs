@@ -6,8 +6,9 @@ namespace Sinkhole.Platform.Devices;
 /// </summary>
 public interface IDeviceSource
 {
-    /// <summary>Appends the keys held now.</summary>
-    void SampleKeys(List<Key> held);
+    /// <summary>Appends the keys held now to <paramref name="held"/>, and to <paramref name="pressed"/> every key that
+    /// went down since the last sample, also one that is up again already (a tap shorter than a frame).</summary>
+    void SampleKeys(List<Key> held, List<Key> pressed);
 
     /// <summary>The first gamepad, or false when none is connected.</summary>
     bool SampleGamepad(out GamepadState state);

@@ -23,6 +23,7 @@ public static class Input
     private const int KeySlots = 512;
     private static readonly bool[] KeysHeld = new bool[KeySlots];
     private static readonly bool[] KeysBefore = new bool[KeySlots];
+    private static readonly bool[] KeysWentDown = new bool[KeySlots];
     private static GamepadState _pad;
     private static GamepadState _padBefore;
 
@@ -32,6 +33,7 @@ public static class Input
         MultiTouchEnabled = true;
         Array.Clear(KeysHeld);
         Array.Clear(KeysBefore);
+        Array.Clear(KeysWentDown);
         _pad = _padBefore = default;
         GamepadConnected = false;
         HasFocus = null;
@@ -40,8 +42,8 @@ public static class Input
     /// <summary>True while the key is held, including the frame it went down.</summary>
     public static bool GetKey(Key key) => Slot(key) is int i && KeysHeld[i];
 
-    /// <summary>True in the frame the key went down.</summary>
-    public static bool GetKeyDown(Key key) => Slot(key) is int i && KeysHeld[i] && !KeysBefore[i];
+    /// <summary>True in the frame the key went down (also when it went down again after a release within the last frame).</summary>
+    public static bool GetKeyDown(Key key) => Slot(key) is int i && KeysWentDown[i];
 
     /// <summary>True in the frame the key came up.</summary>
     public static bool GetKeyUp(Key key) => Slot(key) is int i && !KeysHeld[i] && KeysBefore[i];
@@ -58,15 +60,26 @@ public static class Input
     /// <summary>Whether the window has the keyboard focus; null without a window (headless).</summary>
     public static bool? HasFocus { get; private set; }
 
-    internal static void SetDevices(List<Key> held, bool padConnected, GamepadState pad, bool? focus)
+    /// <summary>The frame's keys: those held, and those that went down since the last frame. A key that went down and
+    /// is up again already (a tap shorter than a frame) counts as held for this one frame, so it goes down now and
+    /// up in the next frame, as a script's tap does.</summary>
+    internal static void SetDevices(List<Key> held, List<Key> pressed, bool padConnected, GamepadState pad, bool? focus)
     {
         Array.Copy(KeysHeld, KeysBefore, KeySlots);
         Array.Clear(KeysHeld);
+        Array.Clear(KeysWentDown);
         foreach (Key key in held)
         {
             if (Slot(key) is int i)
                 KeysHeld[i] = true;
         }
+        foreach (Key key in pressed)
+        {
+            if (Slot(key) is int i)
+                KeysHeld[i] = KeysWentDown[i] = true;
+        }
+        for (int i = 0; i < KeySlots; i++)
+            KeysWentDown[i] |= KeysHeld[i] && !KeysBefore[i];
         _padBefore = _pad;
         _pad = padConnected ? pad : default;
         GamepadConnected = padConnected;

@@ -16,6 +16,7 @@ public sealed class InputSystem(IPointerSource source, IDeviceSource? devices = 
 {
     private readonly List<PointerContact> _contacts = [];
     private readonly List<Key> _keys = [];
+    private readonly List<Key> _pressedKeys = [];
     private List<PointerContact> _held = [];
     private List<PointerContact> _nextHeld = [];
     private bool _cancelHeld;
@@ -81,11 +82,18 @@ public sealed class InputSystem(IPointerSource source, IDeviceSource? devices = 
     private void PollDevices()
     {
         _keys.Clear();
-        Devices?.SampleKeys(_keys);
+        _pressedKeys.Clear();
+        Devices?.SampleKeys(_keys, _pressedKeys);
+        // A tap shorter than a frame is held for this frame (as the recorder writes it, too).
+        foreach (Key key in _pressedKeys)
+        {
+            if (!_keys.Contains(key))
+                _keys.Add(key);
+        }
         ScriptedKeys.Sample(_keys);
         GamepadState pad = default;
         bool connected = Devices?.SampleGamepad(out pad) ?? false;
-        Input.SetDevices(_keys, connected, pad, Devices?.HasFocus);
+        Input.SetDevices(_keys, _pressedKeys, connected, pad, Devices?.HasFocus);
         Recorder?.Record(Time.RealElapsed, _contacts, _keys);
     }
 

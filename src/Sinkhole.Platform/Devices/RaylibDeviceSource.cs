@@ -10,13 +10,17 @@ public sealed class RaylibDeviceSource : IDeviceSource
 
     public bool? HasFocus => Raylib.IsWindowFocused();
 
-    public void SampleKeys(List<Key> held)
+    public void SampleKeys(List<Key> held, List<Key> pressed)
     {
         foreach (Key key in KeyNames.All)
         {
             if (Raylib.IsKeyDown((KeyboardKey)(int)key))
                 held.Add(key);
         }
+        // The key states are only those at the last poll; the queue keeps every press since (it is emptied at the
+        // next poll, and nothing else reads it).
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            pressed.Add((Key)code);
     }
 
     public bool SampleGamepad(out GamepadState state)

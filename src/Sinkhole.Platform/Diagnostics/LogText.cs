@@ -19,6 +19,12 @@ public static class LogText
         return string.Concat(text.AsSpan(0, keep), Ellipsis);
     }
 
+    /// <summary>
+    /// Outside text for a log line: control and formatting characters escaped, cut to <paramref name="maxChars"/>
+    /// (the web service's log lines use the same).
+    /// </summary>
+    public static string Clean(string text, int maxChars = Sinkhole.SafeText.LogSafe.DefaultMaxChars) => Sinkhole.SafeText.LogSafe.Clean(text, maxChars);
+
     /// <summary>An exception's message as a clause: without the final full stop, so it can go inside a sentence.</summary>
     public static string Reason(Exception e) => e.Message.TrimEnd().TrimEnd('.');
 }

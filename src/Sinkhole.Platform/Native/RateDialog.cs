@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Diagnostics;
+using Sinkhole.Platform.Outside;
 using Sinkhole.Platform.UI;
 
 namespace Sinkhole.Platform.Native;
@@ -11,7 +12,9 @@ namespace Sinkhole.Platform.Native;
 /// everything else in the window and is modal: nothing below it, interface or game, sees the pointer while it is
 /// up. Pressing a star lights it and the ones before it; either button closes the dialog, and Escape or the
 /// window closing under it means "No thanks". It remembers the answers (<see cref="RateDialogMemory"/>) and turns
-/// later requests away as they say. What rating opens lies outside the game: "Rate Now" only closes it and logs.
+/// later requests away as they say. "Rate Now" opens the app's store page as the phone's plugin does (on a desktop
+/// the store's web page when no store app answers, see <see cref="StorePage"/>) and tells <see cref="StoreAnswered"/>
+/// whether anything opened.
 /// It survives scene loads. Reports <c>ratePrompt</c> (<c>shown</c>) and <c>rateAnswer</c> (<c>answer</c>).
 /// Main thread only.
 /// </summary>
@@ -42,7 +45,12 @@ public static class RateDialog
         _stars = [];
         SelectedStars = 0;
         Look = new RateDialogLook();
+        StoreAnswered = null;
     };
+
+    /// <summary>Hears, once the desktop has answered, whether Rate Now's store page opened (the game tells the
+    /// player when nothing did); null: nobody listens.</summary>
+    public static Action<bool>? StoreAnswered { get; set; }
 
     public static bool IsOpen => SceneObject.IsAlive(_root) && !_root!.IsDestroyPending;
 
@@ -181,8 +189,16 @@ public static class RateDialog
 
     private static void RateNow()
     {
-        Log.Info($"rate dialog: \"{Texts?.PositiveBtn}\" pressed with {SelectedStars} stars; the store page opens outside the game");
+        Log.Info($"rate dialog: \"{Texts?.PositiveBtn}\" pressed with {SelectedStars} stars");
         Answer(AnswerRate);
+        string id = AppPackage.Identifier;
+        if (id.Length == 0)
+        {
+            Log.Info("rate dialog: the app has no package identifier; no store page to open");
+            return;
+        }
+        Action<bool>? heard = StoreAnswered;
+        StorePage.Open(id, opened => heard?.Invoke(opened));
     }
 
     private static void Decline()

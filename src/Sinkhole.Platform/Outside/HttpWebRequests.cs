@@ -22,6 +22,12 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
 
     public WebRequest Get(string url, WebRequestOptions options = default) => Start(url, null, options);
 
+    public WebRequest Send(string method, string url, byte[] body, string contentType, WebRequestOptions options = default) =>
+        Start(url, null, options, new Outgoing(new HttpMethod(method), body, contentType));
+
+    /// <summary>What a request that sends a body carries.</summary>
+    private sealed record Outgoing(HttpMethod Method, byte[] Body, string ContentType);
+
     public WebRequest GetToFile(string url, string path, WebRequestOptions options = default)
     {
         string full;
@@ -41,21 +47,21 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
 
     public void Dispose() => _lifetime.Cancel();
 
-    private WebRequest Start(string url, string? path, WebRequestOptions options)
+    private WebRequest Start(string url, string? path, WebRequestOptions options, Outgoing? outgoing = null)
     {
         MainThread.Ensure("starting a web request");
-        var request = new WebRequest(url, path, options.DeadlineOrDefault);
+        var request = new WebRequest(url, path, options.DeadlineOrDefault, outgoing?.Method.Method ?? "GET");
         if (!TryAddress(url, out Uri? address, out string error))
         {
             request.Complete(WebReply.Network(error));
             return request;
         }
         // Off the main thread from the first step: name lookup and connecting happen inside SendAsync.
-        _ = Task.Run(() => RunAsync(request, address, path, options));
+        _ = Task.Run(() => RunAsync(request, address, path, options, outgoing));
         return request;
     }
 
-    private async Task RunAsync(WebRequest request, Uri address, string? path, WebRequestOptions options)
+    private async Task RunAsync(WebRequest request, Uri address, string? path, WebRequestOptions options, Outgoing? outgoing)
     {
         TimeSpan limit = options.DeadlineOrDefault;
         WebReply reply;
@@ -64,7 +70,7 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
             deadline.CancelAfter(limit);
             try
             {
-                reply = await ExchangeAsync(address, path, options.CapOrDefault(path is not null), deadline.Token).ConfigureAwait(false);
+                reply = await ExchangeAsync(address, path, outgoing, options.CapOrDefault(path is not null), deadline.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException) when (deadline.IsCancellationRequested)
             {
@@ -84,9 +90,14 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
             request.Complete(reply);
     }
 
-    private static async Task<WebReply> ExchangeAsync(Uri address, string? path, long cap, CancellationToken token)
+    private static async Task<WebReply> ExchangeAsync(Uri address, string? path, Outgoing? outgoing, long cap, CancellationToken token)
     {
-        using var message = new HttpRequestMessage(HttpMethod.Get, address);
+        using var message = new HttpRequestMessage(outgoing?.Method ?? HttpMethod.Get, address);
+        if (outgoing is not null)
+        {
+            message.Content = new ByteArrayContent(outgoing.Body);
+            message.Content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse(outgoing.ContentType);
+        }
         using HttpResponseMessage response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
         int status = (int)response.StatusCode;
         if (status is >= 300 and < 400)

@@ -16,4 +16,10 @@ public interface IWebRequests
     /// for a 2xx reply; a request that does not end as <see cref="WebRequestOutcome.Done"/> leaves no file there.
     /// </summary>
     WebRequest GetToFile(string url, string path, WebRequestOptions options = default);
+
+    /// <summary>
+    /// A request that sends <paramref name="body"/> (POST, PUT or DELETE) with its media type; the reply's body is kept
+    /// in memory as a GET's is. Nothing is retried: a send that fails is reported once, like any request.
+    /// </summary>
+    WebRequest Send(string method, string url, byte[] body, string contentType, WebRequestOptions options = default);
 }

@@ -21,14 +21,18 @@ public sealed class WebRequest : IPendingOperation
     /// <param name="url">The address asked for.</param>
     /// <param name="filePath">Where the body goes, or null for memory.</param>
     /// <param name="deadline">How long the implementation may take; a due frame waits that long and a little more.</param>
-    public WebRequest(string url, string? filePath, TimeSpan? deadline = null)
+    /// <param name="method">"GET", or the method of a request that sends a body.</param>
+    public WebRequest(string url, string? filePath, TimeSpan? deadline = null, string method = "GET")
     {
         Url = url;
         FilePath = filePath;
-        _reply = MainThreadQueue.Expect($"web: GET {url}", (deadline ?? WebRequestOptions.DefaultDeadline) + TimeSpan.FromSeconds(5));
+        Method = method;
+        _reply = MainThreadQueue.Expect($"web: {method} {url}", (deadline ?? WebRequestOptions.DefaultDeadline) + TimeSpan.FromSeconds(5));
     }
 
     public string Url { get; }
+
+    public string Method { get; }
 
     /// <summary>Where the body goes for a GET to a file; null for a GET to memory.</summary>
     public string? FilePath { get; }
@@ -85,6 +89,6 @@ public sealed class WebRequest : IPendingOperation
         ContentType = reply.Outcome == WebRequestOutcome.Done ? reply.ContentType.ToLowerInvariant() : "";
         IsDone = true;
         if (log && reply.Outcome != WebRequestOutcome.Done)
-            Log.Warning($"web: GET {Url} failed: {reply.Error}");
+            Log.Warning($"web: {Method} {Url} failed: {reply.Error}");
     }
 }

@@ -12,8 +12,22 @@ namespace Sinkhole.Platform.Physics;
 /// Runs on the solver's worker threads when stepping multithreaded; it only reads fields that change
 /// between steps.
 /// </summary>
-internal sealed class LayerFilter(LayerMatrix matrix) : IBroadPhaseFilter, INarrowPhaseFilter
+internal sealed class LayerFilter(LayerMatrix matrix, Jitter2.World world) : IBroadPhaseFilter, INarrowPhaseFilter
 {
+    private int _room = int.MaxValue;
+    private int _tested;
+
+    /// <summary>
+    /// Between steps: how many touching pairs the coming step passes without asking (the cap less the contacts held).
+    /// Past that, only pairs already in contact keep theirs, so the contacts never pass the cap whatever piles up;
+    /// which new pairs made it depends on the worker threads' order then.
+    /// </summary>
+    public void Allow(int room)
+    {
+        _room = room;
+        _tested = 0;
+    }
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
         proxyA is ColliderShape a && proxyB is ColliderShape b && Allows(a, b);
 
@@ -23,7 +37,12 @@ internal sealed class LayerFilter(LayerMatrix matrix) : IBroadPhaseFilter, INarr
     /// </summary>
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
         ref JVector normal, ref float penetration) =>
-        CanGive(shapeA.RigidBody, normal) || CanGive(shapeB.RigidBody, normal);
+        (CanGive(shapeA.RigidBody, normal) || CanGive(shapeB.RigidBody, normal))
+        && (Interlocked.Increment(ref _tested) <= _room || InContact(shapeA, shapeB));
+
+    // The library keys a pair's contact by its shapes' ids, the smaller first.
+    private bool InContact(RigidBodyShape a, RigidBodyShape b) =>
+        world.GetArbiter(Math.Min(a.ShapeId, b.ShapeId), Math.Max(a.ShapeId, b.ShapeId), out _);
 
     /// <summary>
     /// Whether a body can move along a contact's normal at all. When neither side can (two blocks frozen but for

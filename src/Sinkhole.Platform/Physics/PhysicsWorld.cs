@@ -28,7 +28,7 @@ namespace Sinkhole.Platform.Physics;
 /// trigger (deactivated, disabled, destroyed, or the trigger itself leaving) is dropped without exit.
 /// Triggers do not detect other triggers.
 /// The stepping is deterministic: the same scene and inputs give bit-identical poses, also across launches and
-/// with <see cref="MultiThreaded"/> on. Main thread only.
+/// with <see cref="MultiThreaded"/> on, as long as the contacts stay under <see cref="MaxContacts"/>. Main thread only.
 /// </summary>
 public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 {
@@ -50,10 +50,26 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         {
             SolveMode = SolveMode.Deterministic,
         };
-        var filter = new LayerFilter(_layers);
-        _world.BroadPhaseFilter = filter;
-        _world.NarrowPhaseFilter = filter;
+        _filter = new LayerFilter(_layers, _world);
+        _world.BroadPhaseFilter = _filter;
+        _world.NarrowPhaseFilter = _filter;
     }
+
+    private readonly LayerFilter _filter;
+    private bool _fullLogged;
+
+    /// <summary>
+    /// Contacts the world holds at most (default <see cref="DefaultMaxContacts"/>): past it, bodies that were not
+    /// touching pass through each other until contacts end. Each costs about a kilobyte; a heap of bodies all
+    /// inside each other would otherwise hold one for every pair.
+    /// </summary>
+    public int MaxContacts { get; set; } = DefaultMaxContacts;
+
+    /// <summary>Far above a full stage of 2,000 blocks in towers (a few thousand).</summary>
+    public const int DefaultMaxContacts = 40_000;
+
+    /// <summary>Contacts held now, awake and asleep.</summary>
+    public int ContactCount => _world.RawData.Contacts.Length;
 
     /// <summary>The world of the running engine, made on first use; a process reset replaces it with a fresh one.
     /// Reading it changes nothing else: the host puts it on the frame loop (<see cref="Hosting.GameHost.InstallPhysics"/>),
@@ -153,6 +169,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             ApplyStructuralChanges();
             RefreshDamping(dt);
             PushTransforms(dt);
+            LimitContacts();
             // Worker threads only pay off once enough bodies are awake; a resting heap steps faster on one thread.
             // Deterministic solving gives the same result either way.
             _world.Step(dt, MultiThreaded && _world.RigidBodies.ActiveCount >= MultiThreadMinAwake);
@@ -169,6 +186,17 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
                 Log.Error($"PhysicsWorld: the physics library failed in a step ({e.GetType().Name}: {LogText.Reason(e)}); the step is skipped.");
             }
             LibraryFailed?.Invoke(e);
+        }
+    }
+
+    private void LimitContacts()
+    {
+        int held = ContactCount;
+        _filter.Allow(MaxContacts - held);
+        if (held >= MaxContacts && !_fullLogged)
+        {
+            _fullLogged = true;
+            Log.Warning($"PhysicsWorld: {held} contacts, the most the world holds; bodies not yet touching pass through each other until some part.");
         }
     }
 

@@ -35,7 +35,8 @@ public sealed class InstanceLock : IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Unbuffered: a write the disk refuses (full) fails at once and leaves nothing for the close to retry.
+            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         }
         catch (IOException e) when (IsHeldElsewhere(e))
         {
@@ -73,5 +74,15 @@ public sealed class InstanceLock : IDisposable
             : e.HResult == (OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD() ? 35 : 11); // EWOULDBLOCK
 
     /// <summary>Releases the lock. The file stays: deleting it could let two later copies lock two different files.</summary>
-    public void Dispose() => Interlocked.Exchange(ref _stream, null)?.Dispose();
+    public void Dispose()
+    {
+        try
+        {
+            Interlocked.Exchange(ref _stream, null)?.Dispose();
+        }
+        catch (IOException)
+        {
+            // The system drops the hold with the handle whatever the close reports.
+        }
+    }
 }

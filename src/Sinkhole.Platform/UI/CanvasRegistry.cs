@@ -36,6 +36,17 @@ internal static class CanvasRegistry
         return Ordered;
     }
 
+    /// <summary>Whether a live canvas is modal.</summary>
+    public static bool AnyModal()
+    {
+        foreach (Canvas c in Active)
+        {
+            if (c.IsLive && c.Modal)
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>
     /// The topmost raycast-target graphic at <paramref name="point"/> (window pixels, bottom-left origin) whose
     /// canvas groups all block raycasts, or null. Top means the last drawn: higher canvases first, then later

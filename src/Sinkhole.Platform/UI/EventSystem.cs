@@ -33,6 +33,12 @@ public static class EventSystem
     /// </summary>
     public static bool IsPointerOverGameObject(int pointerId) => Raycast(PointerPixel(pointerId)) is not null;
 
+    /// <summary>Whether a modal canvas (a menu or dialog over everything below it) is live now.</summary>
+    public static bool IsModalOpen => CanvasRegistry.AnyModal();
+
+    /// <summary>The button under the mouse pointer (or the first finger), or null.</summary>
+    public static Button? ButtonUnderPointer() => ButtonAt(MousePixel());
+
     /// <summary>The topmost graphic under a point in window pixels (bottom-left origin, y up), or null.</summary>
     public static Graphic? Raycast(Vector2 screenPoint) => CanvasRegistry.RaycastTop(screenPoint);
 

@@ -133,8 +133,9 @@ public sealed partial class MonetizationManager : Behaviour
         yield return AdvertOrder.WhenUncovered(static () => AdvertOrder.HouseAdvertOrItsNoticeUp, "the splash", "house advert", ShowSplashScreen);
     }
 
+    // The network loads the splash before it shows it; by then the player may be dragging.
     private static void ShowSplashScreen() =>
-        Facilities.StartApp.ShowSplash(new SplashConfig(SplashTemplateTheme, SplashOrientation));
+        Facilities.StartApp.ShowSplash(new SplashConfig(SplashTemplateTheme, SplashOrientation), static () => AdvertOrder.StillWanted("the splash"));
 
     /// <summary>
     /// Reads the three priorities from the service. Only a whole 2xx reply that reads as one record changes them;

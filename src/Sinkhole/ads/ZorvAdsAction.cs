@@ -9,13 +9,13 @@ namespace Sinkhole.Ads;
 #pragma warning disable IDE1006 // the view's field names
 /// <summary>
 /// The root of a house-ad view: fills the title and the looping video, and carries the two buttons. The play
-/// button opens the promoted game's store page and closes the view (when nothing could open the page, a
-/// <see cref="StoreNotice"/> says so); the close button closes it. Closing destroys
+/// button opens the promoted game's store page (in the store app, else on the store's web site) and closes the
+/// view (when neither opens, a <see cref="StoreNotice"/> says so); the close button closes it. Closing destroys
 /// the view's object, which ends its video. Main thread only.
 /// </summary>
 public sealed class ZorvAdsAction : Behaviour
 {
-    public const string StoreLinkPrefix = "market://details?id=";
+    public const string StoreLinkPrefix = StorePage.AppLinkPrefix;
     public const float SoundVolume = 0.8f;
 
     public Text? gameTitleText;
@@ -75,9 +75,9 @@ public sealed class ZorvAdsAction : Behaviour
         if (HouseAdNames.IsPackageName(id))
         {
             string url = StoreLinkPrefix + id;
-            // The view closes at once, as it always has; should nothing on this computer open the link, the
-            // player hears so once the desktop has answered, rather than the press going unanswered.
-            if (Facilities.UrlOpener.Open(url, StoreNotice.Answered))
+            // The view closes at once, as it always has; should neither the store app nor the browser open the
+            // page, the player hears so once the desktop has answered, rather than the press going unanswered.
+            if (StorePage.Open(id, StoreNotice.Answered))
             {
                 StoreNotice.AwaitAnswer();
                 EventStream.Emit("urlOpened", ("url", url));

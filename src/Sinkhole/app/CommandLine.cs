@@ -31,6 +31,8 @@ public static class CommandLine
           --editor [FILE]      open the stage editor on FILE (none or empty: a new stage)
           --play-stage FILE    play a stage file as a run of one stage; progress is not touched
           --verify-stage FILE  prove a stage file with the built-in player, headless; exit 0 cleared, 1 not, 2 no stage
+          --share-stage FILE   prove a stage file, then share it through --service-url; prints "shared ID"
+          --play-community ID  play an approved community stage from --service-url as a run of one stage
           --help               show this text
         """;
 
@@ -72,6 +74,14 @@ public static class CommandLine
                 case "--verify-stage":
                     if (!TryText(args, ref i, out string? verifyStage, out error)) return false;
                     options.VerifyStagePath = verifyStage;
+                    break;
+                case "--share-stage":
+                    if (!TryText(args, ref i, out string? shareStage, out error)) return false;
+                    options.ShareStagePath = shareStage;
+                    break;
+                case "--play-community":
+                    if (!TryInt(args, ref i, 1, out int community, out error)) return false;
+                    options.PlayCommunityId = community;
                     break;
                 case "--offline": options.Offline = true; break;
                 case "--service-url":

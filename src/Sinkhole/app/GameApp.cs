@@ -31,6 +31,8 @@ public static class GameApp
     {
         if (options.VerifyStagePath is not null)
             return Editor.StageVerifier.Run(options);
+        if (options.ShareStagePath is not null)
+            return Editor.StageSharing.Run(options);
         if (!DataDirectory.TryResolve(options.DataDir, out string dataDir, out string message))
         {
             Console.Error.WriteLine($"sinkhole: {message}");
@@ -85,8 +87,10 @@ public static class GameApp
         if (options.Offline)
             Facilities.Network = new OfflineNetwork();
         AdSetup.Install(options, dataDir);
-        // Store pages of promoted games; nothing else is handed to the desktop.
-        Facilities.UrlOpener = new DesktopUrlOpener(["market"]);
+        // Store pages (of promoted games, and this game's for a rating): the store app's link, else the store's
+        // web page; nothing else is handed to the desktop.
+        Facilities.UrlOpener = new DesktopUrlOpener(["market", "https"]);
+        RateDialog.StoreAnswered = Ads.StoreNotice.Answered;
         if (options.Headless)
             Facilities.Video = new NoVideoDecoding();
         if (options.Seed is int seed)
@@ -139,7 +143,7 @@ public static class GameApp
             Height = height,
             IconPath = Path.Combine(AppContext.BaseDirectory, "Resources", "Icon", "sinkhole-256.png"),
             MaxFrames = options.Frames,
-            ShouldStop = () => session.ShouldStop,
+            ShouldStop = () => session.ShouldStop || (options.StopWhen?.Invoke() ?? false),
             ScreenshotPath = options.ScreenshotPath,
             PointerSource = pointer,
             // A script or a recording replays only when frames and the other threads' work keep their timing.

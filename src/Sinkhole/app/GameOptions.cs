@@ -38,10 +38,18 @@ public sealed class GameOptions
     public bool Editor { get; set; }
     /// <summary>The stage file the editor opens and saves to; none: a new stage, saved into <c>stages/</c>.</summary>
     public string? EditorPath { get; set; }
+    /// <summary>Prove this stage file, then share it with the service (<c>--share-stage</c>).</summary>
+    public string? ShareStagePath { get; set; }
+
+    /// <summary>Play this approved community stage from the service (<c>--play-community</c>).</summary>
+    public long? PlayCommunityId { get; set; }
+
     /// <summary>Play this stage file as a run of one stage (<c>--play-stage</c>).</summary>
     public string? PlayStagePath { get; set; }
     /// <summary>Prove this stage file with the built-in player and exit (<c>--verify-stage</c>).</summary>
     public string? VerifyStagePath { get; set; }
     /// <summary>The stage text of a proof run, set by the proof itself for its inner headless run.</summary>
     internal string? ProofText { get; set; }
+    /// <summary>Polled once a frame by a proof's inner run: true ends the run (its budget is spent).</summary>
+    internal Func<bool>? StopWhen { get; set; }
 }

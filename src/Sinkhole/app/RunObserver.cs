@@ -6,7 +6,7 @@ namespace Sinkhole.App;
 
 /// <summary>
 /// Placed in every game scene by the app: reports the game's events to the event stream and counts ended runs
-/// (a run ends when it is won, or at its first loss).
+/// (a run ends when it is won, at its first loss, or when a target falls off the platform and it cannot be won).
 /// </summary>
 public sealed class RunObserver : Behaviour
 {
@@ -27,6 +27,7 @@ public sealed class RunObserver : Behaviour
         Subscribe(() => gc.onObjectFallen += handleObjectFallen, () => gc.onObjectFallen -= handleObjectFallen);
         Subscribe(() => gc.onGameWin += handleGameWin, () => gc.onGameWin -= handleGameWin);
         Subscribe(() => gc.onGameOver += handleGameOver, () => gc.onGameOver -= handleGameOver);
+        Subscribe(() => gc.onTargetLost += handleTargetLost, () => gc.onTargetLost -= handleTargetLost);
     }
 
     private void handleGameStarted() => Report("onGameStarted");
@@ -46,6 +47,12 @@ public sealed class RunObserver : Behaviour
     private void handleGameOver()
     {
         Report("onGameOver", _gc?.CurrentLevel, "Save");
+        EndRun();
+    }
+
+    private void handleTargetLost(SceneObject obj)
+    {
+        Report("onTargetLost", _gc?.CurrentLevel, "Kill");
         EndRun();
     }
 

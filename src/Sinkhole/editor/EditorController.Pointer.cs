@@ -4,6 +4,7 @@ using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Devices;
 using Sinkhole.Platform.Rendering;
 using Sinkhole.Platform.UI;
+using Sinkhole.StageFormat;
 
 namespace Sinkhole.Editor;
 

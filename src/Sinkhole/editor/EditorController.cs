@@ -7,6 +7,7 @@ using Sinkhole.Platform.Hosting;
 using Sinkhole.Platform.Outside;
 using Sinkhole.Platform.Rendering;
 using Sinkhole.Platform.UI;
+using Sinkhole.StageFormat;
 
 namespace Sinkhole.Editor;
 
@@ -43,6 +44,7 @@ public sealed partial class EditorController : Behaviour
     private string _shown = "";
     private bool _exitArmed;
     private string? _replaceArmed;
+    private string? _lossArmed;
 
     public EditorStage Stage => _stage;
 
@@ -56,14 +58,33 @@ public sealed partial class EditorController : Behaviour
         _camera = Camera.Main;
         _stage.Changed += OnChanged;
         Redraw();
-        Say(EditorSession.FilePath is not string path ? "Click the floor to place a block"
+        if (EditorShare.Status is string share)
+            Say(share);
+        else
+            Say(EditorSession.FilePath is not string path ? "Click the floor to place a block"
             : File.Exists(path) ? $"Editing {Path.GetFileName(path)}" : $"A new stage, saved to {Path.GetFileName(path)}");
+        WarnOffPlatform();
+    }
+
+    // A file can place blocks where the editor never would; they drop off the edge when played.
+    private void WarnOffPlatform()
+    {
+        int off = _stage.OffPlatform;
+        if (off == 0)
+            return;
+        string blocks = off == 1 ? "1 block stands" : $"{off} blocks stand";
+        Say($"Warning: {blocks} off the platform and will fall off it: move them on");
+        Log.Warning($"editor: {blocks} off the platform in {EditorSession.FilePath ?? "the stage"}.");
     }
 
     protected override void OnDestroy() => _stage.Changed -= OnChanged;
 
     protected override void OnUpdate()
     {
+        string? before = EditorShare.Status;
+        EditorShare.Poll();
+        if (EditorShare.Status != before && EditorShare.Status is string share)
+            Say(share);
         if (namePrompt is { ActiveSelf: true })
         {
             TypeName();
@@ -160,6 +181,7 @@ public sealed partial class EditorController : Behaviour
             StageProof invalid = StageProof.Invalid(why);
             EditorSession.LastProof = (invalid, text);
             invalid.Report();
+            EditorShare.ProofArrived(invalid, text);
             Say("Not a stage yet: " + why);
             return;
         }
@@ -178,6 +200,18 @@ public sealed partial class EditorController : Behaviour
         Rng.SetSeed(StageVerifier.DefaultSeed);
         OneStageRun.Start(text, StageName, OneStageMode.Replay);
         SceneManager.LoadScene(SceneNames.Game);
+    }
+
+    /// <summary>Proves the stage, then shares it with the studio's service if the proof clears it.</summary>
+    public void ShareBtn()
+    {
+        if (!CommunityStages.HasService)
+        {
+            Say("Sharing needs the studio's service: start the game with --service-url");
+            return;
+        }
+        EditorShare.Begin(StageName);
+        VerifyBtn();
     }
 
     public void EditorExitBtn()
@@ -210,6 +244,7 @@ public sealed partial class EditorController : Behaviour
         EditorSession.LastProof = (proof, text);
         proof.Report();
         Log.Info($"editor: proof: {proof.Message}");
+        EditorShare.ProofArrived(proof, text);
         if (savedTo is not null)
             StageProofs.Record(savedTo, text, proof);
     }
@@ -218,12 +253,22 @@ public sealed partial class EditorController : Behaviour
 
     private bool Save(string path)
     {
+        if (EditorSession.UnreadRecords > 0 && path == EditorSession.FilePath && _lossArmed != path)
+        {
+            // The file holds records this layout does not: one more Save replaces it all the same.
+            _lossArmed = path;
+            int n = EditorSession.UnreadRecords;
+            Say($"{(n == 1 ? "1 record" : $"{n} records")} of {Path.GetFileName(path)} could not be read and would be lost: Save again to replace it");
+            return false;
+        }
         if (!StageFiles.TrySave(path, _stage.Blocks, out string problem))
         {
             Say("Not saved: " + problem);
             return false;
         }
         _stage.MarkSaved();
+        EditorSession.UnreadRecords = 0;
+        _lossArmed = null;
         if (EditorSession.LastProof is (StageProof proof, string text) && text == StageText.Write(_stage.Blocks))
             StageProofs.Record(path, text, proof);
         Say($"Saved {_stage.Blocks.Length} blocks to {Path.GetFileName(path)}");
@@ -242,12 +287,13 @@ public sealed partial class EditorController : Behaviour
             EditorAction.Move => "Moved",
             EditorAction.Turn when one is EditorBlock b => string.Create(CultureInfo.InvariantCulture, $"Turned to {b.Heading:0.#} degrees"),
             EditorAction.Turn => "Turned",
-            EditorAction.Scale when one is EditorBlock b => $"Scaled to {StageText.Number(b.Scale.X)} x {StageText.Number(b.Scale.Y)} x {StageText.Number(b.Scale.Z)}",
+            EditorAction.Scale when one is EditorBlock b => $"Scaled to {StageTextWriter.Number(b.Scale.X)} x {StageTextWriter.Number(b.Scale.Y)} x {StageTextWriter.Number(b.Scale.Z)}",
             EditorAction.Scale => "Scaled",
             EditorAction.Delete => "Deleted",
             EditorAction.Undo => "Undone",
             _ => "Redone",
         });
+        WarnOffPlatform();
     }
 
     private void Redraw()

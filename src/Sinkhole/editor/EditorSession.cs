@@ -1,6 +1,7 @@
 using Sinkhole.Game;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Diagnostics;
+using Sinkhole.StageFormat;
 
 namespace Sinkhole.Editor;
 
@@ -29,26 +30,46 @@ public static class EditorSession
     /// <summary>Opened with <c>--editor</c>: leaving the editor ends the game, as it was started for the editor alone.</summary>
     public static bool FromCommandLine { get; set; }
 
+    /// <summary>Records of the opened file that the editor could not read: a save over that file would drop them, so the first save asks.</summary>
+    public static int UnreadRecords { get; set; }
+
     /// <summary>
     /// Opens the editor on <paramref name="path"/>: its stage when the file holds one, a new stage when it is missing
-    /// or empty. False with a reason when the file is there but cannot be read.
+    /// or empty. False with a reason when the path is a folder, or a file that cannot be read or holds text but no
+    /// stage record the game reads (notes, say): saving over it would lose what it holds.
     /// </summary>
     public static bool TryOpen(string? path, out string problem)
     {
         problem = "";
         List<EditorBlock> blocks = [];
+        int unread = 0;
+        if (path is not null && Directory.Exists(path))
+        {
+            problem = "it is a folder, not a stage file";
+            return false;
+        }
         if (path is not null && File.Exists(path))
         {
             if (!StageFiles.TryRead(path, out string text, out problem))
                 return false;
-            blocks = StageText.Read(text, (i, record, why) => Log.Warning($"editor: record {i} '{LogText.Shorten(record, 80)}' of {path} left out: {why}."));
+            blocks = StageText.Read(text, (i, record, why) =>
+            {
+                unread++;
+                Log.Warning($"editor: record {i} '{LogText.Clean(record, 80)}' of {LogText.Clean(path)} left out: {why}.");
+            });
+            if (blocks.Count == 0 && !string.IsNullOrWhiteSpace(text))
+            {
+                problem = "it holds text but no stage record the game reads";
+                return false;
+            }
             if (blocks.Count > StageTextReader.MaxRecords)
                 blocks = blocks[..StageTextReader.MaxRecords];
         }
         Stage = new EditorStage(blocks);
         FilePath = path;
         LastProof = null;
-        Log.Info($"editor: {(path is null ? "a new stage" : path)} with {blocks.Count} blocks.");
+        UnreadRecords = unread;
+        Log.Info($"editor: {(path is null ? "a new stage" : LogText.Clean(path))} with {blocks.Count} blocks.");
         return true;
     }
 
@@ -65,6 +86,7 @@ public static class EditorSession
         FilePath = null;
         LastProof = null;
         FromCommandLine = false;
+        UnreadRecords = 0;
         Shape = 'B';
         Target = true;
     }

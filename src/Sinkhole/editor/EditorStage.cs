@@ -2,6 +2,7 @@ using System.Collections.Immutable;
 using System.Numerics;
 using Sinkhole.Game;
 using Sinkhole.Scenes;
+using Sinkhole.StageFormat;
 
 namespace Sinkhole.Editor;
 
@@ -39,6 +40,12 @@ public sealed class EditorStage
     public bool CanRedo => _redo.Count > 0;
     public int Targets => Blocks.Count(b => b.Target);
     public int Forbidden => Blocks.Length - Targets;
+
+    /// <summary>Blocks whose centre lies beyond the platform's playing area (only a file can put them there): they fall off when played.</summary>
+    public int OffPlatform => Blocks.Count(b => !OnPlatform(b.Position));
+
+    public static bool OnPlatform(Vector3 position) =>
+        MathF.Abs(position.X) <= PlatformLayout.HalfWidth && position.Z >= PlatformLayout.NearZ && position.Z <= PlatformLayout.FarZ;
 
     /// <summary>True when the layout differs from the one last saved or loaded.</summary>
     public bool Dirty { get; private set; }

@@ -5,7 +5,8 @@ namespace Sinkhole.Editor;
 
 /// <summary>
 /// Placed in the game scene of a one-stage run: notes when the stage began, when it was cleared, whether a
-/// forbidden block fell, and how many targets are left, for the proof and the replay's card.
+/// forbidden block fell or a target fell off the platform, and how many targets are left, for the proof and the
+/// replay's card.
 /// </summary>
 public sealed class ProofWatch : Behaviour
 {
@@ -34,6 +35,7 @@ public sealed class ProofWatch : Behaviour
         Subscribe(() => gc.onNewGame += handleNewGame, () => gc.onNewGame -= handleNewGame);
         Subscribe(() => gc.onGameWin += handleGameWin, () => gc.onGameWin -= handleGameWin);
         Subscribe(() => gc.onGameOver += handleGameOver, () => gc.onGameOver -= handleGameOver);
+        Subscribe(() => gc.onTargetLost += handleTargetLost, () => gc.onTargetLost -= handleTargetLost);
     }
 
     protected override void OnUpdate()
@@ -48,6 +50,8 @@ public sealed class ProofWatch : Behaviour
     private void handleGameWin() => End(Latest with { Cleared = true, TargetsLeft = 0, Seconds = Time.Elapsed - (_began ?? 0) });
 
     private void handleGameOver() => End(Latest with { ForbiddenFell = true });
+
+    private void handleTargetLost(SceneObject obj) => End(Latest with { TargetFellOff = true });
 
     private static void End(StageProof proof)
     {

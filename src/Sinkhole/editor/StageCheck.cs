@@ -1,31 +1,10 @@
-using Sinkhole.Game;
-using Sinkhole.Tools.StrictStageFormat;
+using Sinkhole.StageFormat;
 
 namespace Sinkhole.Editor;
 
-/// <summary>Why a text is no stage to prove: empty, over the block cap, a record the strict reader refuses (the first), or no target block.</summary>
+/// <summary>Why a stage file is no stage to prove: the stage format's check, said of a file.</summary>
 public static class StageCheck
 {
     /// <summary>Null when the text is a stage; else the reason, naming the first bad record.</summary>
-    public static string? Problem(string text)
-    {
-        if (text.Length == 0)
-            return "the file is empty";
-        int records = text.Split(';').Length - 1;
-        if (records > StageTextReader.MaxRecords)
-            return $"the stage has {records} records, more than {StageTextReader.MaxRecords}";
-        StageParseResult strict = StrictStageParser.Parse(text);
-        if (strict.Problems.Count > 0)
-            return strict.Problems[0];
-        string[] pieces = text.Split(';');
-        for (int i = 0; i < records; i++)
-        {
-            // The game's own reader also bounds sizes, places and headings.
-            if (!StageTextReader.TryReadRecord(pieces[i], out _, out string? why))
-                return $"record {i}: {why}";
-        }
-        if (strict.Blocks.All(b => b.Forbidden))
-            return "the stage has no target block";
-        return null;
-    }
+    public static string? Problem(string text) => text.Length == 0 ? "the file is empty" : StageTextCheck.Problem(text);
 }

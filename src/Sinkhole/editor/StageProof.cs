@@ -2,14 +2,26 @@ using System.Globalization;
 
 namespace Sinkhole.Editor;
 
-/// <summary>What the built-in player made of a stage: cleared (and how fast), targets left, a forbidden block down, or no stage at all.</summary>
+/// <summary>
+/// What the built-in player made of a stage: cleared (and how fast), targets left, a forbidden block down, a target
+/// off the platform, the proof's budget spent, or no stage at all.
+/// </summary>
 public sealed record StageProof(bool Cleared, double Seconds, int TargetsLeft, bool ForbiddenFell, string? NoStage)
 {
+    public const string TargetOffMessage = "not cleared: a target fell off the platform";
+    public const string OverBudgetMessage = "not cleared: over budget";
+
     public const int ExitCleared = 0;
     public const int ExitNotCleared = 1;
     public const int ExitNoStage = 2;
 
     public static StageProof Invalid(string reason) => new(false, 0, 0, false, reason);
+
+    /// <summary>A target left the platform other than through the hole: the stage can never be cleared.</summary>
+    public bool TargetFellOff { get; init; }
+
+    /// <summary>The proof ran out of its wall time or memory before the stage was decided.</summary>
+    public bool OverBudget { get; init; }
 
     public int ExitCode => NoStage is not null ? ExitNoStage : Cleared ? ExitCleared : ExitNotCleared;
 
@@ -17,6 +29,8 @@ public sealed record StageProof(bool Cleared, double Seconds, int TargetsLeft, b
     public string Message => NoStage is string why ? $"no stage: {why}"
         : Cleared ? string.Create(CultureInfo.InvariantCulture, $"cleared in {Seconds:0.0} s")
         : ForbiddenFell ? "not cleared: a forbidden block fell"
+        : TargetFellOff ? TargetOffMessage
+        : OverBudget ? OverBudgetMessage
         : string.Create(CultureInfo.InvariantCulture, $"not cleared: {TargetsLeft} target blocks left");
 
     /// <summary>Reports the proof as <c>stageVerified</c>: <c>cleared</c>, and <c>seconds</c> or <c>reason</c>.</summary>
@@ -40,6 +54,10 @@ public sealed record StageProof(bool Cleared, double Seconds, int TargetsLeft, b
             return new StageProof(true, s, 0, false, null);
         if (exitCode == ExitNotCleared && line.Contains("forbidden", StringComparison.Ordinal))
             return new StageProof(false, 0, 0, true, null);
+        if (exitCode == ExitNotCleared && line == TargetOffMessage)
+            return new StageProof(false, 0, 0, false, null) { TargetFellOff = true };
+        if (exitCode == ExitNotCleared && line == OverBudgetMessage)
+            return new StageProof(false, 0, 0, false, null) { OverBudget = true };
         if (exitCode == ExitNotCleared && line.StartsWith("not cleared: ", StringComparison.Ordinal)
             && int.TryParse(line["not cleared: ".Length..].Split(' ')[0], NumberStyles.None, CultureInfo.InvariantCulture, out int left))
             return new StageProof(false, 0, left, false, null);

@@ -3,6 +3,7 @@ using Sinkhole.Game;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Devices;
 using Sinkhole.Platform.Outside;
+using Sinkhole.StageFormat;
 
 namespace Sinkhole.Editor;
 
@@ -40,11 +41,16 @@ public static class StageRuns
             OneStageRun.Start(text, Path.GetFileNameWithoutExtension(play), OneStageMode.Play);
             firstScene = SceneNames.Game;
         }
+        else if (options.PlayCommunityId is long community)
+        {
+            CommunityFetch.Wanted = community;
+            firstScene = SceneNames.CommunityFetch;
+        }
         else if (options.Editor)
         {
             if (!EditorSession.TryOpen(options.EditorPath, out string problem))
             {
-                Console.Error.WriteLine($"sinkhole: --editor: cannot read '{options.EditorPath}': {problem}");
+                Console.Error.WriteLine($"sinkhole: --editor: cannot open '{options.EditorPath}': {problem}");
                 return false;
             }
             EditorSession.FromCommandLine = true;

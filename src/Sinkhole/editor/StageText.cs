@@ -1,13 +1,12 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Sinkhole.Game;
+using Sinkhole.StageFormat;
 
 namespace Sinkhole.Editor;
 
 /// <summary>
-/// Turns editor blocks into the stage text the game reads (records ended by ';', fields cut by ',', vectors as
-/// x@y@z, '.' as the decimal point, "0" for a target and "1" for a forbidden block) and stage texts back into blocks.
+/// Turns editor blocks into the stage text the game reads (through the stage format's writer) and stage texts back
+/// into blocks.
 /// </summary>
 public static class StageText
 {
@@ -15,13 +14,7 @@ public static class StageText
     {
         var text = new StringBuilder();
         foreach (EditorBlock b in blocks)
-        {
-            text.Append(b.Shape).Append(',');
-            Vector(text, b.Scale).Append(',');
-            Vector(text, b.Position).Append(',');
-            text.Append(Number(b.Heading)).Append(',');
-            text.Append(b.Target ? '0' : '1').Append(';');
-        }
+            StageTextWriter.Append(text, b.Shape, b.Scale, b.Position, b.Heading, b.Target);
         return text.ToString();
     }
 
@@ -48,17 +41,5 @@ public static class StageText
         }
         float lift = lowest.Scale.Y / 2f - lowest.Position.Y;
         return [.. blocks.Select(b => b with { Position = b.Position + new Vector3(0f, lift, 0f) })];
-    }
-
-    private static StringBuilder Vector(StringBuilder text, Vector3 v) =>
-        text.Append(Number(v.X)).Append('@').Append(Number(v.Y)).Append('@').Append(Number(v.Z));
-
-    /// <summary>A plain decimal of at most four places: no exponent, no "-0".</summary>
-    internal static string Number(float value)
-    {
-        double rounded = Math.Round(value, 4);
-        if (rounded == 0)
-            return "0";
-        return rounded.ToString("0.####", CultureInfo.InvariantCulture);
     }
 }

@@ -7,7 +7,7 @@ namespace Sinkhole.Editor;
 /// <summary>
 /// <c>--verify-stage FILE</c>: checks that the file is a stage, then lets the built-in player play it headless in the
 /// game's own scene, in a scratch data directory (the player's progress and settings are never touched), and prints
-/// the outcome. Exit 0 cleared, 1 not cleared, 2 no stage.
+/// the outcome. Exit 0 cleared, 1 not cleared (over its budget of wall time and memory too), 2 no stage.
 /// </summary>
 public static class StageVerifier
 {
@@ -16,6 +16,9 @@ public static class StageVerifier
 
     /// <summary>The seed of every proof unless <c>--seed</c> says otherwise, so a shared file proves the same everywhere.</summary>
     public const int DefaultSeed = 1;
+
+    /// <summary>What a proof may spend (tests set their own).</summary>
+    public static ProofBudget Budget { get; set; } = ProofBudget.Default;
 
     public static int Run(GameOptions options)
     {
@@ -35,7 +38,7 @@ public static class StageVerifier
         return proof.ExitCode;
     }
 
-    private static StageProof Prove(string path, GameOptions options)
+    internal static StageProof Prove(string path, GameOptions options)
     {
         if (!StageFiles.TryRead(path, out string text, out string problem))
             return StageProof.Invalid($"cannot read '{path}': {problem}");
@@ -43,6 +46,7 @@ public static class StageVerifier
             return StageProof.Invalid(why);
 
         string scratch = Path.Combine(Path.GetTempPath(), "sinkhole-proof-" + Guid.NewGuid().ToString("N"));
+        ProofBudget.Watch budget = Budget.Start();
         try
         {
             var run = new GameOptions
@@ -57,10 +61,18 @@ public static class StageVerifier
                 DataDir = scratch,
                 Events = options.Events,
                 ProofText = text,
+                // Once the stage is decided the budget no longer matters.
+                StopWhen = () => !ProofWatch.Ended && budget.Check(),
             };
             int code = GameApp.Run(run);
             if (code != 0)
                 return StageProof.Invalid(string.Create(CultureInfo.InvariantCulture, $"the proof run ended with code {code}"));
+            if (budget.Spent && !ProofWatch.Ended)
+            {
+                Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                    $"proof: over budget ({Budget.WallTime.TotalSeconds:0} s, {Budget.MemoryBytes / (1024 * 1024)} MB); the stage was not decided."));
+                return ProofWatch.Latest with { OverBudget = true };
+            }
             return ProofWatch.Latest;
         }
         finally

@@ -27,13 +27,14 @@ public sealed class TestPlayReturn : Behaviour
         {
             proofLine.Content = proof.NoStage is null && proof.Cleared ? "Proof: cleared" : proof.NoStage is null ? "Proof: not cleared" : "Proof: no stage";
             proofLine.Color = proof.Cleared ? EditorLook.Good : EditorLook.Leave;
-            proofDetail!.Content = proof.Message;
+            EditorShare.Poll();
+            proofDetail!.Content = EditorShare.Status is string share && OneStageRun.Mode == OneStageMode.Replay ? share : proof.Message;
         }
     }
 
     public void EditorBackBtn()
     {
-        bool toTitle = OneStageRun.Mode == OneStageMode.FromList;
+        bool toTitle = OneStageRun.Mode is OneStageMode.FromList or OneStageMode.Community;
         OneStageRun.Stop();
         Time.Paused = false;
         SceneManager.LoadScene(toTitle ? SceneNames.Startup : SceneNames.Editor);

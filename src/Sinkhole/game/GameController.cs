@@ -13,7 +13,8 @@ namespace Sinkhole.Game;
 
 /// <summary>
 /// Owns a run: builds every stage of the level's entry on its own platform, starts them one after another, and
-/// decides stage win, run win and loss for every object that drops into the fall detector.
+/// decides stage win, run win and loss for every object that drops into the fall detector under the hole's opening.
+/// A target that leaves the platform any other way (into the off-platform detector) makes its stage unclearable.
 /// </summary>
 public sealed class GameController : Behaviour
 {
@@ -25,6 +26,8 @@ public sealed class GameController : Behaviour
     public static bool vibrateFlag;
     /// <summary>The current stage of the run, from 0; survives scene loads.</summary>
     public static int GameIndex;
+    /// <summary>The player has made a run's first move at least once since the game started (any scene load).</summary>
+    public static bool FirstTouchDone;
 
     public event Action? onGameStarted;
     public event Action? onGameWin;
@@ -32,11 +35,14 @@ public sealed class GameController : Behaviour
     public event SendLevel? onNewGame;
     public event SendLevel? onNextLevel;
     public event SendGameObject? onObjectFallen;
+    /// <summary>A target of the current stage fell off the platform: the stage can no longer be cleared.</summary>
+    public event SendGameObject? onTargetLost;
 
     public ParticleBurst? confetti;
     public Template? platformTemplate;
     public Transform? platformHolder;
     public ObjectDetector? detector;
+    public ObjectDetector? offPlatformDetector;
     public SceneObject[] levels = [];
     public string[] levelNames = [];
 
@@ -67,6 +73,8 @@ public sealed class GameController : Behaviour
         startLevel();
         if (detector is ObjectDetector fall)
             Subscribe(() => fall.onObjectTriggerEnter += objectFallen, () => fall.onObjectTriggerEnter -= objectFallen);
+        if (offPlatformDetector is ObjectDetector off)
+            Subscribe(() => off.onObjectTriggerEnter += objectLost, () => off.onObjectTriggerEnter -= objectLost);
         PhysicsWorld world = PhysicsWorld.Current;
         Subscribe(() => world.LibraryFailed += handlePhysicsFailure, () => world.LibraryFailed -= handlePhysicsFailure);
         vibrateFlag = true;
@@ -88,7 +96,7 @@ public sealed class GameController : Behaviour
         {
             // A stored order is outside input: hundreds of names would build for seconds and hold every block.
             Log.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"GameController: run \"{LogText.Shorten(_levelString, 120)}\" names {levelNames.Length} stages; building the first {MaxStagesPerRun}."));
+                $"GameController: run \"{LogText.Clean(_levelString)}\" names {levelNames.Length} stages; building the first {MaxStagesPerRun}."));
             levelNames = levelNames[..MaxStagesPerRun];
         }
         levels = new SceneObject[levelNames.Length];
@@ -116,7 +124,7 @@ public sealed class GameController : Behaviour
         string? text = TextResources.Load("Levels/" + name);
         if (text is not null)
             return text;
-        Log.Warning($"Stage '{name}' is missing or unreadable; playing the stage '{FallbackStage}' in its place.");
+        Log.Warning($"Stage '{LogText.Clean(name)}' is missing or unreadable; playing the stage '{FallbackStage}' in its place.");
         return TextResources.Load("Levels/" + FallbackStage) ?? "";
     }
 
@@ -128,7 +136,7 @@ public sealed class GameController : Behaviour
         Level? stage = _level;
         if (stage is null || !stage.IsAlive || !_replacedStages.Add(stage))
             return;
-        Log.Error($"Stage '{stage.stageName}' dropped: the physics failed on it ({LogText.Reason(e)}); playing the stage '{FallbackStage}' in its place.");
+        Log.Error($"Stage '{LogText.Clean(stage.stageName)}' dropped: the physics failed on it ({LogText.Reason(e)}); playing the stage '{FallbackStage}' in its place.");
         stage.rebuildWithCSV(TextResources.Load("Levels/" + FallbackStage) ?? "");
     }
 
@@ -153,6 +161,7 @@ public sealed class GameController : Behaviour
     public void startGame()
     {
         HasStarted = true;
+        FirstTouchDone = true;
         onGameStarted?.Invoke();
     }
 
@@ -163,11 +172,14 @@ public sealed class GameController : Behaviour
     {
         if (!SceneObject.IsAlive(obj) || _level is null || !_level.IsAlive)
             return;
+        // Beside the platform, not under it: gone over the edge near the hole, on its way to the off-platform detector.
+        if (_level.platform is Platform platform && !platform.covers(obj.Transform.Position))
+            return;
         _level.brickFallen(obj.GetComponent<Block>());
         int layer = obj.Layer;
         if (Layers.IsKill(layer))
         {
-            if (_level.killBricks.Count == 0)
+            if (_level.killBricks.Count == 0 && _level.lostKills == 0)
             {
                 if (GameIndex + 1 == levels.Length)
                     gameWin();
@@ -188,6 +200,22 @@ public sealed class GameController : Behaviour
                 if (SoundManager.IsVibrateOn)
                     Vibration.Vibrate();
             }
+        }
+        obj.Layer = Layers.Fallen;
+        Objects.Destroy(obj);
+    }
+
+    // Not through the hole: neither a clear nor a loss. A target gone this way can never be sunk.
+    private void objectLost(SceneObject obj)
+    {
+        if (!SceneObject.IsAlive(obj))
+            return;
+        if (_level is not null && _level.IsAlive && obj.GetComponent<Block>() is Block block && _level.brickLost(block))
+        {
+            Vector3 at = obj.Transform.Position - _level.Transform.Position;
+            Log.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Stage '{LogText.Clean(_level.stageName)}': a target block fell off the platform (at x {at.X:0.00}, z {at.Z:0.00}); the stage can no longer be cleared."));
+            onTargetLost?.Invoke(obj);
         }
         obj.Layer = Layers.Fallen;
         Objects.Destroy(obj);
@@ -228,5 +256,6 @@ public sealed class GameController : Behaviour
         instance = null;
         vibrateFlag = false;
         GameIndex = 0;
+        FirstTouchDone = false;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Diagnostics;
 using Sinkhole.Platform.Physics;
+using Sinkhole.StageFormat;
 using Sinkhole.UI;
 
 namespace Sinkhole.Game;
@@ -24,6 +25,8 @@ public sealed class Level : Behaviour
     public List<Block> killBricks { get; private set; } = [];
     public int totalSaves { get; private set; }
     public int totalKills { get; private set; }
+    /// <summary>Targets that left the platform other than through the hole since the stage started: while any has, the stage cannot be cleared.</summary>
+    public int lostKills { get; private set; }
 
     private readonly List<Block> _gathered = [];
 
@@ -43,13 +46,18 @@ public sealed class Level : Behaviour
         killBricks = [];
         float lowest = 999f;
         float lowestHeight = 0f;
-        List<StageRecord> records = StageTextReader.Read(levelData, LogBadRecord);
+        List<StageRecord> records = StageOverlaps.WithoutOverlaps(StageTextReader.Read(levelData, LogBadRecord), out int overlapping);
+        if (overlapping > 0)
+        {
+            Log.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Stage '{LogText.Clean(stageName)}': {overlapping} blocks that would stand inside another block were left out."));
+        }
         foreach (StageRecord record in records)
         {
             Template? template = shapes[GetShapeIndex(record.Shape)];
             if (template is null)
             {
-                Log.Error($"Stage '{stageName}': no block template for shape '{record.Shape}'.");
+                Log.Error($"Stage '{LogText.Clean(stageName)}': no block template for shape '{record.Shape}'.");
                 continue;
             }
             SceneObject block = Objects.Instantiate(template, Transform);
@@ -106,6 +114,15 @@ public sealed class Level : Behaviour
         killBricks.Remove(b);
     }
 
+    /// <summary>Takes a block that fell off the platform off the target list; true when it was one of the stage's targets still there.</summary>
+    public bool brickLost(Block b)
+    {
+        if (!b.IsAlive || !killBricks.Remove(b))
+            return false;
+        lostKills++;
+        return true;
+    }
+
     private void collectBricks()
     {
         _gathered.Clear();
@@ -123,6 +140,7 @@ public sealed class Level : Behaviour
         _gathered.Clear();
         totalKills = killBricks.Count;
         totalSaves = saveBricks.Count;
+        lostKills = 0;
     }
 
     private static void ApplyRole(SceneObject block, bool target)
@@ -135,5 +153,5 @@ public sealed class Level : Behaviour
     }
 
     private void LogBadRecord(int index, string record, string why) =>
-        Log.Warning($"Stage '{stageName}': record {index} '{LogText.Shorten(record, 80)}' skipped: {why}.");
+        Log.Warning($"Stage '{LogText.Clean(stageName)}': record {index} '{LogText.Clean(record, 80)}' skipped: {why}.");
 }

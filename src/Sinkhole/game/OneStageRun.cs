@@ -15,6 +15,8 @@ public enum OneStageMode
     Replay,
     /// <summary><c>--verify-stage</c>: headless, the built-in player.</summary>
     Verify,
+    /// <summary>A stage from the title's "Community" list or <c>--play-community</c>: Esc goes back to the title.</summary>
+    Community,
 }
 
 /// <summary>
@@ -54,5 +56,5 @@ public static class OneStageRun
     public static bool ReturnsToEditor => Active && Mode is OneStageMode.TestPlay or OneStageMode.Replay;
 
     /// <summary>Esc in the game scene leads back to where the run was started from (the editor, the title's list).</summary>
-    public static bool LeadsBack => ReturnsToEditor || (Active && Mode == OneStageMode.FromList);
+    public static bool LeadsBack => ReturnsToEditor || (Active && Mode is OneStageMode.FromList or OneStageMode.Community);
 }

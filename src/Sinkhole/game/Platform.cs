@@ -1,3 +1,4 @@
+using System.Numerics;
 using Sinkhole.Platform.Core;
 
 namespace Sinkhole.Game;
@@ -18,6 +19,18 @@ public sealed class Platform : Behaviour
     public Transform? right;
     /// <summary>A point on the playing area's far edge.</summary>
     public Transform? top;
+
+    /// <summary>The floor's extent in the platform's own terms, walls and margins included: x within ±<see cref="floorHalfWidth"/>, z from <see cref="floorNearZ"/> to <see cref="floorFarZ"/>.</summary>
+    public float floorHalfWidth;
+    public float floorNearZ;
+    public float floorFarZ;
+
+    /// <summary>True when a world point lies over or under this platform's floor (not beyond one of its edges).</summary>
+    public bool covers(Vector3 worldPosition)
+    {
+        Vector3 local = worldPosition - Transform.Position;
+        return MathF.Abs(local.X) <= floorHalfWidth && local.Z >= floorNearZ && local.Z <= floorFarZ;
+    }
 
     public void calculateLimits()
     {

@@ -38,6 +38,9 @@ public sealed class PlayerController : Behaviour
     private bool _gameStarted;
     private float _holeRange;
     private float _touchMultiplier = 1f;
+    // The view the multiplier was worked out for (height, and where it sits in the window): full screen and
+    // window resizes change it under a drag.
+    private (int Height, int X, int Y) _view;
 
     static PlayerController() => ProcessState.Register(() => Instance = null);
 
@@ -46,7 +49,7 @@ public sealed class PlayerController : Behaviour
     protected override void OnCreate()
     {
         Instance = this;
-        _touchMultiplier = TouchConstant / (float)Screen.Height;
+        followView();
     }
 
     protected override void OnStart()
@@ -135,6 +138,7 @@ public sealed class PlayerController : Behaviour
                     GameController.instance?.startGame();
                     _gameStarted = true;
                 }
+                followView();
                 calculateTouch();
                 _lastPosition = _touch;
             }
@@ -143,6 +147,12 @@ public sealed class PlayerController : Behaviour
         if (Input.GetMouseButton(0) && !IsPointerOverInterface())
         {
             calculateTouch();
+            if (followView())
+            {
+                // The view changed size since the last step: the pointer's view position jumped with it, not the hand.
+                _lastPosition = _touch;
+                return;
+            }
             _difference = _touch - _lastPosition;
             hole!.LocalPosition += _difference * _touchMultiplier;
             _lastPosition = _touch;
@@ -174,6 +184,19 @@ public sealed class PlayerController : Behaviour
     {
         int finger = Input.TouchCount > 0 ? Input.GetTouch(0).FingerId : 0;
         return EventSystem.IsPointerOverGameObject(finger);
+    }
+
+    /// <summary>Works the drag gain out again when the view is not the one it was made for (the window went full
+    /// screen or was resized since), so a drag moves the hole the same share of the view at every size; true when
+    /// the view changed, and with it where the pointer lies in it.</summary>
+    private bool followView()
+    {
+        (int Height, int X, int Y) view = (Screen.Height, Screen.ViewX, Screen.ViewY);
+        if (view == _view)
+            return false;
+        _view = view;
+        _touchMultiplier = TouchConstant / (float)view.Height;
+        return true;
     }
 
     private void calculateTouch()

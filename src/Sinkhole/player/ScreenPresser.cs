@@ -18,7 +18,8 @@ public sealed class ScreenPresser(bool takeSaveMe)
     /// <summary>Seconds a button has been showing before it is tapped.</summary>
     public const double ReactionTime = 0.4;
 
-    /// <summary>Seconds the win card is read before Next Level is tapped: long enough for a rate dialog to open over it.</summary>
+    /// <summary>Seconds the win card is read (its stars and time) before Next Level is tapped; a rate dialog that
+    /// opens at the tap is then answered like any other dialog.</summary>
     public const double CardReadingTime = 1.2;
 
     /// <summary>Frames between looks at the screen while nothing is to be tapped (each look walks the scene).</summary>

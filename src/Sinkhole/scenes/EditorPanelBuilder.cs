@@ -24,6 +24,8 @@ public static class EditorPanelBuilder
         Transform top = Widgets.Element(canvas, "TopBar", new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(516f, 108f)).Transform;
         Widgets.Panel(top, "Card", Vector2.Zero, new Vector2(516f, 108f), EditorLook.Card, 22f);
         Widgets.Label(top, "Title", "Make a stage", new Vector2(0f, 30f), new Vector2(480f, 36f), 28f, EditorLook.Ink, bold: true);
+        Widgets.Button(top, "ShareBtn", new Vector2(196f, 30f), new Vector2(96f, 40f), EditorLook.PrimaryStyle with { FontSize = 20f }, "Share")
+            .Button.OnClick.AddListener(controller.ShareBtn);
         controller.counts = Widgets.Label(top, "Counts", "", new Vector2(0f, -4f), new Vector2(496f, 28f), 17f, EditorLook.Ink);
         controller.counts.WrapWords = false;
         controller.message = Widgets.Label(top, "Message", "", new Vector2(0f, -32f), new Vector2(496f, 26f), 16f, EditorLook.Muted);

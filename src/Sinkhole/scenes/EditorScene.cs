@@ -30,7 +30,7 @@ public static class EditorScene
         Camera.Main = cameraObject.AddComponent<Camera>(c =>
         {
             c.FieldOfView = GameScene.CameraFieldOfView;
-            c.BackgroundColor = GameScene.Sky;
+            c.BackgroundColor = SlotMaterials.Sky;
         });
         GameScene.BuildWater();
 

@@ -24,8 +24,6 @@ public static class GameScene
     /// </summary>
     public const float CameraFieldOfView = 67f;
 
-    public static readonly Color Sky = Color.FromBytes(0xBF, 0xE6, 0xFA);
-
     public static void Build()
     {
         CollisionMatrix.Apply(PhysicsWorld.Current);
@@ -43,7 +41,7 @@ public static class GameScene
         Camera camera = cameraObject.AddComponent<Camera>(c =>
         {
             c.FieldOfView = CameraFieldOfView;
-            c.BackgroundColor = Sky;
+            c.BackgroundColor = SlotMaterials.Sky;
         });
         Camera.Main = camera;
         ParticleBurst confetti = BuildConfetti(cameraObject.Transform);
@@ -62,6 +60,7 @@ public static class GameScene
             g.platformTemplate = platform;
             g.platformHolder = holder.Transform;
             g.detector = hole.FallDetector;
+            g.offPlatformDetector = hole.OffPlatformDetector;
             g.confetti = confetti;
         });
         new SceneObject("PlayerController").AddComponent<PlayerController>(p =>

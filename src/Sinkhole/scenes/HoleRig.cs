@@ -12,7 +12,7 @@ namespace Sinkhole.Scenes;
 /// The hole and everything that travels with it: a dark shaft under a cut that opens the floor over it (so blocks
 /// are seen dropping in), its rim with a soft shade around it, a floor with a real opening that
 /// blocks inside the suction field stand on (they pass through the platform floor), the suction field, and the
-/// fall detector under the row of platforms.
+/// fall detector under the opening; and, far under the row of platforms, the catcher of what falls off a platform.
 /// </summary>
 public sealed class HoleRig
 {
@@ -31,9 +31,16 @@ public sealed class HoleRig
     /// <summary>Sides of the polygon that approximates the round opening in the travelling floor.</summary>
     public const int OpeningSides = 16;
     public const float HoleFloorOuterRadius = 1.1f;
+    /// <summary>The fall detector hangs this far under the opening (its top 0.7 below the floor, so blocks fall clear of the
+    /// floors before they go), reaching out past the travelling floor.</summary>
     public const float FallDetectorY = -0.9f;
-    /// <summary>Long enough for the longest run of stages.</summary>
-    public const float FallDetectorLength = 400f;
+    public const float FallDetectorHeight = 0.4f;
+    public const float FallDetectorRadius = 1.5f;
+    /// <summary>Below the water, where nothing that falls is seen any more.</summary>
+    public const float OffPlatformY = -3f;
+    /// <summary>Wide and long enough for the longest run of stages and anything thrown off one.</summary>
+    public const float OffPlatformWidth = 60f;
+    public const float OffPlatformLength = 400f;
 
     /// <summary>How far down the drawn shaft reaches: to just above the platform's underside, so it never shows
     /// below a platform seen from afar; what falls deeper is hidden by its floor.</summary>
@@ -56,36 +63,14 @@ public sealed class HoleRig
     public required Transform RimMarker { get; init; }
     public required ObjectDetector SuctionDetector { get; init; }
     public required ObjectDetector FallDetector { get; init; }
+    public required ObjectDetector OffPlatformDetector { get; init; }
 
     public static HoleRig Create(Transform? parent)
     {
         SceneObject hole = SceneParts.Empty("Hole", parent, new Vector3(0f, 0f, -PlayerController.Offset));
         Transform t = hole.Transform;
 
-        // The shaft takes the theme's hole colour at its lip and darkens to near black at its floor.
-        // A little wider than the cut, so its many-sided wall never shows a sliver of what lies behind it.
-        float shaftWidth = 2f * (Radius + RimWidth * 0.5f);
-        SceneParts.Drawn("Shaft", t, MeshKind.Shaft, Vector3.Zero, new Vector3(shaftWidth, ShaftDepth, shaftWidth), ObjectColor.HoleColor);
-        SceneObject cut = SceneParts.Empty("Cut", t, new Vector3(0f, 0.004f, 0f));
-        cut.Transform.LocalScale = new Vector3(2f * Radius, 1f, 2f * Radius);
-        cut.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = MeshKind.Disc;
-            r.Material = Cut;
-            r.Order = CutOrder;
-        });
-        SceneObject rim = SceneParts.Drawn("Rim", t, MeshKind.Ring, new Vector3(0f, 0.003f, 0f),
-            new Vector3(2f * (Radius + RimWidth), 1f, 2f * (Radius + RimWidth)), ObjectColor.DoorColor);
-        rim.GetComponent<MeshRenderer>()!.RingInner = Radius / (Radius + RimWidth);
-        float shadeOuter = Radius + RimWidth + ShadeWidth;
-        SceneObject shade = SceneParts.Empty("RimShade", t, new Vector3(0f, 0.0025f, 0f));
-        shade.Transform.LocalScale = new Vector3(2f * shadeOuter, 1f, 2f * shadeOuter);
-        shade.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = MeshKind.Halo;
-            r.RingInner = (Radius + RimWidth) / shadeOuter;
-            r.Material = RimShade;
-        });
+        BuildLook(t);
         SceneObject marker = SceneParts.Empty("RimMarker", t, new Vector3(Radius, 0f, 0f));
 
         BuildOpeningFloor(t);
@@ -101,21 +86,70 @@ public sealed class HoleRig
         field.AddComponent<Gravity>();
         ObjectDetector suction = field.AddComponent<ObjectDetector>();
 
-        // The fall detector lies under the whole row of platforms rather than under the hole alone: whatever gets
-        // below a floor is decided by its role, even a block that slipped past the rim as the hole raced away.
-        SceneObject fall = SceneParts.Empty("FallDetector", parent, new Vector3(0f, FallDetectorY, FallDetectorLength / 2f - 5f));
+        // The fall detector travels under the opening and its floor: what drops through the opening comes out under
+        // that floor, usually straight down the shaft, sometimes shoved aside by the floor as the hole races away.
+        // Only what is also under the platform counts (the game controller asks the platform): a block that goes
+        // over a platform's edge near the hole passes through here too.
+        SceneObject fall = SceneParts.Empty("FallDetector", t, new Vector3(0f, FallDetectorY, 0f));
         fall.Layer = Layers.HoleTriggers;
-        fall.AddComponent<BoxCollider>(c =>
+        fall.AddComponent<CylinderCollider>(c =>
         {
-            c.Size = new Vector3(4f, 0.4f, FallDetectorLength);
+            c.Radius = FallDetectorRadius;
+            c.Height = FallDetectorHeight;
             c.IsTrigger = true;
         });
         ObjectDetector detector = fall.AddComponent<ObjectDetector>();
 
-        return new HoleRig { Hole = hole, RimMarker = marker.Transform, SuctionDetector = suction, FallDetector = detector };
+        // Whatever leaves a platform any other way ends here, so it stops costing the physics.
+        SceneObject off = SceneParts.Empty("OffPlatformDetector", parent, new Vector3(0f, OffPlatformY, OffPlatformLength / 2f - 20f));
+        off.Layer = Layers.HoleTriggers;
+        off.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(OffPlatformWidth, 1f, OffPlatformLength);
+            c.IsTrigger = true;
+        });
+        ObjectDetector offDetector = off.AddComponent<ObjectDetector>();
+
+        return new HoleRig { Hole = hole, RimMarker = marker.Transform, SuctionDetector = suction, FallDetector = detector, OffPlatformDetector = offDetector };
     }
 
     /// <summary>A ring of boxes around a polygonal opening whose inner faces sit at the hole's radius.</summary>
+    /// <summary>What the hole looks like, under <paramref name="t"/>: the shaft, the cut that opens the floor over it,
+    /// the rim and its shade (also the title's hole).</summary>
+    internal static void BuildLook(Transform t)
+    {
+        // The shaft takes the theme's hole colour at its lip and darkens to near black at its floor.
+        // A little wider than the cut, so its many-sided wall never shows a sliver of what lies behind it.
+        float shaftWidth = 2f * (Radius + RimWidth * 0.5f);
+        SceneParts.Drawn("Shaft", t, MeshKind.Shaft, Vector3.Zero, new Vector3(shaftWidth, ShaftDepth, shaftWidth), ObjectColor.HoleColor);
+        SceneObject cut = SceneParts.Empty("Cut", t, new Vector3(0f, 0.004f, 0f));
+        cut.Transform.LocalScale = new Vector3(2f * Radius, 1f, 2f * Radius);
+        cut.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshKind.Disc;
+            r.Material = Cut;
+            r.Order = CutOrder;
+        });
+        // The rim has a material of its own: the theme gives it the door's colour, or one that stands out better.
+        SceneObject rim = SceneParts.Empty("Rim", t, new Vector3(0f, 0.003f, 0f));
+        rim.Transform.LocalScale = new Vector3(2f * (Radius + RimWidth), 1f, 2f * (Radius + RimWidth));
+        rim.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshKind.Ring;
+            r.RingInner = Radius / (Radius + RimWidth);
+            r.Material = SlotMaterials.Rim;
+        });
+        float shadeOuter = Radius + RimWidth + ShadeWidth;
+        SceneObject shade = SceneParts.Empty("RimShade", t, new Vector3(0f, 0.0025f, 0f));
+        shade.Transform.LocalScale = new Vector3(2f * shadeOuter, 1f, 2f * shadeOuter);
+        shade.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshKind.Halo;
+            r.RingInner = (Radius + RimWidth) / shadeOuter;
+            r.Material = RimShade;
+        });
+    }
+
     private static void BuildOpeningFloor(Transform hole)
     {
         SceneObject ring = SceneParts.Empty("OpeningFloor", hole, Vector3.Zero);

@@ -66,6 +66,9 @@ public static class PlatformTemplate
             p.center = center.Transform;
             p.right = right.Transform;
             p.top = top.Transform;
+            p.floorHalfWidth = HalfWidth + WallThickness;
+            p.floorNearZ = NearZ - FrontMargin - WallThickness;
+            p.floorFarZ = FarZ + WallThickness;
         });
         return template;
     }

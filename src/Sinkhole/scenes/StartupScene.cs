@@ -1,6 +1,7 @@
 using Sinkhole.Game;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Rendering;
+using Sinkhole.UI;
 
 namespace Sinkhole.Scenes;
 
@@ -10,10 +11,11 @@ public static class StartupScene
     public static void Build()
     {
         SceneObject cameraObject = new("Main Camera");
-        Camera camera = cameraObject.AddComponent<Camera>(c => c.BackgroundColor = GameScene.Sky);
+        Camera camera = cameraObject.AddComponent<Camera>(c => c.BackgroundColor = SlotMaterials.Sky);
         Camera.Main = camera;
-        TitleCard.Build();
+        TitleCard.Build(TitleSet.Build(camera));
         TitleStageButtons.Build();
+        CommunityList.Build();
         new SceneObject("SceneTransmission").AddComponent<SceneTransmission>();
     }
 }

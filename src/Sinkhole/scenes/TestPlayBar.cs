@@ -24,12 +24,12 @@ public static class TestPlayBar
         Transform bar = Widgets.Element(canvas, "Bar", new Vector2(0.5f, 1f), new Vector2(-46f, -166f), new Vector2(420f, 64f)).Transform;
         Widgets.Panel(bar, "Card", Vector2.Zero, new Vector2(420f, 64f), EditorLook.Card, 20f);
         bool replay = OneStageRun.Mode == OneStageMode.Replay;
-        bool listed = OneStageRun.Mode == OneStageMode.FromList;
+        bool listed = OneStageRun.Mode is OneStageMode.FromList or OneStageMode.Community;
         Widgets.Button(bar, "EditorBackBtn", new Vector2(136f, 0f), new Vector2(132f, 48f), EditorLook.PrimaryStyle, listed ? "Esc: title" : "Esc: editor")
             .Button.OnClick.AddListener(back.EditorBackBtn);
         if (!replay)
         {
-            Text hint = Widgets.Label(bar, "Hint", listed ? OneStageRun.Name : "Test play", new Vector2(-70f, 0f), new Vector2(260f, 40f), 22f, EditorLook.Ink, bold: true);
+            Text hint = Widgets.Label(bar, "Hint", OneStageRun.Mode == OneStageMode.Community ? CommunityPlay.Name : listed ? OneStageRun.Name : "Test play", new Vector2(-70f, 0f), new Vector2(260f, 40f), 22f, EditorLook.Ink, bold: true);
             hint.WrapWords = false;
             return;
         }

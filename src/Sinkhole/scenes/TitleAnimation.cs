@@ -28,19 +28,29 @@ public sealed class TitleAnimation : Behaviour
     public const float SwallowLength = 0.4f;
 
     private static readonly float[] BlockPeriods = [1.1f, 1.45f, 0.9f];
-    private static readonly float[] BlockLanes = [-70f, 60f, -5f];
+    /// <summary>Where each block starts across the hole, in world units from its centre.</summary>
+    private static readonly float[] BlockLanes = [-0.32f, 0.28f, -0.02f];
 
-    public RectTransform? rim;
-    public RectTransform[] blocks = [];
+    /// <summary>The title stage's hole (<see cref="TitleSet"/>): it opens, and gulps as letters reach it.</summary>
+    public Transform? hole;
+    /// <summary>The title stage's blocks, dropped into the hole again and again.</summary>
+    public Transform[] blocks = [];
     public Text[] letters = [];
     public Text? tagline;
 
     private Vector2[] _places = [];
+    private Vector3[] _blockSizes = [];
     private float _time;
 
     protected override void OnCreate() => _places = TitleCard.LetterPlaces();
 
-    protected override void OnStart() => Pose(0f);
+    protected override void OnStart()
+    {
+        _blockSizes = new Vector3[blocks.Length];
+        for (int b = 0; b < blocks.Length; b++)
+            _blockSizes[b] = blocks[b].LocalScale;
+        Pose(0f);
+    }
 
     protected override void OnUpdate()
     {
@@ -87,28 +97,39 @@ public sealed class TitleAnimation : Behaviour
             float fade = Clamp01((round - 0.7f) / 0.4f) * (1f - Clamp01((round - 3.0f) / 0.4f));
             tagline.Color = tagline.Color.WithAlpha(fade);
         }
-        if (rim is not null)
+        if (hole is not null)
         {
             float open = reduced ? 1f : 1f - MathF.Pow(1f - Clamp01(time / 0.5f), 3f);
-            float size = open * (1f + 0.06f * gulp);
-            rim.Transform.LocalScale = new Vector3(size, size, 1f);
+            float size = MathF.Max(0.001f, open * (1f + 0.06f * gulp));
+            hole.LocalScale = new Vector3(size, 1f, size);
+            for (int b = 0; b < blocks.Length && b < _blockSizes.Length; b++)
+            {
+                (Vector3 offset, float turn, float grow) = BlockPose(b, time, reduced);
+                Transform block = blocks[b];
+                block.LocalPosition = hole.LocalPosition + offset;
+                block.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1f, 0.4f * b, 0.6f)), turn);
+                block.LocalScale = _blockSizes[b] * grow;
+            }
         }
-        for (int b = 0; b < blocks.Length; b++)
-            DropBlock(blocks[b], b, time, reduced);
     }
 
-    /// <summary>A block falls from under the tagline into the hole, shrinking into it, again and again.</summary>
-    private static void DropBlock(RectTransform block, int index, float time, bool reduced)
+    /// <summary>Where a block is at this moment of its drop, as an offset from the hole's centre, how far it has
+    /// turned (radians) and how much of its size it has: it grows in above and beyond the hole, falls through the
+    /// opening and goes down the shaft, again and again.</summary>
+    public static (Vector3 Offset, float Turn, float Grow) BlockPose(int index, float time, bool reduced)
     {
         float period = BlockPeriods[index % BlockPeriods.Length];
         float lane = BlockLanes[index % BlockLanes.Length];
         float u = (time + index * 0.37f) % period / period;
-        Vector2 from = TitleCard.HoleAt + new Vector2(lane, reduced ? 70f : 150f);
-        Vector2 to = TitleCard.HoleAt + new Vector2(lane * 0.2f, 0f);
-        float fall = u * u;
-        block.AnchoredPosition = Vector2.Lerp(from, to, fall);
-        float shrink = fall < 0.75f ? 1f : 1f - (fall - 0.75f) / 0.25f * 0.8f;
-        block.Transform.LocalScale = new Vector3(shrink, shrink, 1f);
+        float height = reduced ? 0.35f : 0.75f;
+        // Over the opening by 60 % of the way, then straight down into the shaft, below the floor by the end.
+        float across = Clamp01(u / 0.6f);
+        float glide = 1f - (1f - across) * (1f - across);
+        var start = new Vector3(lane, height, 0.45f);
+        var over = new Vector3(lane * 0.15f, 0.05f, 0f);
+        Vector3 at = Vector3.Lerp(start, over, glide);
+        at.Y = height - (height + 0.45f) * u * u;
+        return (at, reduced ? 0f : u * MathF.PI * (1.2f + 0.4f * index), Clamp01(u / 0.12f));
     }
 
     private static void Place(Text letter, Vector2 position, float scale, float alpha)

@@ -6,8 +6,8 @@ using Sinkhole.Platform.UI;
 namespace Sinkhole.Scenes;
 
 /// <summary>
-/// The game's name over the sky while the start-up scene waits: a hole opens, the letters of the title spring out
-/// of it into their places, blocks keep dropping in, and at the end of the stay the hole swallows the title letter
+/// The game's name over the title's stage while the start-up scene waits: the stage's hole opens, the letters of
+/// the title spring out of it into their places, blocks keep dropping in, and at the end of the stay the hole swallows the title letter
 /// by letter as the game begins (<see cref="TitleAnimation"/>). The version stands in the bottom-right corner. The
 /// card is one canvas of its own, so buttons on the title (on canvases above it) need nothing from it.
 /// </summary>
@@ -34,21 +34,13 @@ public static class TitleCard
     /// <summary>The font's em in a label of this size: the size is the font's whole line height, a little more than its em.</summary>
     private const float EmPerSize = 0.86f;
 
-    public static void Build()
+    /// <summary>The card over the title's stage (<see cref="TitleSet"/>), whose hole and blocks it animates.</summary>
+    public static void Build(TitleSet.Parts stage)
     {
         var canvasObject = new SceneObject("TitleCanvas");
         canvasObject.AddComponent<RectTransform>();
         canvasObject.AddComponent<Canvas>();
         Transform canvas = canvasObject.Transform;
-
-        RectTransform rim = Shape(canvas, "Rim", HoleAt, 250f, Color.FromBytes(0xFF, 0xB8, 0x4D), Sprite.Circle);
-        Shape(rim.Transform, "Hole", Vector2.Zero, 222f, Color.FromBytes(0x20, 0x22, 0x30), Sprite.Circle);
-        RectTransform[] blocks =
-        [
-            Shape(canvas, "Block", HoleAt, 44f, Color.FromBytes(0xFF, 0x6B, 0x4A), Sprite.RoundedRectangle(6f)),
-            Shape(canvas, "Block", HoleAt, 36f, Color.FromBytes(0xFF, 0x8A, 0x6E), Sprite.RoundedRectangle(6f)),
-            Shape(canvas, "Block", HoleAt, 30f, Color.FromBytes(0xE0, 0x55, 0x3A), Sprite.RoundedRectangle(6f)),
-        ];
 
         Text[] letters = BuildLetters(canvas);
         Text tagline = Label(canvas, "Tagline", "Drag the hole. Sink the blocks.", 30f, new Vector2(0f, -20f), new Vector2(520f, 42f),
@@ -63,8 +55,8 @@ public static class TitleCard
 
         canvasObject.AddComponent<TitleAnimation>(a =>
         {
-            a.rim = rim;
-            a.blocks = blocks;
+            a.hole = stage.Hole;
+            a.blocks = stage.Blocks;
             a.letters = letters;
             a.tagline = tagline;
         });
@@ -103,22 +95,6 @@ public static class TitleCard
         for (int i = 0; i < Name.Length; i++)
             letters[i] = Label(canvas, "Letter" + Name[i], Name[i].ToString(), TitleSize, places[i], new Vector2(TitleSize, TitleSize * 1.4f), Ink, bold: true);
         return letters;
-    }
-
-    private static RectTransform Shape(Transform parent, string name, Vector2 position, float size, Color color, Sprite sprite)
-    {
-        var obj = new SceneObject(name, parent);
-        RectTransform rect = obj.AddComponent<RectTransform>(r =>
-        {
-            r.AnchoredPosition = position;
-            r.SizeDelta = new Vector2(size, size);
-        });
-        obj.AddComponent<Image>(i =>
-        {
-            i.Color = color;
-            i.Sprite = sprite;
-        });
-        return rect;
     }
 
     private static Text Label(Transform parent, string name, string content, float size, Vector2 position, Vector2 box, Color color, bool bold)

@@ -23,6 +23,7 @@ public static class SlotMaterials
     ];
 
     private static readonly Color WaterStart = Color.FromBytes(0x5E, 0xC8, 0xF0);
+    private static readonly Color SkyStart = Color.FromBytes(0xBF, 0xE6, 0xFA);
 
     private static readonly Material[] Slots =
     [
@@ -39,6 +40,12 @@ public static class SlotMaterials
 
     /// <summary>The water surface's own material.</summary>
     public static Material Water { get; } = new("WaterSurface", WaterStart);
+
+    /// <summary>The hole's rim (<see cref="ThemeScenery.Rim"/>, else the door's colour).</summary>
+    public static Material Rim { get; } = new("HoleRim", StartColors[(int)ObjectColor.DoorColor]);
+
+    /// <summary>The sky of the current theme: every scene's camera clears to it, so a retry keeps it as it keeps the materials.</summary>
+    public static Color Sky { get; set; } = SkyStart;
 
     /// <summary>The seven slot materials, indexed by <see cref="ObjectColor"/>.</summary>
     public static IReadOnlyList<Material> All => Slots;
@@ -58,5 +65,7 @@ public static class SlotMaterials
         for (int i = 0; i < Slots.Length; i++)
             Slots[i].Color = StartColors[i];
         Water.Color = WaterStart;
+        Rim.Color = StartColors[(int)ObjectColor.DoorColor];
+        Sky = SkyStart;
     }
 }

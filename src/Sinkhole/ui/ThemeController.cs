@@ -30,6 +30,7 @@ public sealed class ThemeController : Behaviour
     internal Func<string, string> paletteFor = ThemePalettes.ForId;
 
     private Theme? _theme;
+    private ThemeScenery _scenery = ThemeScenery.ForId("01");
     private string[] _themes = [];
 
     static ThemeController() => ProcessState.Register(ResetStatics);
@@ -113,10 +114,12 @@ public sealed class ThemeController : Behaviour
             return;
         }
         _theme = theme;
+        _scenery = ThemeScenery.ForId(index >= 0 && index < _themes.Length ? _themes[index] : "01");
         setMaterialColors();
     }
 
-    /// <summary>Writes the theme into the slot materials (the first two crossed), the water and the bar's fill.</summary>
+    /// <summary>Writes the theme into the slot materials (the first two crossed), the bar's fill, and its scenery
+    /// (<see cref="ThemeScenery"/>) into the water, the hole's rim and the sky.</summary>
     internal void setMaterialColors()
     {
         if (_theme is null)
@@ -129,9 +132,13 @@ public sealed class ThemeController : Behaviour
         SetSlot(ObjectColor.WaterColor, _theme.waterColor);
         SetSlot(ObjectColor.HoleColor, _theme.holeColor);
         if (water is not null)
-            water.Color = _theme.waterColor;
+            water.Color = _scenery.Sea;
         else
             Log.Warning("ThemeController: no water material set; the water keeps its colour");
+        SlotMaterials.Rim.Color = _scenery.Rim ?? _theme.doorColor;
+        SlotMaterials.Sky = _scenery.Sky;
+        if (Camera.Main is not null)
+            Camera.Main.BackgroundColor = _scenery.Sky;
         ProgressBar.Instance?.ChangeFillColor(_theme.darkColor);
     }
 

@@ -5,6 +5,7 @@ using Sinkhole.Engagement;
 using Sinkhole.Game;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Diagnostics;
+using Sinkhole.Platform.Native;
 using Sinkhole.Platform.UI;
 using Sinkhole.Player;
 
@@ -22,9 +23,6 @@ public sealed class UIController : Behaviour
     public const float WinDelay = 1f;
     /// <summary>Seconds the fail screen shows only the offers before retry is offered too.</summary>
     public const float RetryDelay = 2f;
-    /// <summary>Seconds the win card stands alone before the rate prompt may be asked for: the player sees the
-    /// result first, and one who moves on at once is not asked.</summary>
-    public const float RateDelay = 0.6f;
 
     public SceneObject? gameOverPanel;
     public SceneObject? gameWinPanel;
@@ -52,6 +50,8 @@ public sealed class UIController : Behaviour
 
     /// <summary>Retries and save-me presses since the level last changed; skip-level is offered from 2.</summary>
     public static int levelCounter;
+
+    private bool _leaving;
 
     static UIController() => ProcessState.Register(static () => levelCounter = 0);
 
@@ -167,8 +167,39 @@ public sealed class UIController : Behaviour
 
     public void NextLevelBtn()
     {
+        // The card stays under the rate dialog: a second press must not load the scene under it.
+        if (_leaving)
+            return;
+        _leaving = true;
         levelCounter = 0;
-        MonetizationManager.ShowInterstitialAd();
+        if (!FirstWinsGrace.Over)
+        {
+            SceneManager.LoadScene(0);
+            return;
+        }
+        if (!NativeRateManager.RequestReview())
+        {
+            MonetizationManager.ShowInterstitialAd();
+            SceneManager.LoadScene(0);
+            return;
+        }
+        StartRoutine(IAfterRateDialog());
+    }
+
+    /// <summary>The rate dialog, asked for at Next Level, opens a frame later; the next level waits for its answer.
+    /// One interruption a press: a dialog that opened takes the interstitial's turn.</summary>
+    private static IEnumerator IAfterRateDialog()
+    {
+        yield return null;
+        if (RateDialog.IsOpen)
+        {
+            while (RateDialog.IsOpen)
+                yield return null;
+        }
+        else
+        {
+            MonetizationManager.ShowInterstitialAd();
+        }
         SceneManager.LoadScene(0);
     }
 
@@ -260,9 +291,6 @@ public sealed class UIController : Behaviour
         yield return new WaitForSeconds(WinDelay);
         SetShown(gameWinPanel, true, nameof(gameWinPanel));
         SetShown(gameOverPanel, false, nameof(gameOverPanel));
-        // Asked for only once the card is up, so the dialog never covers the moment of winning.
-        yield return new WaitForSeconds(RateDelay);
-        NativeRateManager.RequestReview();
     }
 
     /// <summary>Shows or hides a panel or button, reporting the change (and only a change) on the event stream.</summary>

@@ -39,7 +39,7 @@ public sealed class AddOperatorCommandTests : IDisposable
 
     [Theory]
     [InlineData("a long enough password\n", new[] { "anna" }, 2, "Usage: add-operator")]
-    [InlineData("a long enough password\n", new[] { "anna", "--role", "admin" }, 2, "--role needs editor or viewer")]
+    [InlineData("a long enough password\n", new[] { "anna", "--role", "root" }, 2, "--role needs admin, editor or viewer")]
     [InlineData("short\n", new[] { "anna", "--role", "viewer" }, 1, "a password is at least 12 characters")]
     [InlineData("", new[] { "anna", "--role", "viewer" }, 1, "a password is at least 12 characters")]
     [InlineData("a long enough password\n", new[] { "anna smith", "--role", "viewer" }, 1, "an operator name is")]
@@ -49,6 +49,39 @@ public sealed class AddOperatorCommandTests : IDisposable
         (int code, _, string error) = await Run(stdin, args);
         Assert.Equal(expected, code);
         Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public async Task AnEndlessPassword_IsRefused_AfterReadingNoMoreThanTheLongestThereCanBe()
+    {
+        var endless = new CountingReader();
+        var error = new StringWriter();
+        Assert.Equal(1, await AddOperatorCommand.Run(["anna", "--role", "viewer", "--data", _data], endless, new StringWriter(), error));
+        Assert.Contains("a password is at most 1024 characters", error.ToString());
+        Assert.InRange(endless.Taken, 1024, 1026);
+        Assert.Equal(0, (await Run(new string('x', 1024) + "\r\n", "ben", "--role", "viewer")).Code);
+    }
+
+    /// <summary>Standard input that never ends (as `yes | add-operator ...`), counting what was taken from it.</summary>
+    private sealed class CountingReader : TextReader
+    {
+        public long Taken { get; private set; }
+
+        public override int Read(char[] buffer, int index, int count)
+        {
+            Array.Fill(buffer, 'y', index, count);
+            Taken += count;
+            return count;
+        }
+
+        public override int Read(Span<char> buffer)
+        {
+            buffer.Fill('y');
+            Taken += buffer.Length;
+            return buffer.Length;
+        }
+
+        public override ValueTask<int> ReadAsync(Memory<char> buffer, CancellationToken cancellationToken = default) => new(Read(buffer.Span));
     }
 
     [Fact]

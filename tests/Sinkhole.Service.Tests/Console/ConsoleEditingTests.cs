@@ -118,7 +118,9 @@ public sealed class ConsoleEditingTests(ChromiumBrowser chromium)
         Assert.Equal(["Tile Tumble", "Marble Drift Deluxe"], own.Select(a => a.Title));
         Assert.Equal(3, (await s.Store.Catalogue(CatalogueScope.StudioWide)).Count);
 
-        await s.Page.GetByRole(AriaRole.Button, new() { Name = "Remove Tile Tumble" }).ClickAsync();
+        await s.Page.GetByRole(AriaRole.Link, new() { Name = "Remove Tile Tumble" }).ClickAsync();
+        await Expect(s.Page.GetByRole(AriaRole.Heading, new() { Name = "Remove the advert Tile Tumble?" })).ToBeVisibleAsync();
+        await s.Page.GetByRole(AriaRole.Button, new() { Name = "Remove" }).ClickAsync();
         await Expect(s.Page.GetByRole(AriaRole.Status)).ToHaveTextAsync("Removed the advert.");
         Assert.Equal(["Marble Drift Deluxe"], (await s.Store.Catalogue(CatalogueScope.Of(SampleGame))).Select(a => a.Title));
     }
@@ -145,10 +147,16 @@ public sealed class ConsoleEditingTests(ChromiumBrowser chromium)
     }
 
     [Fact]
-    public async Task AnOperatorAddedInTheConsole_SignsIn_AndFollowsRoleChangesAndRemovalAtOnce()
+    public async Task AnOperatorAddedByAnAdmin_ChoosesTheirOwnPassword_AndFollowsRoleChangesAndRemovalAtOnce()
     {
         await using ConsoleSession s = await Start(chromium.Browser);
+        // An editor changes values only: the accounts are an admin's.
         await s.SignIn(Editor, EditorPassword);
+        await s.Page.GotoAsync("console/operators");
+        Assert.Equal(0, await s.Page.GetByRole(AriaRole.Form, new() { Name = "Add an operator" }).CountAsync());
+        await s.SignOut();
+
+        await s.SignIn(Admin, AdminPassword);
         await s.Page.GetByRole(AriaRole.Link, new() { Name = "Operators" }).ClickAsync();
         ILocator add = s.Page.GetByRole(AriaRole.Form, new() { Name = "Add an operator" });
         await add.GetByLabel("Name").FillAsync("olga");
@@ -161,22 +169,37 @@ public sealed class ConsoleEditingTests(ChromiumBrowser chromium)
         await add.GetByRole(AriaRole.Button, new() { Name = "Add operator" }).ClickAsync();
         await Expect(s.Page.GetByRole(AriaRole.Status)).ToContainTextAsync("Added the operator.");
 
+        // The password an admin chose is replaced at its owner's first sign-in.
         await using IBrowserContext hers = await chromium.Browser.NewContextAsync(new() { BaseURL = s.Service.BaseAddress });
         IPage olga = await hers.NewPageAsync();
         await olga.GotoAsync("console/signin");
         await olga.GetByLabel("Name").FillAsync("olga");
         await olga.GetByLabel("Password").FillAsync("olga-long-password");
         await olga.GetByRole(AriaRole.Button, new() { Name = "Sign in" }).ClickAsync();
-        await olga.WaitForURLAsync("**/console/games");
+        await Expect(olga.GetByRole(AriaRole.Heading, new() { Name = "Choose your password" })).ToBeVisibleAsync();
+        await olga.GetByLabel("Current password").FillAsync("olga-long-password");
+        await olga.GetByLabel("New password", new() { Exact = true }).FillAsync("olga-own-password");
+        await olga.GetByLabel("New password again").FillAsync("olga-own-password");
+        await olga.GetByRole(AriaRole.Button, new() { Name = "Set password" }).ClickAsync();
+        await olga.GotoAsync("console/games");
+        Assert.EndsWith("/console/games", olga.Url);
         Assert.Equal(0, await olga.GetByRole(AriaRole.Button, new() { Name = "Save" }).CountAsync());
 
-        await s.Page.GetByRole(AriaRole.Form, new() { Name = "Change olga" }).GetByRole(AriaRole.Button, new() { Name = "Make editor" }).ClickAsync();
+        ILocator change = s.Page.GetByRole(AriaRole.Form, new() { Name = "Change olga" });
+        await change.GetByLabel("Role of olga").SelectOptionAsync("editor");
+        await change.GetByRole(AriaRole.Button, new() { Name = "Set role" }).ClickAsync();
         await Expect(s.Page.GetByRole(AriaRole.Status)).ToHaveTextAsync("Changed the role.");
         await olga.ReloadAsync();
         await Expect(olga.GetByRole(AriaRole.Form, new() { Name = "Priorities of " + SampleGame }).GetByRole(AriaRole.Button, new() { Name = "Save" })).ToBeVisibleAsync();
 
+        // Remove asks first, on a page of its own; Cancel leaves the account as it is.
         await s.Page.GotoAsync("console/operators");
-        await s.Page.GetByRole(AriaRole.Button, new() { Name = "Remove olga" }).ClickAsync();
+        await s.Page.GetByRole(AriaRole.Link, new() { Name = "Remove olga" }).ClickAsync();
+        await Expect(s.Page.GetByRole(AriaRole.Heading, new() { Name = "Remove the operator olga?" })).ToBeVisibleAsync();
+        await s.Page.GetByRole(AriaRole.Link, new() { Name = "Cancel" }).ClickAsync();
+        Assert.NotNull(await s.Store.FindOperator("olga"));
+        await s.Page.GetByRole(AriaRole.Link, new() { Name = "Remove olga" }).ClickAsync();
+        await s.Page.GetByRole(AriaRole.Button, new() { Name = "Remove" }).ClickAsync();
         await Expect(s.Page.GetByRole(AriaRole.Status)).ToContainTextAsync("Removed the operator");
         await olga.ReloadAsync();
         Assert.Contains("/console/signin", olga.Url);

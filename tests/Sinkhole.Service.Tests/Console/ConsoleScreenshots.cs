@@ -15,18 +15,8 @@ public sealed class ConsoleScreenshots(ChromiumBrowser chromium)
     [Fact]
     public async Task EveryPage_RendersWithItsStylesheet()
     {
-        string? kept = Environment.GetEnvironmentVariable("SINKHOLE_CONSOLE_SCREENSHOTS") is { Length: > 0 } set ? Path.GetFullPath(set) : null;
-        string folder = kept ?? Path.Combine(Path.GetTempPath(), "sinkhole-console-shots-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            await TakeEveryPage(folder);
-        }
-        finally
-        {
-            if (kept is null)
-                Directory.Delete(folder, recursive: true);
-        }
+        using var folder = new ScreenshotFolder();
+        await TakeEveryPage(folder.Path);
     }
 
     private async Task TakeEveryPage(string folder)
@@ -47,6 +37,9 @@ public sealed class ConsoleScreenshots(ChromiumBrowser chromium)
         await Shot(s, folder, "house-adverts-game");
         await s.Page.GotoAsync("console/device?appid=io.sinkhole.game");
         await Shot(s, folder, "device");
+        await ShareStages(s.Store);
+        await s.Page.GotoAsync("console/stages");
+        await Shot(s, folder, "stages");
         await s.Page.GotoAsync("console/history");
         await Shot(s, folder, "history");
         await s.Page.GotoAsync("console/operators");
@@ -60,10 +53,42 @@ public sealed class ConsoleScreenshots(ChromiumBrowser chromium)
         await Expect(upload.GetByRole(AriaRole.Alert)).ToBeVisibleAsync();
         await Shot(s, folder, "upload-refused");
 
+        // A save from a page older than a colleague's change, and a form with two faults.
+        await s.Page.GotoAsync("console/games");
+        await s.Store.SetGamePriorities(SampleGame, new Priorities(3, 1, 0), "ben");
+        ILocator form = s.GameForm(SampleGame);
+        await form.GetByLabel("ratepriority", new() { Exact = true }).FillAsync("2");
+        await form.GetByRole(AriaRole.Button, new() { Name = "Save" }).ClickAsync();
+        await Expect(s.GameForm(SampleGame).GetByRole(AriaRole.Alert)).ToBeVisibleAsync();
+        await s.GameForm(SampleGame).ScreenshotAsync(new LocatorScreenshotOptions { Path = Path.Combine(folder, "games-stale.png") });
+        await s.Page.GotoAsync("console/houseads");
+        ILocator add = s.Page.GetByRole(AriaRole.Form, new() { Name = "Add a house advert" });
+        await add.GetByLabel("Title").FillAsync("Bell\u0007Game");
+        await add.GetByLabel("Store package name").FillAsync("market://details?id=io.x");
+        await add.GetByRole(AriaRole.Button, new() { Name = "Add advert" }).ClickAsync();
+        await Expect(s.Page.GetByRole(AriaRole.Form, new() { Name = "Add a house advert" }).GetByRole(AriaRole.Alert)).ToHaveCountAsync(2);
+        await s.Page.GetByRole(AriaRole.Form, new() { Name = "Add a house advert" }).ScreenshotAsync(new LocatorScreenshotOptions { Path = Path.Combine(folder, "field-errors.png") });
+        await s.Page.GotoAsync("console/remove?game=io.sinkhole.marbledrift");
+        await Shot(s, folder, "remove");
+
         await s.SignOut();
         await s.SignIn(Viewer, ViewerPassword);
         await s.Page.GotoAsync("console/games");
         await Shot(s, folder, "games-viewer");
+    }
+
+    /// <summary>Three shared stages: one approved, one refused by its proof, one waiting.</summary>
+    internal static async Task ShareStages(IServiceStore store)
+    {
+        SharedStage stair = await store.ShareStage("stair", Stages.StageProofTests.ShippedStage("1-2"), "192.0.2.1");
+        SharedStage far = await store.ShareStage("out of reach", Stages.StageProofTests.Unclearable, "192.0.2.7");
+        await store.ShareStage("tower", Stages.StageProofTests.ShippedStage("1005"), "192.0.2.1");
+        await store.ClaimStageForProof(TimeSpan.FromMinutes(10));
+        await store.ClaimStageForProof(TimeSpan.FromMinutes(10));
+        await store.RecordProof(stair.Id, true, 4.1, null);
+        await store.RecordProof(far.Id, false, null, "not cleared: 1 target blocks left");
+        await store.ApproveStage(stair.Id, Editor);
+        await store.CountStagePlay(stair.Id, cleared: true);
     }
 
     private static async Task Shot(ConsoleSession s, string folder, string name)

@@ -16,6 +16,8 @@ public sealed class ConsoleSession : IAsyncDisposable
     public const string EditorPassword = "edna-long-password";
     public const string Viewer = "victor";
     public const string ViewerPassword = "victor-long-password";
+    public const string Admin = "ada";
+    public const string AdminPassword = "ada-long-password";
     public const string SampleGame = "io.sinkhole.game";
 
     private ConsoleSession(RunningService service, IBrowserContext context, IPage page, ManualClock clock)
@@ -36,16 +38,23 @@ public sealed class ConsoleSession : IAsyncDisposable
 
     public IServiceStore Store => Service.Store;
 
-    public static async Task<ConsoleSession> Start(IBrowser browser, Action<ConsoleOptions>? configure = null)
+    public static async Task<ConsoleSession> Start(IBrowser browser, Action<ConsoleOptions>? configure = null, Action<ServiceOptions>? service = null)
     {
         var clock = new ManualClock();
-        RunningService service = await RunningService.Start(o =>
+        RunningService running = await RunningService.Start(o =>
         {
             o.OperatorConsole = new ConsoleOptions { Clock = clock };
             configure?.Invoke(o.OperatorConsole);
+            service?.Invoke(o);
         });
+        return await Open(browser, running, clock);
+    }
+
+    private static async Task<ConsoleSession> Open(IBrowser browser, RunningService service, ManualClock clock)
+    {
         await service.Store.AddOperator(Editor, OperatorRole.Editor, EditorPassword, "test");
         await service.Store.AddOperator(Viewer, OperatorRole.Viewer, ViewerPassword, "test");
+        await service.Store.AddOperator(Admin, OperatorRole.Admin, AdminPassword, "test");
         IBrowserContext context = await browser.NewContextAsync(new BrowserNewContextOptions
         {
             BaseURL = service.BaseAddress,

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Text.RegularExpressions;
 using Sinkhole.Service.Store;
 using Sinkhole.Service.Tests.Endpoints;
 using Sinkhole.Service.Tests.Support;
@@ -22,34 +21,16 @@ public sealed class SharedSessionTests(PostgresCluster cluster)
         Assert.NotEqual(a.DataFolder, b.DataFolder);
         await a.Store.AddOperator("edna", OperatorRole.Editor, "edna-long-password", "test");
 
-        var cookies = new CookieContainer();
-        using var browser = new HttpClient(new SocketsHttpHandler { CookieContainer = cookies, AllowAutoRedirect = false });
-        HttpResponseMessage signIn = await browser.PostAsync(a.BaseAddress + "console/signin", new FormUrlEncodedContent(new Dictionary<string, string>
-        {
-            ["name"] = "edna",
-            ["password"] = "edna-long-password",
-            ["__RequestVerificationToken"] = await Token(browser, a.BaseAddress + "console/signin"),
-        }));
+        using var browser = new ConsoleClient();
+        HttpResponseMessage signIn = await browser.SignIn(a.BaseAddress, "edna", "edna-long-password");
         Assert.Equal(HttpStatusCode.Redirect, signIn.StatusCode);
 
         // Both listen on 127.0.0.1, so the browser sends the same cookies to either (cookies do not care for ports).
-        HttpResponseMessage games = await browser.GetAsync(b.BaseAddress + "console/games");
+        HttpResponseMessage games = await browser.Http.GetAsync(b.BaseAddress + "console/games");
         Assert.Equal(HttpStatusCode.OK, games.StatusCode);
-        HttpResponseMessage save = await browser.PostAsync(b.BaseAddress + "console/games?handler=Save", new FormUrlEncodedContent(new Dictionary<string, string>
-        {
-            ["game"] = "io.sinkhole.game",
-            ["ratepriority"] = "3",
-            ["adspriority"] = "1",
-            ["zorvadspriority"] = "5",
-            ["__RequestVerificationToken"] = await Token(browser, a.BaseAddress + "console/games"),
-        }));
+        HttpResponseMessage save = await browser.Post(b.BaseAddress + "console/games?handler=Save", a.BaseAddress + "console/games",
+            ("game", "io.sinkhole.game"), ("ratepriority", "3"), ("adspriority", "1"), ("zorvadspriority", "5"));
         Assert.Equal(HttpStatusCode.Redirect, save.StatusCode);
         Assert.Equal(new Priorities(3, 1, 5), (await a.Store.FindGame("io.sinkhole.game"))!.Priorities);
-    }
-
-    private static async Task<string> Token(HttpClient browser, string page)
-    {
-        string html = await browser.GetStringAsync(page);
-        return Regex.Match(html, "name=\"__RequestVerificationToken\" type=\"hidden\" value=\"([^\"]+)\"").Groups[1].Value;
     }
 }

@@ -122,12 +122,41 @@ public sealed class GameEndpointTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task AStoredVideo_IsServedOnlyWhileACatalogueNamesIt()
+    {
+        using (var bytes = new MemoryStream([1, 2, 3, 4]))
+            await _service.Store.AddVideo("unlisted.mp4", bytes, "test");
+        using (HttpResponseMessage unlisted = await Get("ManageVideos/AllIcons/unlisted.mp4"))
+            Assert.Equal(HttpStatusCode.NotFound, unlisted.StatusCode);
+
+        await _service.Store.AddHouseAd(CatalogueScope.Of("io.sinkhole.game"), new HouseAd(0, "Listed", "io.sinkhole.listed", "", "unlisted.mp4"), "test");
+        using (HttpResponseMessage listed = await Get("ManageVideos/AllIcons/unlisted.mp4"))
+            Assert.Equal([1, 2, 3, 4], await listed.Content.ReadAsByteArrayAsync());
+
+        HouseAd marble = (await _service.Store.Catalogue(CatalogueScope.StudioWide)).First(a => a.VideoName == "marble_drift.mp4");
+        await _service.Store.RemoveHouseAd(CatalogueScope.StudioWide, marble.Id, "test");
+        using (HttpResponseMessage dropped = await Get("ManageVideos/AllIcons/marble_drift.mp4"))
+            Assert.Equal(HttpStatusCode.NotFound, dropped.StatusCode);
+    }
+
+    [Fact]
+    public async Task Healthz_Says200WithTheStoresState()
+    {
+        using HttpResponseMessage reply = await Get("healthz");
+        Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        Assert.Equal("""{"replies":"served","store":"up","reason":null}""", await reply.Content.ReadAsStringAsync());
+        Assert.Equal("no-store", reply.Headers.CacheControl?.ToString());
+        using HttpResponseMessage head = await _service.Client.SendAsync(new HttpRequestMessage(HttpMethod.Head, _service.BaseAddress + "healthz"));
+        Assert.Equal(HttpStatusCode.OK, head.StatusCode);
+    }
+
+    [Fact]
     public async Task TheFirstStart_ShowsAOneTimePasswordOnce_ThatSignsIn()
     {
         string line = Assert.Single(_service.Shown);
         string password = line.Split("one-time password ")[1].Split(' ')[0];
         OperatorAccount? admin = await _service.Store.VerifyPassword("admin", password);
-        Assert.True(admin is { Role: OperatorRole.Editor, MustChangePassword: true });
+        Assert.True(admin is { Role: OperatorRole.Admin, MustChangePassword: true });
         Assert.Contains(_service.BaseAddress + "console/", line);
 
         // A second start on the same data has an operator already: nothing is shown.

@@ -50,12 +50,12 @@ public sealed class HostileClientTests
     }
 
     [Theory]
-    [InlineData("/ManageVideos/AllIcons/a%E2%80%A8b", "a?b")]          // line separator
-    [InlineData("/ManageVideos/AllIcons/a%E2%80%A9b", "a?b")]          // paragraph separator
-    [InlineData("/ManageVideos/AllIcons/a%E2%80%AEb", "a?b")]          // right-to-left override
-    [InlineData("/ManageVideos/AllIcons/a%C2%85b", "a?b")]             // next line, a control character
-    [InlineData("/ManageVideos/AllIcons/a%1B%5B31mb", "a?[31mb")]      // a terminal escape
-    [InlineData("/ManageVideos/AllIcons/a%E2%81%A6b%E2%80%8Bc", "a?b?c")] // isolate and zero-width space
+    [InlineData("/ManageVideos/AllIcons/a%E2%80%A8b", "a\\u2028b")]    // line separator
+    [InlineData("/ManageVideos/AllIcons/a%E2%80%A9b", "a\\u2029b")]    // paragraph separator
+    [InlineData("/ManageVideos/AllIcons/a%E2%80%AEb", "a\\u202Eb")]    // right-to-left override
+    [InlineData("/ManageVideos/AllIcons/a%C2%85b", "a\\u0085b")]       // next line, a control character
+    [InlineData("/ManageVideos/AllIcons/a%1B%5B31mb", "a\\u001B[31mb")] // a terminal escape
+    [InlineData("/ManageVideos/AllIcons/a%E2%81%A6b%E2%80%8Bc", "a\\u2066b\\u200Bc")] // isolate and zero-width space
     public async Task TheLogLine_ShowsNoControlOrFormatCharacterAClientSent(string path, string shown)
     {
         await using RunningService service = await RunningService.Start();

@@ -19,6 +19,12 @@ public sealed class PublishTests : IAsyncLifetime
         await store.SetGamePriorities("io.example.Caps", new Priorities(1, 1, 1), "anna");
         await store.SetGamePriorities("io.sinkhole.game", new Priorities(3, 1, 5), "anna");
         await store.AddHouseAd(CatalogueScope.Of("io.sinkhole.game"), new HouseAd(0, "Rope Run", "io.sinkhole.roperun", "", "rope run.mp4"), "anna");
+        // Shared stage 1 approved, 2 still waiting for its proof.
+        SharedStage approved = await store.ShareStage("tower", Stages.SharedStageStoreTests.Stage, "192.0.2.1");
+        await store.ShareStage("waiting", Stages.SharedStageStoreTests.Stage, "192.0.2.1");
+        await store.ClaimStageForProof(TimeSpan.FromMinutes(10));
+        await store.RecordProof(approved.Id, true, 3.5, null);
+        await store.ApproveStage(approved.Id, "anna");
     }
 
     public async Task DisposeAsync()
@@ -46,6 +52,16 @@ public sealed class PublishTests : IAsyncLifetime
         "ManageAds/Services/ManageAds.php?appid=",
         "ManageAds/Services/ManageAds.php?appid=..%2F..%2Fnginx.conf",
         "ManageAds/Services/ManageAds.php",
+        // Odd spellings: decoded once, the first value, the name of the parameter in any case.
+        "ManageAds/Services/ManageAds.php?appid=io%2Esinkhole%2Egame",
+        "ManageAds/Services/ManageAds.php?appid=%69o%2esinkhole.gam%65",
+        "ManageAds/Services/ManageAds.php?appid=io%252Esinkhole%252Egame",
+        "ManageAds/Services/ManageAds.php?appid=io.sinkhole.game&appid=com.example.stranger",
+        "ManageAds/Services/ManageAds.php?appid=com.example.stranger&appid=io.sinkhole.game",
+        "ManageAds/Services/ManageAds.php?APPID=io.sinkhole.game",
+        "ManageAds/Services/ManageAds.php?appid=io.sinkhole.game+",
+        "ManageVideos/Services/ManageAds.php?appid=io.sinkhole.marbledrift&appid=",
+        "ManageVideos/Services/ManageAds.php?appid=io%2Esinkhole%2Emarbledrift",
         "ManageVideos/Services/ManageAds.php?appid=",
         "ManageVideos/Services/ManageAds.php?appid=io.sinkhole.game",
         "ManageVideos/Services/ManageAds.php?appid=io.sinkhole.tiletumble",
@@ -54,6 +70,13 @@ public sealed class PublishTests : IAsyncLifetime
         "ManageVideos/AllIcons/rope%20run.mp4",
         "ManageVideos/AllIcons/missing.mp4",
         "ManageVideos/AllIcons/..%2F..%2Fnginx.conf",
+        "Stages/v1/stages",
+        "Stages/v1/stages/1",
+        "Stages/v1/stages/2",
+        "Stages/v1/stages/3",
+        "Stages/v1/stages/abc",
+        "Stages/v1/stages/..%2F..%2Fnginx.conf",
+        "Stages/list.json",
         "nginx.conf",
         "logs/access.log",
     ];

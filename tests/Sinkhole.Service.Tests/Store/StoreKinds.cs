@@ -30,6 +30,9 @@ public sealed class StoreKinds(PostgresCluster cluster) : IAsyncDisposable
         return store;
     }
 
+    /// <summary>Disposes a store opened elsewhere with the others.</summary>
+    public void Keep(IServiceStore store) => _stores.Add(store);
+
     public string NewFolder()
     {
         string folder = Path.Combine(Path.GetTempPath(), "sinkhole-store-" + Guid.NewGuid().ToString("N"));

@@ -19,7 +19,7 @@ public sealed class TwoInstancesTests(PostgresCluster cluster) : IAsyncLifetime
         string database = cluster.NewDatabase();
         await using PostgresStore a = await PostgresStore.Open(_kinds.NewFolder(), database);
         await using PostgresStore b = await PostgresStore.Open(_kinds.NewFolder(), database);
-        var repliesOfB = new GameReplies(b);
+        var repliesOfB = new GameReplies(b, new StoreHealth(Microsoft.Extensions.Logging.Abstractions.NullLogger<StoreHealth>.Instance));
         Assert.Equal("""[{"ratepriority":10,"adspriority":10,"zorvadspriority":10}]""", Text(await repliesOfB.AdsConfiguration("io.sinkhole.game")));
 
         await a.SetGamePriorities("io.sinkhole.game", new Priorities(3, 1, 5), "anna");

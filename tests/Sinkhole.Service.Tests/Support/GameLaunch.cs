@@ -11,7 +11,8 @@ namespace Sinkhole.Service.Tests.Support;
 /// </summary>
 public static class GameLaunch
 {
-    private static readonly string Game = typeof(GameLaunch).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+    /// <summary>The game's build (Sinkhole.dll), as the tests built it.</summary>
+    public static readonly string Game = typeof(GameLaunch).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
         .Single(a => a.Key == "GamePath").Value!;
 
     /// <summary>The events ("event" and the rest of each line) once one satisfies <paramref name="until"/>; fails after 90 s.</summary>

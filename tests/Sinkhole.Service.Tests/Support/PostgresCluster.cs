@@ -17,7 +17,7 @@ public sealed class PostgresCluster : IDisposable
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "sinkhole-pg-" + Guid.NewGuid().ToString("N")[..12]);
     private readonly string _bin;
-    private readonly bool _started;
+    private bool _started;
 
     public PostgresCluster()
     {
@@ -28,9 +28,7 @@ public sealed class PostgresCluster : IDisposable
         if (Environment.UserName == "root")
             Run("chown", "postgres:postgres", _root);
         RunAsOwner(Path.Combine(_bin, "initdb"), "-D", data, "-A", "trust", "-U", "postgres", "-E", "UTF8", "--no-instructions");
-        RunAsOwner(Path.Combine(_bin, "pg_ctl"), "-D", data, "-l", Path.Combine(_root, "server.log"), "-w", "-t", "60",
-            "-o", $"-k {_root} -p {Port} -c listen_addresses='' -c max_connections=300", "start");
-        _started = true;
+        Start();
         WatchForTheTestsEnd(data);
         ConnectionString = $"Host={_root};Port={Port};Username=postgres;Database=postgres;Pooling=false";
     }
@@ -53,11 +51,26 @@ public sealed class PostgresCluster : IDisposable
         return $"Host={_root};Port={Port};Username=postgres;Database={name}";
     }
 
+    /// <summary>Starts the server (again, after <see cref="Stop"/>) on the same port and socket; answers once it takes connections.</summary>
+    public void Start()
+    {
+        RunAsOwner(Path.Combine(_bin, "pg_ctl"), "-D", Path.Combine(_root, "data"), "-l", Path.Combine(_root, "server.log"), "-w", "-t", "60",
+            "-o", $"-k {_root} -p {Port} -c listen_addresses='' -c max_connections=300", "start");
+        _started = true;
+    }
+
+    /// <summary>Stops the server as an outage would (connections cut, the socket gone); the data stays for <see cref="Start"/>.</summary>
+    public void Stop()
+    {
+        RunAsOwner(Path.Combine(_bin, "pg_ctl"), "-D", Path.Combine(_root, "data"), "-m", "fast", "-w", "stop");
+        _started = false;
+    }
+
     public void Dispose()
     {
         NpgsqlConnection.ClearAllPools();
         if (_started)
-            RunAsOwner(Path.Combine(_bin, "pg_ctl"), "-D", Path.Combine(_root, "data"), "-m", "fast", "-w", "stop");
+            Stop();
         Directory.Delete(_root, recursive: true);
     }
 

@@ -24,9 +24,17 @@ public sealed class ServiceProcess : IAsyncDisposable
 
     public int Id => _process.Id;
 
-    public static async Task<ServiceProcess> Start(int? fileLimit = null, params string[] extra)
+    public string DataFolder => _data;
+
+    /// <summary>Every line the service wrote, standard output and standard error, as it came.</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<string> Output { get; } = new();
+
+    public static Task<ServiceProcess> Start(int? fileLimit = null, params string[] extra) =>
+        StartOn(Path.Combine(Path.GetTempPath(), "sinkhole-svc-" + Guid.NewGuid().ToString("N")), fileLimit, extra);
+
+    /// <summary>On a data folder of the caller's (a second start on the folder a killed one left).</summary>
+    public static async Task<ServiceProcess> StartOn(string data, int? fileLimit = null, params string[] extra)
     {
-        string data = Path.Combine(Path.GetTempPath(), "sinkhole-svc-" + Guid.NewGuid().ToString("N"));
         string dll = typeof(DevService).Assembly.Location;
         var start = new ProcessStartInfo(fileLimit is null ? "dotnet" : "prlimit") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (fileLimit is { } limit)
@@ -37,8 +45,15 @@ public sealed class ServiceProcess : IAsyncDisposable
         foreach (string arg in (string[])[dll, "--port", "0", "--data", data, .. extra])
             start.ArgumentList.Add(arg);
         var service = new ServiceProcess(EndsWithTheTests.Watch(Process.Start(start)!), data);
+        service._process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null)
+                service.Output.Enqueue(e.Data);
+        };
         service._process.OutputDataReceived += (_, e) =>
         {
+            if (e.Data is not null)
+                service.Output.Enqueue(e.Data);
             const string marker = "Now listening on: ";
             int at = e.Data?.IndexOf(marker, StringComparison.Ordinal) ?? -1;
             if (at >= 0)
@@ -50,6 +65,23 @@ public sealed class ServiceProcess : IAsyncDisposable
         service._process.BeginErrorReadLine();
         service.BaseAddress = await service._listening.Task.WaitAsync(TimeSpan.FromSeconds(60));
         return service;
+    }
+
+    /// <summary>The one-time password a first start prints (just after it starts listening), waited for.</summary>
+    public async Task<string> OneTimePassword()
+    {
+        DateTime deadline = DateTime.UtcNow.AddSeconds(30);
+        System.Text.RegularExpressions.Match found;
+        while (!(found = System.Text.RegularExpressions.Regex.Match(string.Join('\n', Output), "one-time password (\\S+)")).Success && DateTime.UtcNow < deadline)
+            await Task.Delay(20);
+        return found.Success ? found.Groups[1].Value : throw new InvalidOperationException("the service printed no one-time password");
+    }
+
+    /// <summary>Kills the service at once (SIGKILL), leaving its data folder as it was.</summary>
+    public void Kill()
+    {
+        _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
     }
 
     public async ValueTask DisposeAsync()

@@ -37,23 +37,21 @@ public sealed class AdsRunTests : IDisposable
     private static JsonElement Single(List<JsonElement> events, string name) => Assert.Single(events, e => e.GetProperty("event").GetString() == name);
 
     [Fact]
-    public void Against_the_service_the_run_reads_its_priorities_records_consent_shows_the_splash_and_is_cleared()
+    public void Against_the_service_the_run_reads_its_priorities_records_consent_drops_the_splash_play_began_under_and_is_cleared()
     {
         using var server = new LoopbackServer((path, stream, token) =>
             LoopbackServer.ReplyAsync(stream, 200, """[{"ratepriority":4,"adspriority":1,"zorvadspriority":6}]""", token));
-        (int code, List<JsonElement> events, _) = Run("--autoplay", "--runs", "1", "--frames", "20000", "--service-url", server.Url(""));
+        (int code, List<JsonElement> events, string log) = Run("--autoplay", "--runs", "1", "--frames", "20000", "--service-url", server.Url(""));
 
         Assert.Equal(0, code);
         JsonElement config = Single(events, "adsConfig");
         Assert.Equal((4, 1, 6), (config.GetProperty("rate").GetInt32(), config.GetProperty("ads").GetInt32(), config.GetProperty("zorv").GetInt32()));
         Assert.True(Single(events, "consent").GetProperty("granted").GetBoolean());
-        JsonElement shown = Single(events, "adShown");
-        JsonElement closed = Single(events, "adClosed");
-        Assert.Equal(("StartApp", "splash"), (shown.GetProperty("network").GetString(), shown.GetProperty("kind").GetString()));
-        Assert.Equal(("StartApp", "splash"), (closed.GetProperty("network").GetString(), closed.GetProperty("kind").GetString()));
-        // Five seconds of 1/60 s frames; game time itself stands still under the advert.
-        Assert.InRange(closed.GetProperty("frame").GetInt32() - shown.GetProperty("frame").GetInt32(), 299, 301);
-        Assert.Equal(shown.GetProperty("time").GetDouble(), closed.GetProperty("time").GetDouble(), 2);
+        // The built-in player starts in the scene's third frame, while the splash still loads (a second).
+        JsonElement started = Single(events, "onGameStarted");
+        Assert.InRange(started.GetProperty("time").GetDouble(), 0, 0.9);
+        Assert.DoesNotContain("adShown", Names(events));
+        Assert.Single(log.Split('\n'), l => l.Contains("ads: the splash dropped, the player has started playing", StringComparison.Ordinal));
         Assert.Contains("onGameWin", Names(events));
         Assert.True(File.Exists(Path.Combine(_dataDir, "startapp-consent.json")));
     }

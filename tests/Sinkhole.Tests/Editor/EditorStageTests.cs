@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sinkhole.Editor;
 using Sinkhole.Game;
-using Sinkhole.Tools.StrictStageFormat;
+using Sinkhole.StageFormat;
 
 namespace Sinkhole.Tests.Editor;
 

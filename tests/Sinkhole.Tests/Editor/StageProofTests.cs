@@ -65,13 +65,51 @@ public sealed class StageProofTests : IDisposable
         Assert.Equal(verified.GetProperty("seconds").GetDouble(), second.GetProperty("seconds").GetDouble());
     }
 
-    [Fact]
-    public void A_target_the_hole_cannot_reach_leaves_the_stage_not_cleared()
+    // Beyond the far side (z = 3) and beyond a side (x = 3): the target drops off the edge, not through the hole.
+    [Theory]
+    [InlineData("B,0.16@0.16@0.16,0@0.08@3,0,0;B,0.16@0.16@0.16,0@0.08@0.3,0,1;")]
+    [InlineData("B,0.16@0.16@0.16,3@0.08@0.3,0,0;B,0.16@0.16@0.16,0@0.08@0.3,0,1;")]
+    [InlineData("B,0.16@0.16@0.16,0@0.08@0.3,0,0;B,0.16@0.16@0.16,0.5@0.08@3,0,0;")]
+    public void A_target_off_the_platform_leaves_the_stage_not_cleared(string text)
     {
-        // Beyond the platform's side: the hole's limits keep it far from there.
-        (int code, string output) = Verify(Stage("far.txt", "B,0.16@0.16@0.16,3@0.08@0.3,0,0;B,0.16@0.16@0.16,0@0.08@0.3,0,1;"));
+        string path = Stage("far.txt", text);
+        (int code, string output) = Verify(path);
         Assert.Equal(1, code);
-        Assert.Equal("not cleared: 1 target blocks left", GameRun.Lines(output).Single());
+        Assert.Equal("not cleared: a target fell off the platform", GameRun.Lines(output).Single());
+
+        (_, output) = Verify(path, "--events");
+        JsonElement verified = GameRun.Split(output).Events.Single(e => e.GetProperty("event").GetString() == "stageVerified");
+        Assert.False(verified.GetProperty("cleared").GetBoolean());
+        Assert.Equal("a target fell off the platform", verified.GetProperty("reason").GetString());
+
+        // Played with no input, it is never won.
+        (code, output) = GameRun.Run(["--headless", "--events", "--frames", "600", "--data-dir", Path.Combine(_dir, "data"), "--play-stage", path]);
+        Assert.Equal(0, code);
+        List<JsonElement> events = GameRun.Split(output).Events;
+        Assert.DoesNotContain(events, e => e.GetProperty("event").GetString() is "onGameWin" or "levelComplete");
+        Assert.Contains(events, e => e.GetProperty("event").GetString() == "onTargetLost");
+    }
+
+    // A budget spent before the stage is decided, in wall time or in memory: the proof gives up and says so.
+    [Theory]
+    [InlineData(0.0, long.MaxValue)]
+    [InlineData(3600.0, 1L)]
+    public void A_proof_over_its_budget_is_not_cleared(double seconds, long bytes)
+    {
+        string shipped = Path.Combine(AppContext.BaseDirectory, "Resources", "Levels", "1-1.txt");
+        StageVerifier.Budget = new ProofBudget(TimeSpan.FromSeconds(seconds), bytes);
+        try
+        {
+            (int code, string output) = Verify(shipped);
+            Assert.Equal(1, code);
+            Assert.Equal("not cleared: over budget", GameRun.Lines(output).Single());
+        }
+        finally
+        {
+            StageVerifier.Budget = ProofBudget.Default;
+        }
+        Assert.Equal(new ProofBudget(TimeSpan.FromSeconds(60), 1024L * 1024 * 1024), StageVerifier.Budget);
+        Assert.Equal(0, Verify(shipped).Code);
     }
 
     public static TheoryData<string, string> NoStages => new()
@@ -129,6 +167,9 @@ public sealed class StageProofTests : IDisposable
         Assert.Equal(new StageProof(true, 3.4, 0, false, null), StageProof.FromRun(0, "log\ncleared in 3.4 s\n"));
         Assert.Equal(new StageProof(false, 0, 2, false, null), StageProof.FromRun(1, "not cleared: 2 target blocks left\n"));
         Assert.True(StageProof.FromRun(1, "not cleared: a forbidden block fell").ForbiddenFell);
+        Assert.True(StageProof.FromRun(1, "not cleared: a target fell off the platform").TargetFellOff);
+        Assert.True(StageProof.FromRun(1, "not cleared: over budget").OverBudget);
+        Assert.Equal("not cleared: over budget", StageProof.FromRun(1, "not cleared: over budget").Message);
         Assert.Equal("no stage: the file is empty", StageProof.FromRun(2, "no stage: the file is empty").Message);
         Assert.Equal(2, StageProof.FromRun(-1, "no such program").ExitCode);
         _ = Vector3.Zero;

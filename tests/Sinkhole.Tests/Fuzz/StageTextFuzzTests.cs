@@ -87,8 +87,11 @@ public sealed class StageTextFuzzTests : IDisposable
             Gen.Float[-720f, 720f], Gen.OneOf<string>("0", "1", "00", ""),
             (shape, scale, at, heading, role) => string.Join(',', shape, $"{scale.Item1}@{scale.Item2}@{scale.Item3}",
                 $"{at.Item1}@{at.Item2}@{at.Item3}", heading.ToString("R", CultureInfo.InvariantCulture), role));
-        FuzzBudget.Run("stage text, generated records", record.Array[1, 60], records =>
+        FuzzBudget.Run("stage text, generated records", record.Array[1, 60], generated =>
         {
+            // Each on a cell of its own, 1.7 apart (a block reaches at most 1.06 from its centre), so none stands
+            // inside another and the builder leaves none out.
+            string[] records = [.. generated.Select((r, i) => Spaced(r, i))];
             ProcessState.Reset();
             var stageObject = new SceneObject("Stage");
             stageObject.Transform.Position = new Vector3(0f, 3f, 14.174f);
@@ -114,6 +117,29 @@ public sealed class StageTextFuzzTests : IDisposable
 
     private static float Parse(string s) => float.Parse(s, CultureInfo.InvariantCulture);
 
+    // Moves a record's block to cell i of an 8-wide grid, keeping a tenth of its drawn place as a jitter.
+    private static string Spaced(string record, int i)
+    {
+        string[] f = record.Split(',');
+        string[] at = f[2].Split('@');
+        float x = 0.1f * Parse(at[0]) + 1.7f * (i % 8) - 6f;
+        float z = 0.1f * Parse(at[2]) + 1.7f * (i / 8) - 6f;
+        f[2] = string.Create(CultureInfo.InvariantCulture, $"{x:R}@{at[1]}@{z:R}");
+        return string.Join(',', f);
+    }
+
+    // The builder's one line for the blocks it left out because they would stand inside another.
+    private static int Overlapping(LogCapture log)
+    {
+        foreach (var line in log.Lines)
+        {
+            int at = line.Message.IndexOf(" blocks that would stand inside another block", StringComparison.Ordinal);
+            if (at > 0)
+                return int.Parse(line.Message[(line.Message.LastIndexOf(' ', at - 1) + 1)..at], CultureInfo.InvariantCulture);
+        }
+        return 0;
+    }
+
     private static void BuildsOrSkipsEveryRecord(string text)
     {
         ProcessState.Reset();
@@ -129,7 +155,7 @@ public sealed class StageTextFuzzTests : IDisposable
         int records = text.Split(';').Length - 1;
         List<Block> blocks = stageObject.GetComponentsInChildren<Block>();
         int skipped = log.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains("skipped", StringComparison.Ordinal));
-        Assert.Equal(records, blocks.Count + skipped);
+        Assert.Equal(records, blocks.Count + skipped + Overlapping(log));
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
         Assert.True(IsFinite(level.Transform.Position), $"stage at {level.Transform.Position}");
         foreach (Block b in blocks)

@@ -5,7 +5,9 @@ namespace Sinkhole.Tests.Service;
 
 /// <summary>
 /// The service refuses the names the game would refuse. The two programs keep their own copy of the rules (the
-/// service does not load the game), so this table holds them to one answer.
+/// service does not load the game), so this table holds them to one answer, with one known difference: the service
+/// also refuses video names with invisible formatting characters (a direction override hides the real name on a
+/// page and in the log), which the game would take.
 /// </summary>
 public sealed class NameRulesAgreementTests
 {
@@ -21,6 +23,6 @@ public sealed class NameRulesAgreementTests
     public void ServiceAndGame_ReadEveryNameAlike(string name)
     {
         Assert.Equal(HouseAdNames.IsPackageName(name), StoreRules.IsPackageName(name));
-        Assert.Equal(HouseAdNames.IsPlainFileName(name), StoreRules.IsVideoName(name));
+        Assert.Equal(HouseAdNames.IsPlainFileName(name) && !name.Any(StoreRules.IsControlOrFormat), StoreRules.IsVideoName(name));
     }
 }

@@ -25,7 +25,14 @@ internal sealed class FakeStartApp : IStartAppSdk, IDisposable
 
     public void SetUserConsent(string consentType, bool granted, long timestamp) => Consents.Add((consentType, granted, timestamp));
 
-    public void ShowSplash(SplashConfig config) => Splashes.Add(config);
+    /// <summary>What each splash asked for would be asked when it is about to show.</summary>
+    public List<Func<bool>> SplashWanted { get; } = [];
+
+    public void ShowSplash(SplashConfig config, Func<bool> stillWanted)
+    {
+        Splashes.Add(config);
+        SplashWanted.Add(stillWanted);
+    }
 
     /// <summary>Raises <paramref name="raise"/> on the worker thread and waits until it has run.</summary>
     public void RaiseAndWait(Action raise)

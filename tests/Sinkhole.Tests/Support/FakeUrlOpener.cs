@@ -32,6 +32,9 @@ internal sealed class FakeUrlOpener(params string[] schemes) : IUrlOpener
     /// <summary>What the desktop answers an accepted address with, from a thread of its own; null: no answer.</summary>
     public bool? Answer { get; set; } = true;
 
+    /// <summary>When set, the answer for each address (over <see cref="Answer"/>): a desktop with a browser and no store app.</summary>
+    public Func<string, bool?>? AnswerFor { get; set; }
+
     /// <summary>Answers the game has heard so far.</summary>
     public int Answered => Volatile.Read(ref _answered);
 
@@ -41,7 +44,7 @@ internal sealed class FakeUrlOpener(params string[] schemes) : IUrlOpener
     {
         if (!Open(url))
             return false;
-        if (Answer is bool answer)
+        if ((AnswerFor is { } answerFor ? answerFor(url) : Answer) is bool answer)
         {
             Task.Run(() => MainThreadQueue.Post(() =>
             {

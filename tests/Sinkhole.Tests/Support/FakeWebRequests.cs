@@ -33,10 +33,21 @@ internal sealed class FakeWebRequests : IWebRequests
 
     public WebRequest GetToFile(string url, string path, WebRequestOptions options = default) => Start(url, path);
 
-    private WebRequest Start(string url, string? path)
+    /// <summary>Every body sent, as "METHOD url" and the body's text, in order.</summary>
+    public IReadOnlyList<(string Request, string Body)> Sent => [.. _sent];
+
+    private readonly ConcurrentQueue<(string, string)> _sent = new();
+
+    public WebRequest Send(string method, string url, byte[] body, string contentType, WebRequestOptions options = default)
+    {
+        _sent.Enqueue(($"{method} {url}", Encoding.UTF8.GetString(body)));
+        return Start(url, null, method);
+    }
+
+    private WebRequest Start(string url, string? path, string method = "GET")
     {
         _asked.Enqueue(url);
-        var request = new WebRequest(url, path);
+        var request = new WebRequest(url, path, method: method);
         WebReply reply = _replies.TryGetValue(url, out WebReply found) ? found : WebReply.Network("no reply set for this address");
         var worker = new Thread(() =>
         {

@@ -1,5 +1,5 @@
 using Sinkhole.LevelGenerator;
-using Sinkhole.Tools.StrictStageFormat;
+using Sinkhole.StageFormat;
 
 namespace Sinkhole.Tests.Tools;
 

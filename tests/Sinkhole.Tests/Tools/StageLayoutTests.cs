@@ -1,5 +1,5 @@
 using Sinkhole.LevelGenerator;
-using Sinkhole.Tools.StrictStageFormat;
+using Sinkhole.StageFormat;
 using Sinkhole.Player;
 using Sinkhole.Scenes;
 

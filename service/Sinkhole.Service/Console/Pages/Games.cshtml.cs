@@ -9,7 +9,7 @@ namespace Sinkhole.Service.OperatorConsole.Pages;
 public sealed class GamesModel(IServiceStore store) : PageModel
 {
     /// <summary>One form of the page: the defaults (<see cref="Game"/> empty) or one game.</summary>
-    public sealed record Entry(string Key, string Game, string Title, string Label, int[] Values)
+    public sealed record Entry(string Key, string Game, string Title, string Label, int[] Values, long Version)
     {
         public bool IsDefaults => Game.Length == 0;
     }
@@ -24,9 +24,16 @@ public sealed class GamesModel(IServiceStore store) : PageModel
     /// <summary>The form the error belongs to (an entry's key, or "new"), with the values as they were sent.</summary>
     public string? ErrorFor { get; private set; }
 
+    /// <summary>The form's own message (not one field's), such as a refusal of a stale form.</summary>
     public string? Error { get; private set; }
 
+    /// <summary>Each field's message, by member name ("new" for the package name of a new game).</summary>
+    public FieldErrors Fields { get; } = new();
+
     public string[] Posted { get; private set; } = ["", "", ""];
+
+    /// <summary>When a stale form was refused: the values it sent, shown beside the values now.</summary>
+    public int[]? Yours { get; private set; }
 
     public string NewGame { get; private set; } = "";
 
@@ -39,29 +46,39 @@ public sealed class GamesModel(IServiceStore store) : PageModel
             : null;
     }
 
-    public async Task<IActionResult> OnPostSaveAsync(string? game, string? ratepriority, string? adspriority, string? zorvadspriority)
+    public async Task<IActionResult> OnPostSaveAsync(string? game, string? ratepriority, string? adspriority, string? zorvadspriority, long? version)
     {
         game ??= "";
         Posted = [ratepriority ?? "", adspriority ?? "", zorvadspriority ?? ""];
-        string? rateError = Parse("ratepriority", ratepriority, out int rate);
-        string? adsError = Parse("adspriority", adspriority, out int ads);
-        string? zorvError = Parse("zorvadspriority", zorvadspriority, out int zorv);
-        string? error = rateError ?? adsError ?? zorvError;
-        if (error is null)
+        var values = new int[3];
+        for (int i = 0; i < 3; i++)
+            Fields.Add(Members[i], Parse(Members[i], Posted[i], out values[i]));
+        string? error = null;
+        if (!Fields.Any)
         {
-            var priorities = new Priorities(rate, ads, zorv);
-            error = StoreRules.CheckPriorities(priorities);
-            if (error is null && game.Length > 0 && await store.FindGame(game) is null)
+            var priorities = new Priorities(values[0], values[1], values[2]);
+            if (game.Length > 0 && await store.FindGame(game) is null)
                 error = $"{game} is not one of the games here.";
-            if (error is null)
+            else
             {
                 try
                 {
                     if (game.Length == 0)
-                        await store.SetDefaultPriorities(priorities, User.OperatorName());
+                        await store.SetDefaultPriorities(priorities, User.OperatorName(), version);
                     else
-                        await store.SetGamePriorities(game, priorities, User.OperatorName());
+                        await store.SetGamePriorities(game, priorities, User.OperatorName(), version);
                     return RedirectToPage(new { saved = game });
+                }
+                catch (StaleFormException stale)
+                {
+                    // The page now shows what is stored (and its version); the values sent stand beside them.
+                    await Load();
+                    ErrorFor = KeyOf(game);
+                    Error = Sentence($"{stale.Latest.What} were {StaleFormException.Since(stale.Latest)}, so nothing was saved. "
+                        + "The form shows the values now, with yours beside them: save again to put yours in their place");
+                    Yours = values;
+                    Response.StatusCode = StatusCodes.Status409Conflict;
+                    return Page();
                 }
                 catch (StoreRefusedException e)
                 {
@@ -70,18 +87,20 @@ public sealed class GamesModel(IServiceStore store) : PageModel
             }
         }
         await Load();
-        ErrorFor = game.Length == 0 ? "defaults" : Entries.FirstOrDefault(e => e.Game == game)?.Key;
-        Error = Sentence(error);
+        ErrorFor = KeyOf(game);
+        Error = error is null ? null : Sentence(error);
         Response.StatusCode = StatusCodes.Status422UnprocessableEntity;
         return Page();
     }
+
+    private string? KeyOf(string game) => game.Length == 0 ? "defaults" : Entries.FirstOrDefault(e => e.Game == game)?.Key;
 
     public async Task<IActionResult> OnPostAddAsync(string? game)
     {
         NewGame = game?.Trim() ?? "";
         string? error = StoreRules.CheckPackageName(NewGame);
         if (error is null && await store.FindGame(NewGame) is not null)
-            error = $"{NewGame} is here already.";
+            error = $"{NewGame} is here already";
         if (error is null)
         {
             try
@@ -95,12 +114,13 @@ public sealed class GamesModel(IServiceStore store) : PageModel
             }
         }
         await Load();
-        (ErrorFor, Error) = ("new", Sentence(error));
+        ErrorFor = "new";
+        Fields.Add("new", error);
         Response.StatusCode = StatusCodes.Status422UnprocessableEntity;
         return Page();
     }
 
-    public async Task<IActionResult> OnPostRemoveAsync(string? game)
+    public async Task<IActionResult> OnPostRemoveAsync(string? game, long? version)
     {
         string? error = null;
         try
@@ -109,7 +129,7 @@ public sealed class GamesModel(IServiceStore store) : PageModel
                 error = "That game is not here.";
             else
             {
-                await store.RemoveGame(game, User.OperatorName());
+                await store.RemoveGame(game, User.OperatorName(), version);
                 return RedirectToPage(new { removed = game });
             }
         }
@@ -125,36 +145,33 @@ public sealed class GamesModel(IServiceStore store) : PageModel
         return Page();
     }
 
-    /// <summary>A priority as typed: a whole number, then the store's range check.</summary>
+    /// <summary>A priority as typed: a whole number from 0 to 10 (the store's own range).</summary>
     internal static string? Parse(string member, string? text, out int value)
     {
         value = 0;
         string t = text?.Trim() ?? "";
-        return int.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)
+        return int.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value is >= Priorities.Min and <= Priorities.Max
             ? null : $"{member} must be a whole number from 0 to 10";
     }
 
     /// <summary>A store message ("adspriority must be ...") as a sentence on the form.</summary>
-    internal static string Sentence(string? message)
-    {
-        string m = string.IsNullOrEmpty(message) ? "The change was refused" : message;
-        // The three members keep their own spelling, as the page and the game write them.
-        if (!Members.Any(member => m.StartsWith(member + " ", StringComparison.Ordinal)))
-            m = char.ToUpperInvariant(m[0]) + m[1..];
-        return m.EndsWith('.') ? m : m + ".";
-    }
+    internal static string Sentence(string? message) => FieldErrors.Sentence(message);
 
     private bool Known(string game) => Entries.Any(e => e.Game == game);
 
     private async Task Load()
     {
+        // Versions first: a change landing in between makes a form's version older than its values, never newer.
+        IReadOnlyDictionary<string, Change> last = await store.LastChanges();
+        long VersionOf(string subject) => last.TryGetValue(subject, out Change? c) ? c.Id : 0;
         Priorities defaults = await store.DefaultPriorities();
-        var entries = new List<Entry> { new("defaults", "", "Studio defaults", "Studio defaults", [defaults.Rate, defaults.Ads, defaults.Zorv]) };
+        var entries = new List<Entry> { new("defaults", "", "Studio defaults", "Studio defaults", [defaults.Rate, defaults.Ads, defaults.Zorv], VersionOf(ChangeSubject.Defaults)) };
         int n = 0;
         foreach (GameRecord g in await store.Games())
         {
             Priorities p = g.Priorities;
-            entries.Add(new Entry($"game{n++}", g.PackageName, g.PackageName, "Priorities of " + g.PackageName, [p.Rate, p.Ads, p.Zorv]));
+            entries.Add(new Entry($"game{n++}", g.PackageName, g.PackageName, "Priorities of " + g.PackageName, [p.Rate, p.Ads, p.Zorv],
+                VersionOf(ChangeSubject.Game(g.PackageName))));
         }
         Entries = entries;
     }

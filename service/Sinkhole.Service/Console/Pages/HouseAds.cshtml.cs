@@ -36,6 +36,9 @@ public sealed class HouseAdsModel(IServiceStore store, VideoCheck videoCheck, Co
 
     public AdvertForm Form { get; private set; } = new("", "", "", "");
 
+    /// <summary>When an edit from a stale page was refused: what it sent, shown beside the values stored now.</summary>
+    public AdvertForm? Yours { get; private set; }
+
     public string UploadName { get; private set; } = "";
 
     public string? Notice { get; private set; }
@@ -43,6 +46,12 @@ public sealed class HouseAdsModel(IServiceStore store, VideoCheck videoCheck, Co
     public string? ErrorFor { get; private set; }
 
     public string? Error { get; private set; }
+
+    /// <summary>The advert form's faults, each beside its field (title, package, iosid, video).</summary>
+    public FieldErrors Fields { get; } = new();
+
+    /// <summary>The version of the catalogue shown, carried by the forms that change its records.</summary>
+    public long Version { get; private set; }
 
     public string CapText => Size(options.UploadCap);
 
@@ -79,9 +88,8 @@ public sealed class HouseAdsModel(IServiceStore store, VideoCheck videoCheck, Co
     public Task<IActionResult> OnPostAddAsync(string? game, string? title, string? package, string? iosid, string? video) =>
         Change(game, "advert", new AdvertForm(title ?? "", package?.Trim() ?? "", iosid?.Trim() ?? "", video ?? ""), "added", async form =>
         {
-            string? error = CheckAdvert(form);
-            if (error is not null)
-                return error;
+            if (!CheckAdvert(form))
+                return null;
             IReadOnlyList<HouseAd> now = await store.Catalogue(Scope);
             if (now.Count >= StoreRules.MaxCatalogueRecords)
                 return $"a catalogue holds at most {StoreRules.MaxCatalogueRecords} records; remove one first";
@@ -89,27 +97,26 @@ public sealed class HouseAdsModel(IServiceStore store, VideoCheck videoCheck, Co
             return null;
         });
 
-    public Task<IActionResult> OnPostUpdateAsync(string? game, long id, string? title, string? package, string? iosid, string? video) =>
+    public Task<IActionResult> OnPostUpdateAsync(string? game, long id, string? title, string? package, string? iosid, string? video, long? version) =>
         Change(game, "advert", new AdvertForm(title ?? "", package?.Trim() ?? "", iosid?.Trim() ?? "", video ?? ""), "saved", async form =>
         {
-            string? error = CheckAdvert(form);
-            if (error is not null)
-                return error;
-            await store.UpdateHouseAd(Scope, new HouseAd(id, form.Title, form.PackageName, form.IosId, form.VideoName), User.OperatorName());
+            if (!CheckAdvert(form))
+                return null;
+            await store.UpdateHouseAd(Scope, new HouseAd(id, form.Title, form.PackageName, form.IosId, form.VideoName), User.OperatorName(), version);
             return null;
         }, editing: id);
 
-    public Task<IActionResult> OnPostMoveAsync(string? game, long id, int index) =>
+    public Task<IActionResult> OnPostMoveAsync(string? game, long id, int index, long? version) =>
         Change(game, "list", null, "moved", async _ =>
         {
-            await store.MoveHouseAd(Scope, id, Math.Max(0, index), User.OperatorName());
+            await store.MoveHouseAd(Scope, id, Math.Max(0, index), User.OperatorName(), version);
             return null;
         });
 
-    public Task<IActionResult> OnPostRemoveAsync(string? game, long id) =>
+    public Task<IActionResult> OnPostRemoveAsync(string? game, long id, long? version) =>
         Change(game, "list", null, "removed", async _ =>
         {
-            await store.RemoveHouseAd(Scope, id, User.OperatorName());
+            await store.RemoveHouseAd(Scope, id, User.OperatorName(), version);
             return null;
         });
 
@@ -140,7 +147,8 @@ public sealed class HouseAdsModel(IServiceStore store, VideoCheck videoCheck, Co
         (string? error, string clip) = await Upload(file, name);
         if (error is null)
         {
-            log.LogInformation("console: {Who} stored video {Name} ({Clip})", User.OperatorName(), name, clip);
+            // Checked names hold no control or formatting character; cleaned all the same, as every operator's text in the log.
+            log.LogInformation("console: {Who} stored video {Clip}", User.OperatorName(), DevService.Clean(clip));
             return Redirect(Here("uploaded") + "&clip=" + Uri.EscapeDataString(clip));
         }
         (ErrorFor, Error) = ("upload", GamesModel.Sentence(error));
@@ -162,7 +170,7 @@ public sealed class HouseAdsModel(IServiceStore store, VideoCheck videoCheck, Co
             return ($"There is a video called {name} already, and devices that have it would never fetch new bytes under that name; give the new one another name", "");
         Directory.CreateDirectory(options.DataFolder);
         // The file's name here is our own; the operator's name for it only reaches the store, as a record.
-        string waiting = Path.Combine(options.DataFolder, ".console-upload-" + Guid.NewGuid().ToString("N"));
+        string waiting = Path.Combine(options.DataFolder, ConsoleSetup.UploadWaitingPrefix + Guid.NewGuid().ToString("N"));
         try
         {
             await using (var target = new FileStream(waiting, FileMode.CreateNew, FileAccess.Write, FileShare.None, 81920, useAsync: true))
@@ -190,27 +198,45 @@ public sealed class HouseAdsModel(IServiceStore store, VideoCheck videoCheck, Co
         if (!await Load(game))
             return NotFound();
         string? error;
+        bool stale = false;
         try
         {
             error = await act(form ?? Form);
+        }
+        catch (StaleFormException e)
+        {
+            (error, stale) = ($"{e.Message}. The form shows the advert as it is now, with yours beside it: save again to put yours in its place", true);
         }
         catch (StoreRefusedException e)
         {
             error = e.Message;
         }
-        if (error is null)
+        if (error is null && !Fields.Any)
             return Redirect(Here(done));
         if (form is not null)
             Form = form;
         if (editing is long id)
             Editing = Records.FirstOrDefault(r => r.Id == id);
-        (ErrorFor, Error) = (errorFor, GamesModel.Sentence(error));
-        Response.StatusCode = StatusCodes.Status422UnprocessableEntity;
+        if (stale && form is not null && Editing is HouseAd now)
+        {
+            // The page was loaded after the colleague's change: what it holds now is what is stored.
+            Yours = form;
+            Form = new AdvertForm(now.Title, now.PackageName, now.IosId, now.VideoName);
+        }
+        (ErrorFor, Error) = (errorFor, error is null ? null : GamesModel.Sentence(error));
+        Response.StatusCode = stale ? StatusCodes.Status409Conflict : StatusCodes.Status422UnprocessableEntity;
         return Page();
     }
 
-    private static string? CheckAdvert(AdvertForm form) =>
-        StoreRules.CheckHouseAd(new HouseAd(0, form.Title, form.PackageName, form.IosId, form.VideoName));
+    /// <summary>Every field of the advert form against the store's rules; false when any fails.</summary>
+    private bool CheckAdvert(AdvertForm form)
+    {
+        Fields.Add("title", StoreRules.CheckTitle(form.Title));
+        Fields.Add("package", StoreRules.CheckPackageName(form.PackageName));
+        Fields.Add("iosid", StoreRules.CheckIosId(form.IosId));
+        Fields.Add("video", form.VideoName.Length == 0 ? "choose a video (upload one first)" : StoreRules.CheckVideoName(form.VideoName));
+        return !Fields.Any;
+    }
 
     private string Here(string done) =>
         ConsoleSetup.Root + "/houseads?" + (Game is null ? "" : "game=" + Uri.EscapeDataString(Game) + "&") + "done=" + done;
@@ -227,6 +253,8 @@ public sealed class HouseAdsModel(IServiceStore store, VideoCheck videoCheck, Co
         foreach (GameRecord g in await store.Games())
             tabs.Add(new GameTab(g.PackageName, (await store.Catalogue(CatalogueScope.Of(g.PackageName))).Count > 0));
         Tabs = tabs;
+        IReadOnlyDictionary<string, Change> last = await store.LastChanges();
+        Version = last.TryGetValue(ChangeSubject.Catalogue(Scope), out Change? latest) ? latest.Id : 0;
         Records = await store.Catalogue(Scope);
         HasOwnList = Game is not null && Records.Count > 0;
         if (Game is not null && !HasOwnList)

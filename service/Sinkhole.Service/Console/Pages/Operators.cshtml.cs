@@ -4,7 +4,8 @@ using Sinkhole.Service.Store;
 
 namespace Sinkhole.Service.OperatorConsole.Pages;
 
-/// <summary>The operators' accounts: an editor adds one, changes a role or removes one (never their own).</summary>
+/// <summary>The operators' accounts: an admin adds one, changes a role or removes one (never their own).</summary>
+[ForAdmins]
 public sealed class OperatorsModel(IServiceStore store) : PageModel
 {
     public IReadOnlyList<OperatorAccount> Accounts { get; private set; } = [];
@@ -15,12 +16,15 @@ public sealed class OperatorsModel(IServiceStore store) : PageModel
 
     public string NewName { get; private set; } = "";
 
+    /// <summary>The add form's faults, each beside its field (name, password).</summary>
+    public FieldErrors Fields { get; } = new();
+
     public async Task OnGetAsync(string? done)
     {
-        Accounts = await store.Operators();
+        await Load();
         Notice = done switch
         {
-            "added" => "Added the operator. Give them their password by a safe way; they can change it on the Password page.",
+            "added" => "Added the operator. Give them their password by a safe way; they choose their own at their first sign-in.",
             "role" => "Changed the role.",
             "removed" => "Removed the operator; their sessions end at their next request.",
             _ => null,
@@ -30,13 +34,14 @@ public sealed class OperatorsModel(IServiceStore store) : PageModel
     public Task<IActionResult> OnPostAddAsync(string? name, string? role, string? password) => Act("added", async () =>
     {
         NewName = name?.Trim() ?? "";
-        if (StoreRules.CheckOperatorName(NewName) is string badName)
-            return badName;
-        if (StoreRules.CheckPassword(password) is string weak)
-            return weak;
-        if (ParseRole(role) is not OperatorRole r)
-            return "choose editor or viewer";
-        await store.AddOperator(NewName, r, password!, User.OperatorName());
+        Fields.Add("name", StoreRules.CheckOperatorName(NewName));
+        Fields.Add("password", StoreRules.CheckPassword(password));
+        if (OperatorClaims.ParseRole(role) is not OperatorRole r)
+            return "choose admin, editor or viewer";
+        if (Fields.Any)
+            return null;
+        // A password someone else chose is known to two people: its owner replaces it at the first sign-in.
+        await store.AddOperator(NewName, r, password!, User.OperatorName(), mustChangePassword: true);
         return null;
     });
 
@@ -44,8 +49,8 @@ public sealed class OperatorsModel(IServiceStore store) : PageModel
     {
         if (name == User.OperatorName())
             return "you cannot change your own role";
-        if (name is null || ParseRole(role) is not OperatorRole r)
-            return "choose editor or viewer";
+        if (name is null || OperatorClaims.ParseRole(role) is not OperatorRole r)
+            return "choose admin, editor or viewer";
         await store.SetRole(name, r, User.OperatorName());
         return null;
     });
@@ -69,18 +74,13 @@ public sealed class OperatorsModel(IServiceStore store) : PageModel
         {
             error = e.Message;
         }
-        if (error is null)
+        if (error is null && !Fields.Any)
             return RedirectToPage(new { done });
-        Accounts = await store.Operators();
-        Error = GamesModel.Sentence(error);
+        await Load();
+        Error = error is null ? null : GamesModel.Sentence(error);
         Response.StatusCode = StatusCodes.Status422UnprocessableEntity;
         return Page();
     }
 
-    private static OperatorRole? ParseRole(string? role) => role switch
-    {
-        OperatorClaims.EditorRole => OperatorRole.Editor,
-        OperatorClaims.ViewerRole => OperatorRole.Viewer,
-        _ => null,
-    };
+    private async Task Load() => Accounts = await store.Operators();
 }

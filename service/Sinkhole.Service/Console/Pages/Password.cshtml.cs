@@ -13,6 +13,9 @@ public sealed class PasswordModel(IServiceStore store, ConsoleOptions options) :
 
     public string? Error { get; private set; }
 
+    /// <summary>Each field's fault (current, password, repeat), shown beside it.</summary>
+    public FieldErrors Fields { get; } = new();
+
     public bool Done { get; private set; }
 
     public async Task OnGetAsync(string? done)
@@ -25,20 +28,24 @@ public sealed class PasswordModel(IServiceStore store, ConsoleOptions options) :
     {
         string name = User.OperatorName();
         MustChange = (await store.FindOperator(name))?.MustChangePassword ?? false;
-        Error = string.IsNullOrEmpty(current) || await store.VerifyPassword(name, current) is null ? "The current password is wrong."
-            : password != repeat ? "The two new passwords differ."
-            : password == current ? "The new password is the same as the current one."
-            : StoreRules.CheckPassword(password) is string weak ? GamesModel.Sentence(weak)
-            : null;
-        if (Error is null)
+        Fields.Add("current", string.IsNullOrEmpty(current) ? "the current password is wrong" : null);
+        Fields.Add("password", StoreRules.CheckPassword(password) ?? (password == current ? "the new password is the same as the current one" : null));
+        Fields.Add("repeat", password != repeat ? "the two new passwords differ" : null);
+        if (!Fields.Any)
         {
             try
             {
-                await store.SetPassword(name, password!, name);
-                // A new password ends every session of the old one; this one goes on, signed anew.
+                // Checked and set in one write: of two changes at once, the second finds the first's password.
+                await store.ChangePassword(name, current!, password!);
+                // A new password ends every session of the old one; this one goes on, as a new session.
                 if (await store.FindOperator(name) is OperatorAccount account)
-                    await HttpContext.SignInAsync(OperatorClaims.Scheme, OperatorClaims.For(account, User.SessionStart() ?? options.Clock.GetUtcNow()));
+                    await HttpContext.SignInAsync(OperatorClaims.Scheme,
+                        OperatorClaims.For(account, User.SessionStart() ?? options.Clock.GetUtcNow(), await store.StartSession(name)));
                 return RedirectToPage(new { done = "1" });
+            }
+            catch (StoreRefusedException e) when (e.Message.StartsWith("the current password", StringComparison.Ordinal))
+            {
+                Fields.Add("current", e.Message);
             }
             catch (StoreRefusedException e)
             {

@@ -1,12 +1,14 @@
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Mvc;
 using Microsoft.AspNetCore.Mvc.RazorPages;
+using Microsoft.AspNetCore.RateLimiting;
 using Sinkhole.Service.Store;
 
 namespace Sinkhole.Service.OperatorConsole.Pages;
 
 /// <summary>Signs an operator in with name and password; the attempts are rate-limited per client address.</summary>
 [ForAnyOperator]
+[EnableRateLimiting(SignInLimit.Policy)]
 public sealed class SignInModel(IServiceStore store, ConsoleOptions options, ILogger<SignInModel> log) : PageModel
 {
     public string Name { get; private set; } = "";
@@ -39,14 +41,33 @@ public sealed class SignInModel(IServiceStore store, ConsoleOptions options, ILo
             Response.StatusCode = StatusCodes.Status401Unauthorized;
             return Page();
         }
-        await HttpContext.SignInAsync(OperatorClaims.Scheme, OperatorClaims.For(account, options.Clock.GetUtcNow()));
+        string session = await store.StartSession(account.Name);
+        await HttpContext.SignInAsync(OperatorClaims.Scheme, OperatorClaims.For(account, options.Clock.GetUtcNow(), session));
         log.LogInformation("console: {Name} signed in ({Role})", account.Name, OperatorClaims.RoleName(account.Role));
         return LocalRedirect(account.MustChangePassword ? ConsoleSetup.Root + "/password" : ReturnUrl);
     }
 
-    /// <summary>Only a page of the console itself; anything else (another site, "//host") goes to the games.</summary>
-    private static string LocalTarget(string? url) =>
+    /// <summary>
+    /// Only a page of the console itself; anything else (another site, "//host") goes to the games. A character
+    /// outside printable ASCII (which a Location header cannot carry) is sent percent-encoded, as a browser would.
+    /// </summary>
+    internal static string LocalTarget(string? url) =>
         url is not null && url.StartsWith(ConsoleSetup.Root + "/", StringComparison.Ordinal) && !url.StartsWith("//", StringComparison.Ordinal)
-            && !url.Contains('\\', StringComparison.Ordinal) && !url.Any(char.IsControl)
-            ? url : ConsoleSetup.Root + "/games";
+            && !url.Contains('\\', StringComparison.Ordinal) && !url.Any(StoreRules.IsControlOrFormat) && !url.Any(char.IsSurrogate)
+            ? AsciiOnly(url) : ConsoleSetup.Root + "/games";
+
+    private static string AsciiOnly(string url)
+    {
+        if (url.All(c => c is > ' ' and < '\u007F'))
+            return url;
+        var text = new System.Text.StringBuilder(url.Length * 3);
+        foreach (char c in url)
+        {
+            if (c is > ' ' and < '\u007F')
+                text.Append(c);
+            else
+                text.Append(Uri.EscapeDataString(c.ToString()));
+        }
+        return text.ToString();
+    }
 }

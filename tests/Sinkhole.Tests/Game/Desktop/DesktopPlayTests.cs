@@ -157,14 +157,20 @@ public sealed class DesktopPlayTests
     // Wide windows show the scene beside the view too; a drag there, off the interface, steers the same.
     [InlineData(1280, 720, 437, 0, -0.8f)]
     [InlineData(1920, 1080, 656, 0, 1.6f)]
-    public void A_drag_over_the_same_share_of_the_view_moves_the_hole_as_far_at_every_window_shape(int width, int height, int viewX, int viewY, float startX)
+    // Full screen after the scene was built in a smaller window (a saved window, or F11 from it).
+    [InlineData(1920, 1080, 656, 0, 0.5f, 1280, 720)]
+    [InlineData(1920, 1080, 656, 0, 0.5f, 540, 960)]
+    [InlineData(1280, 720, 437, 0, 0.5f, 1920, 1080)]
+    public void A_drag_over_the_same_share_of_the_view_moves_the_hole_as_far_at_every_window_shape(int width, int height, int viewX, int viewY, float startX,
+        int builtWidth = 0, int builtHeight = 0)
     {
         // The same drag in view terms: from 83 % to 75 % of the way down, a twentieth of the view's width to the right.
         Vector2 At(float fx, float fy) => new(Sinkhole.Platform.Rendering.Screen.ViewX + (fx - 0.5f + startX) * Sinkhole.Platform.Rendering.Screen.Width,
             Sinkhole.Platform.Rendering.Screen.ViewY + fy * Sinkhole.Platform.Rendering.Screen.Height);
         var game = new GameSceneHarness(new Dictionary<string, string> { ["s"] = FarBlock }, "s",
-            beforeLoad: () => Sinkhole.Platform.Rendering.Screen.SetWindowSize(width, height));
+            beforeLoad: () => Sinkhole.Platform.Rendering.Screen.SetWindowSize(builtWidth > 0 ? builtWidth : width, builtHeight > 0 ? builtHeight : height));
         using var owned = game;
+        Sinkhole.Platform.Rendering.Screen.SetWindowSize(width, height);
         Assert.Equal((viewX, viewY), (Sinkhole.Platform.Rendering.Screen.ViewX, Sinkhole.Platform.Rendering.Screen.ViewY));
         var drag = new List<PointerEvent> { new(0.5, PointerEventKind.Press, At(0.5f, 0.83f)) };
         for (int i = 1; i <= 20; i++)

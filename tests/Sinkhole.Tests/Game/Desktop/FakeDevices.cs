@@ -9,7 +9,15 @@ internal sealed class FakeDevices : IDeviceSource
     public GamepadState? Pad { get; set; }
     public bool? HasFocus { get; set; }
 
-    public void SampleKeys(List<Key> held) => held.AddRange(Held);
+    /// <summary>Keys that went down and up again since the last frame, handed over once.</summary>
+    public List<Key> Tapped { get; } = [];
+
+    public void SampleKeys(List<Key> held, List<Key> pressed)
+    {
+        held.AddRange(Held);
+        pressed.AddRange(Tapped);
+        Tapped.Clear();
+    }
 
     public bool SampleGamepad(out GamepadState state)
     {

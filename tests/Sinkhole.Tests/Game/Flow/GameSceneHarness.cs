@@ -49,6 +49,7 @@ internal sealed class GameSceneHarness : IDisposable
         gc.onObjectFallen += o => Events.Add("onObjectFallen");
         gc.onGameWin += () => Events.Add("onGameWin");
         gc.onGameOver += () => Events.Add("onGameOver");
+        gc.onTargetLost += o => Events.Add("onTargetLost");
     }
 
     public GameController Controller => GameController.instance!;

@@ -63,6 +63,28 @@ public sealed class RunFlowTests
         Assert.Equal(0, Prefs.GetInt("level"));
     }
 
+    // Only what drops through the opening counts. A block put beyond the far side (z = 3) or a side (x = 3) drops
+    // off the edge at once: a target there leaves the stage unclearable, a forbidden one loses nothing.
+    [Theory]
+    [InlineData("B,0.16@0.16@0.16,0@0.08@3,0,0;", false)]
+    [InlineData("B,0.16@0.16@0.16,3@0.08@0.3,0,0;", false)]
+    [InlineData("B,0.16@0.16@0.16,0@0.08@3,0,1;", true)]
+    public void A_block_off_the_platform_neither_clears_nor_loses_the_stage(string offPlatform, bool wins)
+    {
+        using var game = new GameSceneHarness(new Dictionary<string, string> { ["o"] = Cluster + offPlatform }, "o", DragToCluster());
+        game.RunUntil(() => game.Events.Count(e => e == "onObjectFallen") == 4 || game.Events.Contains("onGameWin"), maxSeconds: 12f);
+        game.RunSeconds(1f);
+
+        Level stage = game.Controller.CurrentLevel!;
+        Assert.Equal(4, game.Events.Count(e => e == "onObjectFallen"));
+        Assert.DoesNotContain("onGameOver", game.Events);
+        Assert.Equal(wins, game.Events.Contains("onGameWin"));
+        Assert.Equal(wins ? [] : ["onTargetLost"], game.Events.Where(e => e == "onTargetLost"));
+        Assert.Equal(wins ? 0 : 1, stage.lostKills);
+        Assert.Empty(stage.killBricks);
+        Assert.Equal(wins ? 1 : 0, Prefs.GetInt("level"));
+    }
+
     [Fact]
     public void Continuing_after_a_loss_lets_the_next_forbidden_block_buzz_again()
     {

@@ -1,6 +1,7 @@
 using Sinkhole.Ads;
 using Sinkhole.Platform.Ads;
 using Sinkhole.Platform.Core;
+using Sinkhole.Platform.Devices;
 using Sinkhole.Platform.Outside;
 using Sinkhole.Platform.Video;
 using Sinkhole.Platform.Diagnostics;
@@ -89,6 +90,27 @@ public sealed class AdvertOrderTests : IDisposable
     }
 
     [Fact]
+    public void A_house_advert_waiting_under_a_network_advert_is_dropped_once_the_first_touch_has_happened()
+    {
+        _f.Priority = 0;
+        using var log = new LogCapture();
+        ZorvAdsManager manager = _f.Launch(before: Networks);
+        Run(1.2);
+        Assert.True(AdvertView.IsShowing);
+        Prefs.SetInt("ZorvAdsPriority", 1);
+        manager.ShowFullscreenAd(true);
+        Run(0.5);
+        // A key reaches the game under the advert (the session's first touch, in whatever scene).
+        Sinkhole.Game.GameController.FirstTouchDone = true;
+
+        Run(5);
+        Assert.False(AdvertView.IsShowing);
+        Assert.False(HouseAdUp);
+        Assert.Empty(_f.Events.Named("houseAdShown"));
+        Assert.Single(log.Lines, l => l.Message.Contains("ads: the house advert dropped, the player has started playing", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void After_play_now_the_splash_waits_for_the_no_store_notice_too()
     {
         _f.Launch(before: Networks);
@@ -129,5 +151,32 @@ public sealed class AdvertOrderTests : IDisposable
         Assert.False(HouseAdUp);
         Assert.False(AdvertView.IsShowing);
         Assert.True(log.Any(LogLevel.Info, "the splash dropped, the player has started playing"));
+    }
+
+    // The splash is asked for in the scene's second frame and loads for a second: a drag that begins meanwhile
+    // must not have it thrown over it. Whether it may show is asked when it would show.
+    [Theory]
+    [InlineData(0.5, false)]
+    [InlineData(null, true)]
+    public void In_the_game_scene_a_splash_still_loading_when_play_starts_is_dropped_when_it_would_show(double? pressAt, bool shown)
+    {
+        const string stage = "B,0.1@0.1@0.1,0.6@0.05@1.3,0,0;";
+        using var log = new LogCapture();
+        IEnumerable<PointerEvent> drag = pressAt is double at ? GameSceneHarness.DragUp(at, 40f, 0.3, 3.0) : [];
+        using var game = new GameSceneHarness(new Dictionary<string, string> { ["s"] = stage }, "s", drag, beforeLoad: () =>
+        {
+            DataDirectory.Current = _f.DataDir;
+            Prefs.SetInt("ZorvAdsPriority", 0);
+            Networks();
+        });
+        bool everShown = false;
+        for (int i = 0; i < 180; i++)
+        {
+            game.RunSeconds(GameSceneHarness.Frame);
+            everShown |= AdvertView.IsShowing;
+        }
+        Assert.Equal(pressAt is not null, game.Events.Contains("onGameStarted"));
+        Assert.Equal(shown, everShown);
+        Assert.Equal(shown ? 0 : 1, log.Lines.Count(l => l.Message.Contains("the splash dropped, the player has started playing", StringComparison.Ordinal)));
     }
 }

@@ -159,7 +159,7 @@ internal sealed class HouseAdFixture : IDisposable
         Prefs.OpenDirectory(DataDir);
         WebService.BaseUrl = ServiceUrl ?? Server.BaseUrl;
         Video = new FakeVideoDecoding();
-        Opener = new FakeUrlOpener("market");
+        Opener = new FakeUrlOpener("market", "https");
         Events = new EventRecorder();
         Facilities.Video = Video;
         Facilities.UrlOpener = Opener;

@@ -20,9 +20,39 @@ public sealed class ThemeTests
         { "05", ["#00F2FF", "#ffffff", "#2B314B", "#254EFF", "#00F2FF", "#7cc8ff", "#2B314B"] },
     };
 
+    // Each theme's own sea, sky and hole rim; the rim is the door's colour unless the theme gives it another.
+    [Theory]
+    [InlineData("01", "#7CC8FF", "#BFE6FA", "#ff1c7d")]
+    [InlineData("02", "#A9B6F4", "#DCE2FC", "#F6EFFA")]
+    [InlineData("03", "#7DDCC6", "#CFF4EA", "#FDFE1B")]
+    [InlineData("04", "#F2B48C", "#FBE3CF", "#00F2FF")]
+    [InlineData("05", "#E9C3DD", "#F8E6F1", "#00F2FF")]
+    public void Each_theme_paints_its_own_sea_sky_and_hole_rim(string id, string sea, string sky, string rim)
+    {
+        var scene = new ThemeScene();
+        var camera = new SceneObject("Camera").AddComponent<Sinkhole.Platform.Rendering.Camera>();
+        Sinkhole.Platform.Rendering.Camera.Main = camera;
+        ThemeController.ForceFirstTheme(id);
+
+        scene.Load();
+
+        Assert.Equal(Hex(sea), scene.Water.Color);
+        Assert.Equal(Hex(sky), camera.BackgroundColor);
+        Assert.Equal(Hex(sky), SlotMaterials.Sky);
+        Assert.Equal(Hex(rim), SlotMaterials.Rim.Color);
+    }
+
+    [Fact]
+    public void No_two_themes_share_a_sea_or_a_sky()
+    {
+        string[] ids = ThemePalettes.Ids.Split(',');
+        Assert.Equal(ids.Length, ids.Select(i => ThemeScenery.ForId(i).Sea).Distinct().Count());
+        Assert.Equal(ids.Length, ids.Select(i => ThemeScenery.ForId(i).Sky).Distinct().Count());
+    }
+
     [Theory]
     [MemberData(nameof(SlotTable))]
-    public void Each_theme_writes_its_crossed_slot_colours_into_the_shared_materials_water_and_bar(string id, string[] slots)
+    public void Each_theme_writes_its_crossed_slot_colours_into_the_shared_materials_and_bar(string id, string[] slots)
     {
         var scene = new ThemeScene();
         var bar = new SceneObject("Bar").AddComponent<ProgressBar>(p => p.fills = new SceneObject("Fill").AddComponent<Image>());
@@ -33,7 +63,6 @@ public sealed class ThemeTests
         Assert.Equal(id, controller.ThemeIds[ThemeController.ThemeIndex]);
         for (int i = 0; i < slots.Length; i++)
             Assert.True(Hex(slots[i]) == scene.Slot((ObjectColor)i), $"slot {(ObjectColor)i}: {scene.Slot((ObjectColor)i)}, expected {slots[i]}");
-        Assert.Equal(Hex("#7cc8ff"), scene.Water.Color);
         Assert.Equal(Hex(slots[(int)ObjectColor.DarkColor]), bar.fills!.Color);
     }
 

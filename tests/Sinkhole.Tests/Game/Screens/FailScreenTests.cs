@@ -157,7 +157,8 @@ public sealed class FailScreenTests
         s.WaitForPlay();
 
         Assert.Equal(0, UIController.levelCounter);
-        Assert.Equal(1, s.Offers.Interstitials);
+        // The install's first win: no interstitial (the grace has tests of its own).
+        Assert.Equal(0, s.Offers.Interstitials);
         Assert.Equal("t", s.Controller.CurrentLevel!.stageName);
         s.Offers.VideoReady = true;
         s.Lose();

@@ -11,27 +11,44 @@ using Sinkhole.UI;
 
 namespace Sinkhole.Tests.Game.Screens;
 
-/// <summary>The rate prompt after a win: the draw, the ten texts handed to the plugin, and a missing plugin.</summary>
+/// <summary>
+/// The rate prompt at Next Level after a win: the ten texts handed to the plugin, the draw, a missing plugin, the
+/// dialog's place in the flow and its memory. The install has won two levels before, so the first wins' grace is over.
+/// </summary>
 public sealed class RatePromptTests
 {
     private const string Plugin = "com.rate.rateapp2.PopupManager";
 
-    /// <summary>From the win to the moment the prompt is asked for: the card's second, then its moment alone.</summary>
-    private const float CardThenAsk = UIController.WinDelay + UIController.RateDelay;
-
-    [Fact]
-    public void A_won_run_hands_the_ten_texts_to_the_plugin_in_order_once_the_win_card_has_stood_alone()
+    /// <summary>A won run with the card read, then Next Level pressed.</summary>
+    private static void WinAndPressNextLevel(ScreensScene s)
     {
-        using var s = new ScreensScene();
-        var bridge = new FakeNativeBridge(Plugin);
-        Facilities.NativeBridge = bridge;
-        AdsCoreData.RatePriority = 1;
         s.WaitForPlay();
         s.Win();
-        s.RunSeconds(CardThenAsk - 0.05f);
+        s.RunUntil(() => s.Visible("NextLevelBtn"));
+        s.Tap("NextLevelBtn");
+    }
+
+    private static ScreensScene Settled(INativeBridge bridge)
+    {
+        var s = new ScreensScene();
+        Facilities.NativeBridge = bridge;
+        AdsCoreData.RatePriority = 1;
+        s.WonBefore(2);
+        return s;
+    }
+
+    [Fact]
+    public void Next_level_hands_the_ten_texts_to_the_plugin_in_order_and_the_win_card_alone_asks_nothing()
+    {
+        var bridge = new FakeNativeBridge(Plugin);
+        using ScreensScene s = Settled(bridge);
+        s.WaitForPlay();
+        s.Win();
+        // Never over the stars: the card may stand as long as the player likes.
+        s.RunSeconds(6f);
         Assert.True(s.UI.gameWinPanel!.ActiveSelf);
         Assert.Empty(bridge.Calls);
-        s.RunSeconds(0.05f + 2 * ScreensScene.Frame);
+        s.Tap("NextLevelBtn");
 
         (string cls, string method, string[] args) = Assert.Single(bridge.Calls);
         Assert.Equal(Plugin, cls);
@@ -43,22 +60,19 @@ public sealed class RatePromptTests
                 "#000000", "Rate Now", "#000000", "No thanks", "#686868", "#000000", "",
             ],
             args);
+        // The fake plugin opens nothing, so nothing holds the next level back.
+        s.RunUntil(() => s.SceneLoads == 2);
     }
 
     [Fact]
-    public void With_priority_one_every_won_run_asks_for_the_prompt()
+    public void With_priority_one_every_next_level_asks_for_the_prompt()
     {
-        using var s = new ScreensScene();
         var bridge = new FakeNativeBridge(Plugin);
-        Facilities.NativeBridge = bridge;
-        AdsCoreData.RatePriority = 1;
+        using ScreensScene s = Settled(bridge);
         for (int run = 1; run <= 3; run++)
         {
-            s.WaitForPlay();
-            s.Win();
-            s.RunSeconds(CardThenAsk + 0.05f);
+            WinAndPressNextLevel(s);
             Assert.Equal(run, bridge.Calls.Count);
-            s.Tap("NextLevelBtn");
             s.RunUntil(() => s.SceneLoads == run + 1);
         }
     }
@@ -97,77 +111,87 @@ public sealed class RatePromptTests
     }
 
     [Fact]
-    public void Without_the_plugin_a_win_logs_one_error_line_and_still_shows_the_win_screen()
+    public void Without_the_plugin_next_level_logs_one_error_line_and_still_loads_the_next_level()
     {
-        using var s = new ScreensScene();
+        using ScreensScene s = Settled(new FakeNativeBridge());
         using var log = new LogCapture();
-        AdsCoreData.RatePriority = 1;
-        s.WaitForPlay();
-        s.Win();
-        s.RunSeconds(CardThenAsk + 0.05f);
+        WinAndPressNextLevel(s);
+        s.RunUntil(() => s.SceneLoads == 2);
 
-        Assert.True(s.UI.gameWinPanel!.ActiveSelf);
         Assert.Equal(1, log.Errors);
         Assert.True(log.Any(LogLevel.Error, Plugin));
     }
 
     [Fact]
-    public void The_desktop_dialog_opens_over_the_win_card_and_is_reported_when_it_opens_not_when_asked_for()
+    public void The_desktop_dialog_opens_at_next_level_and_the_next_level_loads_once_it_is_answered_without_an_interstitial()
     {
-        using var s = new ScreensScene();
-        Facilities.NativeBridge = DesktopNativeBridge.WithBuiltInPlugins();
-        AdsCoreData.RatePriority = 1;
+        using ScreensScene s = Settled(DesktopNativeBridge.WithBuiltInPlugins());
         s.WaitForPlay();
         s.Win();
-        s.RunSeconds(CardThenAsk - 0.05f);
+        s.RunSeconds(3f);
         Assert.False(RateDialog.IsOpen);
         Assert.DoesNotContain(s.Events.Lines, l => l.StartsWith("ratePrompt", StringComparison.Ordinal));
-        s.RunSeconds(0.05f + 2 * ScreensScene.Frame);
+        s.Tap("NextLevelBtn");
 
         Assert.True(RateDialog.IsOpen);
         string[] order = [.. s.Events.Lines.Where(l => l is "panelShown panel=gameWinPanel" || l.StartsWith("ratePrompt", StringComparison.Ordinal))];
         Assert.Equal(["panelShown panel=gameWinPanel", "ratePrompt shown=True title=Rate Us"], order);
-        s.Tap("NextLevelBtn"); // under the dialog: the dialog's veil takes the tap
+        // The next level waits for the answer, however long the player takes.
+        s.RunSeconds(5f);
         Assert.Equal(1, s.SceneLoads);
         s.Tap("NoThanks");
         Assert.False(RateDialog.IsOpen);
         Assert.Contains("rateAnswer answer=later", s.Events.Lines);
-        s.Tap("NextLevelBtn");
-        s.RunUntil(() => s.SceneLoads == 2);
+        s.RunUntil(() => s.SceneLoads == 2, maxSeconds: 0.5f);
+        Assert.Equal(0, s.Offers.Interstitials);
     }
 
-    [Fact]
-    public void A_player_who_moves_on_before_the_card_has_stood_alone_is_not_asked()
+    // Rate Now opens this game's store page as the phone's plugin does; a desktop without a store app gets the
+    // store's web page, and the notice only when the browser does not open either.
+    [Theory]
+    [InlineData(true, false, false, 1)]
+    [InlineData(false, true, false, 2)]
+    [InlineData(false, false, true, 2)]
+    public void Rate_now_opens_the_store_page_in_the_store_app_else_in_the_browser_and_says_so_when_neither_opens(bool appOpens, bool webOpens, bool notice, int answers)
     {
-        using var s = new ScreensScene();
-        var bridge = new FakeNativeBridge(Plugin);
-        Facilities.NativeBridge = bridge;
-        AdsCoreData.RatePriority = 1;
-        s.WaitForPlay();
-        s.Win();
-        s.RunUntil(() => s.Visible("NextLevelBtn"));
-        s.Tap("NextLevelBtn");
-        s.RunUntil(() => s.SceneLoads == 2);
-        s.RunSeconds(1f);
-        Assert.Empty(bridge.Calls);
+        using ScreensScene s = Settled(DesktopNativeBridge.WithBuiltInPlugins());
+        var opener = new FakeUrlOpener("market", "https") { AnswerFor = url => url.StartsWith("market:", StringComparison.Ordinal) ? appOpens : webOpens };
+        Facilities.UrlOpener = opener;
+        RateDialog.StoreAnswered = StoreNotice.Answered;
+        string previous = AppPackage.Identifier;
+        AppPackage.Identifier = "io.sinkhole.game";
+        try
+        {
+            WinAndPressNextLevel(s);
+            s.Tap("RateNow");
+            s.RunUntil(() => opener.Answered == answers);
+            s.RunSeconds(2 * ScreensScene.Frame);
+
+            string[] both = ["market://details?id=io.sinkhole.game", "https://play.google.com/store/apps/details?id=io.sinkhole.game"];
+            Assert.Equal(both[..answers], opener.Opened);
+            Assert.Equal(notice, StoreNotice.Current is { Text: StoreNotice.NoStore });
+            Assert.Single(s.Events.Lines, l => l == "storePage opened=" + (appOpens ? "app" : webOpens ? "web" : "none"));
+            s.RunUntil(() => s.SceneLoads == 2);
+        }
+        finally
+        {
+            AppPackage.Identifier = previous;
+        }
     }
 
-    // Seven wins in a row, every one asking: which of them open the dialog after the first one's answer.
+    // Seven wins in a row, every Next Level asking: which of them open the dialog after the first one's answer.
     [Theory]
     [InlineData("RateNow", "rate", "+------")]
     [InlineData("NoThanks", "later", "+-----+")]
     [InlineData("Escape", "later", "+-----+")]
     public void The_dialog_remembers_the_answer_rate_now_for_good_no_thanks_for_five_wins(string answer, string reported, string opens)
     {
-        using var s = new ScreensScene();
-        Facilities.NativeBridge = DesktopNativeBridge.WithBuiltInPlugins();
-        AdsCoreData.RatePriority = 1;
+        using ScreensScene s = Settled(DesktopNativeBridge.WithBuiltInPlugins());
+        Facilities.UrlOpener = new FakeUrlOpener();
         string seen = "";
         for (int win = 0; win < opens.Length; win++)
         {
-            s.WaitForPlay();
-            s.Win();
-            s.RunSeconds(CardThenAsk + 0.1f);
+            WinAndPressNextLevel(s);
             seen += RateDialog.IsOpen ? "+" : "-";
             if (RateDialog.IsOpen)
             {
@@ -177,7 +201,6 @@ public sealed class RatePromptTests
                     s.Tap(answer);
                 Assert.False(RateDialog.IsOpen);
             }
-            s.Tap("NextLevelBtn");
             s.RunUntil(() => s.SceneLoads == win + 2);
         }
 

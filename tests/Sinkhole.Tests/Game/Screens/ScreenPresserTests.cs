@@ -72,15 +72,16 @@ public sealed class ScreenPresserTests
     }
 
     [Fact]
-    public void After_a_win_it_declines_the_rate_dialog_then_takes_the_next_level()
+    public void After_a_win_it_takes_the_next_level_then_declines_the_rate_dialog_that_opens_there()
     {
         using ScreensScene s = Start(takeSaveMe: false);
         Facilities.NativeBridge = DesktopNativeBridge.WithBuiltInPlugins();
         AdsCoreData.RatePriority = 1;
+        s.WonBefore(2);
         s.Win();
-        s.RunUntil(() => s.SceneLoads == 2, maxSeconds: 4f);
+        s.RunUntil(() => s.SceneLoads == 2, maxSeconds: 5f);
         string[] clicks = [.. s.Events.Lines.Where(l => l.StartsWith("click", StringComparison.Ordinal))];
-        Assert.Equal(["click button=NoThanks", "click button=NextLevelBtn"], clicks);
+        Assert.Equal(["click button=NextLevelBtn", "click button=NoThanks"], clicks);
     }
 
     // A window's advert waits for its close button; the built-in player lets it run out, then presses it.

@@ -101,6 +101,13 @@ internal sealed class ScreensScene : IDisposable
 
     public bool Visible(string button) => Widgets.FindVisibleButton(button) is not null;
 
+    /// <summary>The install has won <paramref name="levels"/> levels before this run (saved, and the run's number).</summary>
+    public void WonBefore(int levels)
+    {
+        PlayerPrefsManager.SetLevel(levels);
+        GameConfig.LevelToOpen = levels;
+    }
+
     /// <summary>A tap at the centre of the visible button, through the pointer; fails when it is not there.</summary>
     public void Tap(string button)
     {

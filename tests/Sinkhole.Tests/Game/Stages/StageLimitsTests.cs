@@ -68,7 +68,7 @@ public sealed class StageLimitsTests
         Level stage = NewStage();
         var text = new StringBuilder();
         for (int i = 0; i < 2500; i++)
-            text.Append(CultureInfo.InvariantCulture, $"B,0.1@0.1@0.1,{(i % 50) * 0.02f - 0.5f}@0.05@{(i / 50) * 0.02f},0,0;");
+            text.Append(CultureInfo.InvariantCulture, $"B,0.05@0.05@0.05,{(i % 50) * 0.06f - 1.5f}@0.025@{(i / 50) * 0.06f},0,0;");
         using var log = new LogCapture();
 
         stage.GenerateLevelWithCSV(text.ToString());

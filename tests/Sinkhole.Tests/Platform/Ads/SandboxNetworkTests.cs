@@ -35,6 +35,40 @@ public sealed class SandboxNetworkTests : IDisposable
             GameLoop.Current.RunFrame(Frame);
     }
 
+    private static bool Wanted() => true;
+
+    [Fact]
+    public void The_splash_asks_whether_it_is_still_wanted_when_it_would_show_and_not_before()
+    {
+        using var startApp = new SandboxStartApp(AdSandboxSettings.Default, null, "Sinkhole");
+        bool wanted = true;
+        int asked = 0;
+        startApp.ShowSplash(new SplashConfig(3, 2), () =>
+        {
+            asked++;
+            return wanted;
+        });
+        Run(0.9);
+        Assert.Equal(0, asked);
+        // The game changes its mind while the splash loads: the answer at show time is the one that counts.
+        wanted = false;
+        Run(0.3);
+        Assert.Equal(1, asked);
+        Assert.False(AdvertView.IsShowing);
+        Run(2);
+        Assert.Equal(1, asked);
+
+        wanted = true;
+        startApp.ShowSplash(new SplashConfig(3, 2), () =>
+        {
+            asked++;
+            return wanted;
+        });
+        Run(1.2);
+        Assert.Equal(2, asked);
+        Assert.True(AdvertView.IsShowing);
+    }
+
     [Fact]
     public void Defaults_fill_every_load_after_1_s_with_5_s_adverts_and_only_the_splash_closes_itself_in_a_window()
     {
@@ -131,7 +165,7 @@ public sealed class SandboxNetworkTests : IDisposable
         second.Register(new SceneObject("Registered"));
         second.DidFailWithError = m => secondError = m;
         second.LoadAd();
-        startApp.ShowSplash(new SplashConfig(3, 2));
+        startApp.ShowSplash(new SplashConfig(3, 2), Wanted);
         Run(1.2);
         Assert.True(startApp.WaitForCallbacks(TimeSpan.FromSeconds(5)));
 
@@ -200,7 +234,7 @@ public sealed class SandboxNetworkTests : IDisposable
         SceneManager.Register("Game", 0, static () => new SceneObject("Stage"));
         SceneManager.LoadSceneNow("Game");
         using var startApp = new SandboxStartApp(AdSandboxSettings.Default, null, "Sinkhole");
-        startApp.ShowSplash(new SplashConfig(3, 2));
+        startApp.ShowSplash(new SplashConfig(3, 2), Wanted);
         Run(1.1);
         Assert.True(AdvertView.IsShowing);
         Assert.Equal("Sinkhole", AdvertView.Current!.Look!.Banner);
@@ -216,7 +250,7 @@ public sealed class SandboxNetworkTests : IDisposable
     public void Game_time_stands_still_under_an_advert_and_the_players_pause_is_left_alone()
     {
         using var startApp = new SandboxStartApp(AdSandboxSettings.Default, null, "Sinkhole");
-        startApp.ShowSplash(new SplashConfig(3, 2));
+        startApp.ShowSplash(new SplashConfig(3, 2), Wanted);
         Run(1.1);
         Assert.True(AdvertView.IsShowing);
         double frozen = Time.Elapsed;
@@ -227,7 +261,7 @@ public sealed class SandboxNetworkTests : IDisposable
         Assert.True(Time.Elapsed > frozen + 0.4);
 
         Time.Paused = true; // the player's own pause
-        startApp.ShowSplash(new SplashConfig(3, 2));
+        startApp.ShowSplash(new SplashConfig(3, 2), Wanted);
         Run(1.1);
         Assert.True(Time.Frozen);
         AdvertView.Current!.Close();

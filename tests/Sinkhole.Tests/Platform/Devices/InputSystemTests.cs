@@ -108,6 +108,38 @@ public sealed class InputSystemTests
         Assert.True(Input.GetMouseButton(0));
     }
 
+    // One frame a step: "held/tapped" (keys held at the poll, keys that went down since the last one), and the
+    // game's view of Escape: D went down, H held, U came up, - nothing.
+    [Theory]
+    // A tap shorter than a frame: down and held for one frame, up the next.
+    [InlineData("-/E -/- -/-", "DH U -")]
+    // A tap in each of two frames in a row: both are presses.
+    [InlineData("-/E -/E -/-", "DH DH U")]
+    // A press that is still held at the poll is one press, not two.
+    [InlineData("E/E E/- -/-", "DH H U")]
+    // Let go and pressed again within a frame while held: a second press.
+    [InlineData("E/E E/E E/- -/-", "DH DH H U")]
+    public void KeyTaps_BetweenTwoPolls_AreKeyPresses(string steps, string expected)
+    {
+        var devices = new Sinkhole.Tests.Game.Desktop.FakeDevices();
+        var input = new InputSystem(new FixedSource(), devices);
+        var seen = new List<string>();
+        foreach (string step in steps.Split(' '))
+        {
+            string[] parts = step.Split('/');
+            devices.Held.Clear();
+            if (parts[0] == "E")
+                devices.Held.Add(Key.Escape);
+            if (parts[1] == "E")
+                devices.Tapped.Add(Key.Escape);
+            input.Poll();
+            string view = (Input.GetKeyDown(Key.Escape) ? "D" : "") + (Input.GetKey(Key.Escape) ? "H" : "") + (Input.GetKeyUp(Key.Escape) ? "U" : "");
+            seen.Add(view.Length == 0 ? "-" : view);
+            Assert.False(Input.GetKeyDown(Key.Enter));
+        }
+        Assert.Equal(expected, string.Join(' ', seen));
+    }
+
     private static List<Seen> Run(string script, int frames)
     {
         Screen.SetSize(540, 960);

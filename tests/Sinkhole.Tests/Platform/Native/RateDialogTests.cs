@@ -4,6 +4,7 @@ using Sinkhole.Platform.Devices;
 using Sinkhole.Platform.Diagnostics;
 using Sinkhole.Platform.Hosting;
 using Sinkhole.Platform.Native;
+using Sinkhole.Platform.Outside;
 using Sinkhole.Platform.UI;
 using Sinkhole.Tests.Support;
 
@@ -85,18 +86,31 @@ public sealed class RateDialogTests
         Assert.True(RateDialog.IsOpen);
     }
 
+    // Rate Now opens the app's store page, as the phone's plugin does; No thanks opens nothing.
     [Theory]
-    [InlineData("RateNow", "pressed")]
-    [InlineData("NoThanks", "declined")]
-    public void Either_button_closes_the_dialog_and_the_positive_one_only_logs(string button, string logged)
+    [InlineData("RateNow", "pressed", "market://details?id=io.sinkhole.game")]
+    [InlineData("NoThanks", "declined", null)]
+    public void Either_button_closes_the_dialog_and_says_so_in_the_log(string button, string logged, string? opens)
     {
-        using var log = new LogCapture();
-        RateDialog.Show(Texts());
-        Step();
-        Tap(button);
-        Assert.False(RateDialog.IsOpen);
-        Assert.True(log.Any(LogLevel.Info, logged));
-        Assert.Empty(log.Problems);
+        var opener = new FakeUrlOpener();
+        Facilities.UrlOpener = opener;
+        string previous = AppPackage.Identifier;
+        AppPackage.Identifier = "io.sinkhole.game";
+        try
+        {
+            using var log = new LogCapture();
+            RateDialog.Show(Texts());
+            Step();
+            Tap(button);
+            Assert.False(RateDialog.IsOpen);
+            Assert.True(log.Any(LogLevel.Info, logged));
+            Assert.Empty(log.Problems);
+            Assert.Equal(opens is null ? [] : [opens], opener.Asked);
+        }
+        finally
+        {
+            AppPackage.Identifier = previous;
+        }
     }
 
     [Fact]

@@ -154,3 +154,13 @@ internal sealed class ReadOnlyFolderFactAttribute : FactAttribute
             Skip = "root ignores folder permissions, and mounting a read-only tmpfs is not allowed here";
     }
 }
+
+/// <summary>A test that fills a small tmpfs: skipped, saying why, where mounting is not allowed (not root).</summary>
+internal sealed class TmpfsFactAttribute : FactAttribute
+{
+    public TmpfsFactAttribute()
+    {
+        if (!DiskFaults.CanMount)
+            Skip = "needs to mount a small tmpfs (root with the mount capability) to fill a disk";
+    }
+}

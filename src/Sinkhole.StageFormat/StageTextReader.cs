@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Sinkhole.Platform.Diagnostics;
+using Sinkhole.SafeText;
 
-namespace Sinkhole.Game;
+namespace Sinkhole.StageFormat;
 
 /// <summary>
 /// Reads stage texts: records ended by ';' (the piece after the last ';' is dropped), fields cut at ',',
@@ -133,7 +133,7 @@ public static class StageTextReader
     private static bool InRange(Vector3 v, float min, float max) =>
         v.X >= min && v.X <= max && v.Y >= min && v.Y <= max && v.Z >= min && v.Z <= max;
 
-    private static string Quote(string text) => LogText.Shorten(text, QuotedChars);
+    private static string Quote(string text) => LogSafe.Clean(text, QuotedChars);
 
     private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 }

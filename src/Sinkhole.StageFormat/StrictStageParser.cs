@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 
-namespace Sinkhole.Tools.StrictStageFormat;
+namespace Sinkhole.StageFormat;
 
 /// <summary>The blocks of a stage text and everything in it that breaks the house format.</summary>
 public sealed record StageParseResult(IReadOnlyList<ParsedBlock> Blocks, IReadOnlyList<string> Problems)

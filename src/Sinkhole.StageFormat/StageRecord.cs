@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Sinkhole.Game;
+namespace Sinkhole.StageFormat;
 
 /// <summary>One block of a stage text: shape letter, local scale, local position, world heading in degrees, role flag.</summary>
 public readonly record struct StageRecord(string Shape, Vector3 Scale, Vector3 Position, float Heading, string Role)
