@@ -9,6 +9,7 @@ using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Hosting;
 using Sinkhole.Platform.Rendering;
 using Sinkhole.Scenes;
+using Sinkhole.StageFormat;
 using Sinkhole.Tests.Platform.UI;
 
 namespace Sinkhole.Bench.Editor;
