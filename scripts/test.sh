@@ -33,9 +33,11 @@ fi
 results="$(mktemp -d)"
 # One results file per test project, so the summary below counts every project (the default names get a
 # "[1]" rather than overwrite when two projects end in the same second; a prefix's names would not).
-# Without the shared compiler server: one that has served a mix of builds was seen to report false Razor errors
-# (RZ1021) on valid pages, and shutting it down would break other builds running on the machine.
-run=(dotnet test Sinkhole.sln -c Release -p:UseSharedCompilation=false --logger trx --results-directory "$results")
+# --disable-build-servers: the compiler server that every build of this user shares was seen, after running a
+# while, to report hundreds of false Razor errors (RZ1021 on valid markup) in the console's pages, which the same
+# tree does not give with a fresh compiler. Building without the shared servers makes the result independent of
+# whatever built on this machine before, and leaves other builds' servers alone (shutting them down would not).
+run=(dotnet test Sinkhole.sln -c Release --disable-build-servers --logger trx --results-directory "$results")
 if command -v xvfb-run >/dev/null 2>&1; then
   # -noreset: an X server resets when its last client leaves, and a window opened during the reset cannot reach it
   # (the window library then crashes); the tests open and close many windows one after another.
@@ -47,7 +49,7 @@ status=$?
 
 # Every shipped stage, played by the built-in player in the game's own headless scene (about a minute).
 checker_log="$results/stages.log"
-if dotnet build tools/LevelChecker -c Release -v q -nologo >"$results/checker-build.log" 2>&1; then
+if dotnet build tools/LevelChecker -c Release --disable-build-servers -v q -nologo >"$results/checker-build.log" 2>&1; then
   dotnet tools/LevelChecker/bin/Release/net10.0/LevelChecker.dll >"$checker_log" 2>&1
   grep -E "FAIL|MISSING|BAD TEXT|summary" "$checker_log"
 else

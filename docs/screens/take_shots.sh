@@ -1,5 +1,6 @@
 #!/bin/sh
-# Takes the screens' and adverts' pictures: the win card and the rate dialog at Next Level, the fail screen before and
+# Takes the screens' and adverts' pictures: the win card and the rate dialog at Next Level, a faster clear, the
+# Levels screen and a rim colour in play, the fail screen before and
 # after Retry comes, the adverts of both networks, and a house advert's PLAY NOW on a computer without a store.
 # Usage (from the repo root, after a Release build): docs/screens/take_shots.sh [OUT_DIR]
 # Runs under xvfb-run; a small local web server (python3) answers the game's ads configuration with every
@@ -30,6 +31,18 @@ run() { # name order extra-args... ; script in $tmp/$name.txt
         --script "$tmp/$name.txt" --events "$@" > "$tmp/$name.events" 2>"$tmp/$name.log" || { echo "$name failed"; tail "$tmp/$name.log"; }
 }
 
+# A data directory whose settings file holds the lines on standard input (type, tab, key, tab, value), with the
+# checksum the game checks.
+prefs() { # dir
+    mkdir -p "$1"
+    python3 -c '
+import hashlib, sys
+lines = sorted((l.rstrip("\n").split("\t") for l in sys.stdin if l.strip()), key=lambda e: e[1].encode())
+body = ("sinkhole-prefs 1\n# Sinkhole settings. The last line is a checksum: a file edited by hand is treated as damaged.\n"
+        + "".join("\t".join(e) + "\n" for e in lines)).encode()
+sys.stdout.buffer.write(body + b"sha256\t" + hashlib.sha256(body).hexdigest().encode() + b"\n")' > "$1/prefs.txt"
+}
+
 # Pictures from FROM seconds on, every STEP seconds, COUNT of them, named PREFIX-NNN.png.
 every() { # from step count prefix
     python3 -c "
@@ -37,9 +50,37 @@ for k in range($3): print(f'{$1 + $2 * k:.2f} screenshot $tmp/$4-{k:03d}.png')"
 }
 
 # The built-in player wins three times (the splash it starts under is dropped) and declines the rate dialog that
-# the third win's Next Level opens (the first two wins' Next Level leads straight on).
+# the third win's Next Level opens (the first two wins' Next Level leads straight on); the card offers Play again.
 every 4.5 0.15 110 win > "$tmp/win.txt"
 run win win --autoplay --frames 1300
+# The built-in player's clears keep no best, so its first win is recorded as a player's input and played back
+# as the player's, against an earlier best of 99 s for level 1: New best!
+xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet "$game" --skip-title --seed 1 --size 540x960 --no-ads \
+    --level-order "$tmp/win-order.txt" --data-dir "$tmp/data-rec" --autoplay --record "$tmp/player.txt" --frames 300 > /dev/null 2>&1
+prefs "$tmp/data-best" <<EOF2
+int	LevelRecordsFrom	1
+string	LevelRun:1	1005;01;99;1
+EOF2
+{ grep -v '^#' "$tmp/player.txt"; every 4.5 0.15 20 best; } | sort -g > "$tmp/best.txt"
+xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet "$game" --skip-title --seed 1 --size 540x960 --no-ads \
+    --level-order "$tmp/win-order.txt" --data-dir "$tmp/data-best" --script "$tmp/best.txt" --events --frames 420 \
+    > "$tmp/best.events" 2>"$tmp/best.log" || { echo "best failed"; tail "$tmp/best.log"; }
+# The Levels screen over the title, with 37 won levels (86 stars: two rim colours unlocked), a colour picked, and
+# a level played again with it.
+python3 - > "$tmp/levels.tsv" <<'EOF2'
+import random
+random.seed(3)
+order = open('src/Sinkhole/game/PlayerPrefsManager.cs').read().split('"1|')[1].split('"')[0].split('|')
+print("int\tlevel\t37\nint\tleveldif\t37\nint\tlevelmax\t114\nint\tLevelRecordsFrom\t1")
+for n in range(1, 38):
+    print(f"string\tLevelRun:{n}\t{order[n-1]};0{random.randint(1, 5)};{random.uniform(3, 15):.2f};{random.choice([1, 2, 2, 3, 3, 3])}")
+EOF2
+prefs "$tmp/data-levels" < "$tmp/levels.tsv"
+printf '1.2 screenshot %s/title-levels.png\n1.5 click LevelsBtn\n2.0 screenshot %s/levels.png\n2.2 click Skin2\n2.5 click LevelsPrevBtn\n2.8 screenshot %s/levels-skin.png\n3.0 click Level20\n6.0 screenshot %s/skin.png\n' \
+    "$tmp" "$tmp" "$tmp" "$tmp" > "$tmp/levels.txt"
+xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet "$game" --seed 1 --size 540x960 --no-ads \
+    --data-dir "$tmp/data-levels" --script "$tmp/levels.txt" --events --frames 380 \
+    > "$tmp/levels.events" 2>"$tmp/levels.log" || { echo "levels failed"; tail "$tmp/levels.log"; }
 # Lose on purpose after the splash; Retry comes two seconds after the offers.
 { printf '7.00 press 270 800\n7.50 move 270 700\n8.00 move 270 600\n8.50 move 270 500\n9.00 move 270 400\n9.50 move 270 350\n10.00 release 270 350\n'
   every 9.5 0.2 30 fail; } > "$tmp/fail.txt"

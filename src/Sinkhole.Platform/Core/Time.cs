@@ -46,6 +46,13 @@ public static class Time
 
     public static bool InFixedStep { get; internal set; }
 
+    /// <summary>
+    /// While true, a window hands every frame exactly one physics step of time, whatever the frame took, as a
+    /// deterministic (scripted or headless) run does: a run watched in the window then plays out as the same run
+    /// did headless. Set on the main thread; headless runs always have it.
+    /// </summary>
+    public static bool FixedFrames { get; set; }
+
     internal static void BeginFrame(float unscaledDelta)
     {
         UnscaledDeltaTime = unscaledDelta;
@@ -69,5 +76,6 @@ public static class Time
         FrameCount = 0;
         TargetFrameRate = -1;
         InFixedStep = false;
+        FixedFrames = false;
     }
 }

@@ -6,7 +6,7 @@ namespace Sinkhole.Platform.Hosting;
 
 /// <summary>
 /// Frames in the open window: the full-screen switch, the window's size and the frame rate the game asks for are
-/// followed before each frame; the frame time is the window's (capped) or, in a deterministic run, 1/60 s.
+/// followed before each frame; the frame time is the window's (capped) or, in a deterministic run and while <see cref="Time.FixedFrames"/>, 1/60 s.
 /// </summary>
 internal sealed class WindowFrames(RaylibRenderer renderer, int hostTargetFps, bool deterministic) : IFrameDriver
 {
@@ -33,7 +33,7 @@ internal sealed class WindowFrames(RaylibRenderer renderer, int hostTargetFps, b
             Raylib.SetTargetFPS(rate > 0 ? rate : Math.Max(0, hostTargetFps));
         }
         FollowWindowSize();
-        return deterministic ? GameHost.FixedFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, GameHost.MaxFrameTime);
+        return deterministic || Time.FixedFrames ? GameHost.FixedFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, GameHost.MaxFrameTime);
     }
 
     private static void FollowWindowSize() => Screen.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

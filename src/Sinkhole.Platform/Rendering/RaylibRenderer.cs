@@ -60,6 +60,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         if (_disposed)
             return;
         _disposed = true;
+        RenderRegistry.ReleaseCollector(this);
         if (!WindowState.IsOpen)
             return;
         _meshes.Dispose();

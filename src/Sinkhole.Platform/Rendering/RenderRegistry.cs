@@ -28,13 +28,28 @@ internal static class RenderRegistry
     /// <summary>The drawing side that took the changes last; another one places everything afresh.</summary>
     public static object? Collector { get; set; }
 
-    /// <summary>Main thread. Queues a renderer to be placed again.</summary>
+    /// <summary>
+    /// Main thread. Queues a renderer to be placed again. With nothing drawing (headless, or before the window's
+    /// first frame) nothing is queued: the queue would keep every renderer of every unloaded scene, and the first
+    /// drawing side places everything afresh anyway.
+    /// </summary>
     public static void MarkChanged(MeshRenderer renderer)
     {
-        if (renderer.Queued)
+        if (renderer.Queued || Collector is null)
             return;
         renderer.Queued = true;
         Changed.Add(renderer);
+    }
+
+    /// <summary>The drawing side goes away: nothing takes the queue any more, so it is emptied and left empty.</summary>
+    public static void ReleaseCollector(object collector)
+    {
+        if (Collector != collector)
+            return;
+        Collector = null;
+        foreach (MeshRenderer r in Changed)
+            r.Queued = false;
+        Changed.Clear();
     }
 
     /// <summary>Everything is placed again at the next collection (a material changed).</summary>

@@ -41,9 +41,14 @@ internal sealed class FfmpegVideoStream : IVideoStream
         _options = options;
         // Read here, on the main thread; the worker only gets the answer.
         _soundWanted = options.DecodeAudio && owner.SoundWanted();
-        var worker = new Thread(Run) { IsBackground = true, Name = "video " + Path.GetFileName(path) };
-        worker.Start();
+        _worker = new Thread(Run) { IsBackground = true, Name = "video " + Path.GetFileName(path) };
+        _worker.Start();
     }
+
+    private readonly Thread _worker;
+
+    /// <summary>Waits until the stream's worker has ended: it writes no line after that (tests).</summary>
+    internal bool WaitForWorker(TimeSpan timeout) => _worker.Join(timeout);
 
     public VideoStreamState State => _state;
     public int Width { get; private set; }

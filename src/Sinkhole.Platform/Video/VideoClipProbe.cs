@@ -7,7 +7,7 @@ namespace Sinkhole.Platform.Video;
 internal static class VideoClipProbe
 {
     /// <summary>Longest a probe may take; a file that keeps ffprobe busy longer is refused.</summary>
-    public const int TimeoutMs = 5_000;
+    public const int TimeoutMs = VideoClipCheck.TimeLimitMs;
 
     /// <summary>Probes <paramref name="fullPath"/>: the clip, or null with the reason in <paramref name="problem"/>. Blocking; any thread.</summary>
     public static VideoProbe? Run(string ffprobe, string fullPath, out string problem, out bool couldNotRun)
@@ -45,8 +45,8 @@ internal static class VideoClipProbe
         if (p.ExitCode != 0 || !VideoProbe.TryParse(output.Result, out VideoProbe probe))
         {
             problem = FirstLine(errors.Result) is { Length: > 0 } why ? why : "no picture stream in the file";
-            // setpriv reports a program it cannot start with its own exit code.
-            couldNotRun = p.ExitCode is 126 or 127 && errors.Result.Contains("failed to execute", StringComparison.Ordinal);
+            // The launch's wrappers report a program they cannot start with the shell's exit codes.
+            couldNotRun = p.ExitCode is 126 or 127;
             return null;
         }
         if (probe.Refusal() is string refused)

@@ -20,6 +20,8 @@ public sealed class VideoPlayer : Behaviour
     private readonly float[] _volumes = [1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f];
     private IVideoStream? _stream;
     private VideoSound? _sound;
+    // Sound handed to the device by the streams of this play that a refit already ended.
+    private long _soundFedEarlier;
     private byte[]? _frame;
     private double _clock;
     private double _nextFrameAt;
@@ -99,13 +101,23 @@ public sealed class VideoPlayer : Behaviour
         switch (_stream.State)
         {
             case VideoStreamState.Running or VideoStreamState.Ended:
-                _sound?.Feed(_stream);
+                FeedSound(_stream);
                 ShowDueFrames(_stream);
                 break;
             case VideoStreamState.Failed:
                 Release();
                 break;
         }
+    }
+
+    private void FeedSound(IVideoStream stream)
+    {
+        if (_sound is null)
+            return;
+        bool started = _sound.Started;
+        _sound.Feed(stream);
+        if (!started && _sound.Started && _soundFedEarlier == 0)
+            Log.Info($"video player '{SceneObject.Name}': sound started");
     }
 
     private void ShowDueFrames(IVideoStream stream)
@@ -179,17 +191,25 @@ public sealed class VideoPlayer : Behaviour
         if (_stream.State == VideoStreamState.Starting || _stream.Width <= width && _stream.Height <= height)
             return;
         _refitted = true;
-        Release(keepPicture: true);
+        Release(keepPicture: true, restarting: true);
         Begin();
     }
 
-    private void Release(bool keepPicture = false)
+    /// <summary>Ends the decoder and the sound; <paramref name="restarting"/>: for a new start at once (a refit), which plays on.</summary>
+    private void Release(bool keepPicture = false, bool restarting = false)
     {
+        bool hadSound = _sound is not null;
         if (_sound is not null)
         {
-            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"video player '{SceneObject.Name}': {(double)_sound.FramesFed / IVideoStream.AudioSampleRate:0.0} s of sound played"));
+            _soundFedEarlier += _sound.FramesFed;
             _sound.Dispose();
+        }
+        if (!restarting && (hadSound || _soundFedEarlier > 0))
+        {
+            // One line for the whole play, a refit's restart included.
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"video player '{SceneObject.Name}': {(double)_soundFedEarlier / IVideoStream.AudioSampleRate:0.00} s of sound played"));
+            _soundFedEarlier = 0;
         }
         _sound = null;
         if (_stream is not null)
@@ -239,6 +259,7 @@ public sealed class VideoPlayer : Behaviour
         // A copy starts without the original's decoder, picture or sound.
         _stream = null;
         _sound = null;
+        _soundFedEarlier = 0;
         _frame = null;
         _playing = false;
     }

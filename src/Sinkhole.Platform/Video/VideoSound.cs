@@ -17,6 +17,9 @@ internal sealed class VideoSound : IDisposable
     private bool _started;
     private bool _disposed;
 
+    /// <summary>Whether the device has begun to play (the first chunks are in).</summary>
+    public bool Started => _started;
+
     /// <summary>Sample pairs handed to the device so far.</summary>
     public long FramesFed { get; private set; }
 

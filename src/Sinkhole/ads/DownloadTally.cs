@@ -7,7 +7,6 @@ namespace Sinkhole.Ads;
 internal sealed class DownloadTally(HouseAdCacheRoom room, IVideoDecoding video)
 {
     private string _firstRefusal = "";
-    private string _uncheckedWhy = "";
 
     public HouseAdCacheRoom Room { get; } = room;
 
@@ -22,18 +21,11 @@ internal sealed class DownloadTally(HouseAdCacheRoom room, IVideoDecoding video)
 
     /// <summary>A download ran out of room: no more start in this sync.</summary>
     public bool Full { get; set; }
-    public int UncheckedCount { get; private set; }
 
     public void Refuse(string name, string why)
     {
         if (Refused++ == 0)
             _firstRefusal = $"{ZorvAdsManager.Printable(name)}: {why}";
-    }
-
-    public void Unchecked(string why)
-    {
-        if (UncheckedCount++ == 0)
-            _uncheckedWhy = why;
     }
 
     /// <summary>"3 downloaded, 1 refused (x.mp4: sent as 'text/html', not as a video), 2 left for want of room", or "" when nothing was tried.</summary>
@@ -48,8 +40,6 @@ internal sealed class DownloadTally(HouseAdCacheRoom room, IVideoDecoding video)
             parts.Add(string.Create(CultureInfo.InvariantCulture, $"{Refused} refused (first: {_firstRefusal})"));
         if (NoRoom > 0)
             parts.Add(string.Create(CultureInfo.InvariantCulture, $"{NoRoom} left for want of room in the cache"));
-        if (UncheckedCount > 0)
-            parts.Add(string.Create(CultureInfo.InvariantCulture, $"{UncheckedCount} kept unchecked ({_uncheckedWhy})"));
         return string.Join(", ", parts);
     }
 }

@@ -24,6 +24,9 @@ public sealed partial class ZorvAdsManager
     /// <summary>Largest cached catalogue read at start-up: far more than the kept records take.</summary>
     public const long MaxCachedCatalogueBytes = 1 << 20;
 
+    // A probe ends within its own time-out; the frame that takes its answer waits that long and a little more.
+    private static readonly TimeSpan ProbeWait = TimeSpan.FromMilliseconds(VideoClipCheck.TimeLimitMs + 5_000);
+
     private const string PartPrefix = "-";
     private const string PartSuffix = ".part";
 
@@ -50,7 +53,7 @@ public sealed partial class ZorvAdsManager
             Downloaded(AdsData.CatalogueFileName, "failed");
             yield break;
         }
-        var storing = BackgroundWork<CatalogueRead?>.Run(() => StoreCatalogue(part, root));
+        var storing = BackgroundWork<CatalogueRead?>.Run("house ads: storing the catalogue", () => StoreCatalogue(part, root));
         yield return storing;
         HouseAdPartFiles.Discard(part);
         CatalogueRead? read = storing.Result;
@@ -233,18 +236,17 @@ public sealed partial class ZorvAdsManager
             yield break;
         }
         IVideoDecoding video = tally.Video;
-        var probing = BackgroundWork<VideoClipCheck>.Run(() => video.Check(part));
+        var probing = BackgroundWork<VideoClipCheck>.Run($"house ads: probing {Printable(name)}", () => video.Check(part), ProbeWait);
         yield return probing;
         VideoClipCheck check = probing.Result;
-        if (check.Verdict == VideoClipVerdict.Refused)
+        if (check.Verdict != VideoClipVerdict.Accepted)
         {
+            // A file that could not be looked at is no more known to be a clip than one that failed the look.
             HouseAdPartFiles.Discard(part);
-            tally.Refuse(name, check.Reason);
+            tally.Refuse(name, check.Verdict == VideoClipVerdict.Unchecked ? "cannot be checked here: " + check.Reason : check.Reason);
             Downloaded(name, "refused");
             yield break;
         }
-        if (check.Verdict == VideoClipVerdict.Unchecked)
-            tally.Unchecked(check.Reason);
         bool kept = Commit(part, Path.Combine(root, name));
         if (kept)
             tally.Downloaded++;

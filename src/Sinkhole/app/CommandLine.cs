@@ -33,6 +33,7 @@ public static class CommandLine
           --verify-stage FILE  prove a stage file with the built-in player, headless; exit 0 cleared, 1 not, 2 no stage
           --share-stage FILE   prove a stage file, then share it through --service-url; prints "shared ID"
           --play-community ID  play an approved community stage from --service-url as a run of one stage
+          --play-level N       play won level N (as the win card numbers it) again; progress is not touched
           --help               show this text
         """;
 
@@ -82,6 +83,10 @@ public static class CommandLine
                 case "--play-community":
                     if (!TryInt(args, ref i, 1, out int community, out error)) return false;
                     options.PlayCommunityId = community;
+                    break;
+                case "--play-level":
+                    if (!TryInt(args, ref i, 1, out int playLevel, out error)) return false;
+                    options.PlayLevel = playLevel;
                     break;
                 case "--offline": options.Offline = true; break;
                 case "--service-url":
@@ -147,6 +152,11 @@ public static class CommandLine
                     error = $"unknown option '{arg}'";
                     return false;
             }
+        }
+        if (options.PlayLevel is not null && (options.PlayStagePath is not null || options.Editor || options.VerifyStagePath is not null))
+        {
+            error = "--play-level plays a level of the main game; it does not go with --play-stage, --editor or --verify-stage";
+            return false;
         }
         return true;
     }

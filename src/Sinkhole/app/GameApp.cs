@@ -80,6 +80,7 @@ public static class GameApp
         if (!Editor.StageRuns.TryPrepare(options, out string? firstScene))
             return 2;
         UI.ThemeController.ForceFirstTheme(options.Theme);
+        UI.BestTimes.RobotPlays = options.Autoplay;
         Facilities.NativeBridge = DesktopNativeBridge.WithBuiltInPlugins();
         Prefs.OpenDirectory(dataDir);
         DataDirectory.Current = dataDir;
@@ -97,6 +98,15 @@ public static class GameApp
             Rng.SetSeed(seed);
         if (levelOrder is not null)
             PlayerPrefsManager.SetLevelOrder(levelOrder);
+        if (options.PlayLevel is int replay)
+        {
+            if (!LevelReplay.TryStart(replay))
+            {
+                Console.Error.WriteLine($"sinkhole: --play-level: {NotWon(replay)}");
+                return 2;
+            }
+            firstScene = SceneNames.Game;
+        }
         UI.DesktopSettings.Apply();
         (int width, int height) = options.WindowSize ?? UI.DesktopSettings.WindowSize ?? (Screen.DefaultWidth, Screen.DefaultHeight);
 
@@ -170,6 +180,14 @@ public static class GameApp
             return SettingsNotSaved;
         }
         return code;
+    }
+
+    private static string NotWon(int level)
+    {
+        int highest = PlayerPrefsManager.GetLevel();
+        return level > highest
+            ? $"level {level} is not won yet ({(highest == 0 ? "no level is won yet" : $"the last level won is {highest}")})"
+            : $"level {level} cannot be played again: it was skipped, or won before the game recorded each level's run where the level order cannot tell which run it was";
     }
 
     // Beside the built-in player a script may only act through its command lines: the pointer is the player's.

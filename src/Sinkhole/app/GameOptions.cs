@@ -46,6 +46,8 @@ public sealed class GameOptions
 
     /// <summary>Play this stage file as a run of one stage (<c>--play-stage</c>).</summary>
     public string? PlayStagePath { get; set; }
+    /// <summary>Play this won level again (<c>--play-level</c>), numbered as the win card numbers it.</summary>
+    public int? PlayLevel { get; set; }
     /// <summary>Prove this stage file with the built-in player and exit (<c>--verify-stage</c>).</summary>
     public string? VerifyStagePath { get; set; }
     /// <summary>The stage text of a proof run, set by the proof itself for its inner headless run.</summary>

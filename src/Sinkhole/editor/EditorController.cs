@@ -169,7 +169,7 @@ public sealed partial class EditorController : Behaviour
             Say("Place a block first");
             return;
         }
-        OneStageRun.Start(StageText.Write(_stage.Blocks), StageName, OneStageMode.TestPlay);
+        OneStageRun.Start(StageText.Write(_stage.Blocks), StageName, OneStageMode.TestPlay, EditorSession.FilePath);
         SceneManager.LoadScene(SceneNames.Game);
     }
 
@@ -198,7 +198,9 @@ public sealed partial class EditorController : Behaviour
             (code, output) => MainThreadQueue.Post(() => ProofArrived(StageProof.FromRun(code, output), text, file, savedTo)));
         // Meanwhile the built-in player plays the stage here, with the proof's seed, to be watched.
         Rng.SetSeed(StageVerifier.DefaultSeed);
-        OneStageRun.Start(text, StageName, OneStageMode.Replay);
+        // From the frame that builds the run on, as the proof's own frames are (see ProofWatch).
+        Time.FixedFrames = true;
+        OneStageRun.Start(text, StageName, OneStageMode.Replay, EditorSession.FilePath);
         SceneManager.LoadScene(SceneNames.Game);
     }
 

@@ -1,5 +1,6 @@
 using Sinkhole.Game;
 using Sinkhole.Platform.Core;
+using Sinkhole.UI;
 
 namespace Sinkhole.Editor;
 
@@ -28,6 +29,10 @@ public sealed class ProofWatch : Behaviour
 
     protected override void OnStart()
     {
+        // The proof ran headless on fixed frames; its replay in the window steps the same way, so the two runs
+        // are one run and the card's time is the proof's (the window's own frame times made them drift apart).
+        if (OneStageRun.Mode == OneStageMode.Replay)
+            Time.FixedFrames = true;
         Ended = false;
         Latest = new StageProof(false, 0, 0, false, null);
         if (GameController.instance is not GameController gc)
@@ -38,6 +43,8 @@ public sealed class ProofWatch : Behaviour
         Subscribe(() => gc.onTargetLost += handleTargetLost, () => gc.onTargetLost -= handleTargetLost);
     }
 
+    protected override void OnDestroy() => Time.FixedFrames = false;
+
     protected override void OnUpdate()
     {
         if (Ended || GameController.instance?.CurrentLevel is not Level level)
@@ -47,7 +54,13 @@ public sealed class ProofWatch : Behaviour
 
     private void handleNewGame(Level level) => _began = Time.Elapsed;
 
-    private void handleGameWin() => End(Latest with { Cleared = true, TargetsLeft = 0, Seconds = Time.Elapsed - (_began ?? 0) });
+    // The time on the win card's clock (the hole in hand), so the proof and its replay's card say the same.
+    private void handleGameWin() => End(Latest with
+    {
+        Cleared = true,
+        TargetsLeft = 0,
+        Seconds = Objects.FindFirst<ClearClock>() is { IsAlive: true } clock ? clock.Seconds : Time.Elapsed - (_began ?? 0),
+    });
 
     private void handleGameOver() => End(Latest with { ForbiddenFell = true });
 

@@ -44,13 +44,21 @@ public sealed record StageProof(bool Cleared, double Seconds, int TargetsLeft, b
             Sinkhole.Platform.Diagnostics.EventStream.Emit("stageVerified", ("cleared", false), ("reason", Message["not cleared: ".Length..]));
     }
 
+    /// <summary>The seconds of a cleared proof's <see cref="Message"/> ("cleared in 2.4 s").</summary>
+    public static bool TryReadCleared(string message, out double seconds)
+    {
+        seconds = 0;
+        return message.StartsWith("cleared in ", StringComparison.Ordinal)
+            && double.TryParse(message["cleared in ".Length..].Replace(" s", "", StringComparison.Ordinal), NumberStyles.Float, CultureInfo.InvariantCulture, out seconds)
+            && double.IsFinite(seconds) && seconds > 0;
+    }
+
     /// <summary>Reads a proof back from the line and exit code of a proof run in its own process.</summary>
     public static StageProof FromRun(int exitCode, string output)
     {
         string line = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .LastOrDefault(l => l.StartsWith("cleared", StringComparison.Ordinal) || l.StartsWith("not cleared", StringComparison.Ordinal) || l.StartsWith("no stage", StringComparison.Ordinal)) ?? "";
-        if (exitCode == ExitCleared && line.StartsWith("cleared in ", StringComparison.Ordinal)
-            && double.TryParse(line["cleared in ".Length..].Replace(" s", "", StringComparison.Ordinal), NumberStyles.Float, CultureInfo.InvariantCulture, out double s))
+        if (exitCode == ExitCleared && TryReadCleared(line, out double s))
             return new StageProof(true, s, 0, false, null);
         if (exitCode == ExitNotCleared && line.Contains("forbidden", StringComparison.Ordinal))
             return new StageProof(false, 0, 0, true, null);

@@ -38,7 +38,7 @@ public static class StageRuns
                 Console.Error.WriteLine($"sinkhole: --play-stage: '{play}' holds no block the game reads ({StageCheck.Problem(text) ?? "no record"})");
                 return false;
             }
-            OneStageRun.Start(text, Path.GetFileNameWithoutExtension(play), OneStageMode.Play);
+            OneStageRun.Start(text, Path.GetFileNameWithoutExtension(play), OneStageMode.Play, play);
             firstScene = SceneNames.Game;
         }
         else if (options.PlayCommunityId is long community)

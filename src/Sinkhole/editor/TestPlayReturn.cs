@@ -7,7 +7,7 @@ namespace Sinkhole.Editor;
 
 /// <summary>
 /// In the game scene of a test play or a proof's replay: Esc (or the bar's button) goes back to the editor with
-/// the layout as it was (from the title's list: back to the title); in a replay the card shows the proof's result once it has come in.
+/// the layout as it was (from the title's list: back to that list); in a replay the card shows the proof's result once it has come in.
 /// </summary>
 public sealed class TestPlayReturn : Behaviour
 {
@@ -34,9 +34,30 @@ public sealed class TestPlayReturn : Behaviour
 
     public void EditorBackBtn()
     {
-        bool toTitle = OneStageRun.Mode is OneStageMode.FromList or OneStageMode.Community;
+        bool toList = OneStageRun.Mode == OneStageMode.FromList;
+        bool toTitle = toList || OneStageRun.Mode == OneStageMode.Community;
         OneStageRun.Stop();
         Time.Paused = false;
+        if (toList)
+            Scenes.TitleStageButtons.ReopenList = true;
         SceneManager.LoadScene(toTitle ? SceneNames.Startup : SceneNames.Editor);
+    }
+
+    /// <summary>The win card's "Back to editor": the editor as it was, or for a stage from the title's list, the
+    /// editor opened on that stage's file.</summary>
+    public static void BackToEditor()
+    {
+        if (OneStageRun.Mode == OneStageMode.FromList || !EditorSession.IsOpen)
+        {
+            string? file = OneStageRun.FilePath;
+            if (!EditorSession.TryOpen(file, out string problem))
+            {
+                Platform.Diagnostics.Log.Warning($"editor: cannot open '{file}': {problem}; a new stage instead");
+                EditorSession.TryOpen(null, out _);
+            }
+        }
+        OneStageRun.Stop();
+        Time.Paused = false;
+        SceneManager.LoadScene(SceneNames.Editor);
     }
 }

@@ -68,7 +68,9 @@ public sealed class GameController : Behaviour
     protected override void OnStart()
     {
         // A player's own stage is no part of the level order, and picks nothing from it.
-        _levelString = OneStageRun.Active ? OneStageRun.Name : GameDataManager.instance!.GetLevelData(GameConfig.LevelToOpen);
+        _levelString = OneStageRun.Active ? OneStageRun.Name
+            : LevelReplay.Record is LevelRecord replay ? replay.Stages
+            : GameDataManager.instance!.GetLevelData(GameConfig.LevelToOpen);
         buildLevels();
         startLevel();
         if (detector is ObjectDetector fall)
@@ -165,6 +167,9 @@ public sealed class GameController : Behaviour
         onGameStarted?.Invoke();
     }
 
+    /// <summary>From the win on, the number the win card gives the level just won: a replay's own, else the raised level.</summary>
+    public static int WonLevel => LevelReplay.Active ? LevelReplay.Level : GameConfig.LevelToOpen;
+
     /// <summary>The player has made the run's first move in this scene load.</summary>
     public bool HasStarted { get; private set; }
 
@@ -229,8 +234,14 @@ public sealed class GameController : Behaviour
 
     private void gameWin()
     {
-        GameConfig.LevelToOpen++;
-        PlayerPrefsManager.OnLevelEnd(GameConfig.LevelToOpen);
+        // A level played again is no progress: the counters, and so the order, stay where they are.
+        if (!LevelReplay.Active)
+        {
+            GameConfig.LevelToOpen++;
+            PlayerPrefsManager.OnLevelEnd(GameConfig.LevelToOpen);
+            if (!OneStageRun.Active)
+                LevelRecords.Won(GameConfig.LevelToOpen, levelNames, ThemeController.ShownId ?? "");
+        }
         GameIndex = 0;
         confetti?.Play();
         SoundManager.Instance?.PlayWinSound();

@@ -7,7 +7,7 @@ public enum OneStageMode
 {
     /// <summary><c>--play-stage</c>.</summary>
     Play,
-    /// <summary>A stage picked from the title's "My stages": Esc goes back to the title.</summary>
+    /// <summary>A stage picked from the title's "My stages": Esc goes back to that list.</summary>
     FromList,
     /// <summary>The editor's test play: Esc goes back to the editor.</summary>
     TestPlay,
@@ -37,9 +37,14 @@ public static class OneStageRun
 
     public static OneStageMode Mode { get; private set; }
 
-    public static void Start(string text, string name, OneStageMode mode)
+    /// <summary>The stage file the text came from, when it came from one.</summary>
+    public static string? FilePath { get; private set; }
+
+    public static void Start(string text, string name, OneStageMode mode, string? filePath = null)
     {
+        LevelReplay.Stop();
         Text = text;
+        FilePath = filePath;
         // The run's entry is cut at ',' like a level-order entry, so the name keeps none.
         Name = name.Replace(',', '_');
         Mode = mode;
@@ -50,6 +55,7 @@ public static class OneStageRun
         Text = null;
         Name = "";
         Mode = OneStageMode.Play;
+        FilePath = null;
     }
 
     /// <summary>Esc in the game scene leads back to the editor instead of the pause panel.</summary>

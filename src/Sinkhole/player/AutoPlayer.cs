@@ -33,6 +33,8 @@ public sealed class AutoPlayer(bool takeSaveMe = false) : IPointerSource
 
     private readonly RouteGrid _grid = new();
     private readonly Dictionary<Block, float> _tried = [];
+    // The stage the tries belong to: a new one starts them afresh, so no block of an unloaded scene stays held.
+    private Level? _triedLevel;
     private bool _down;
     private int _pressCooldown;
     private Vector2 _pointer;
@@ -56,6 +58,8 @@ public sealed class AutoPlayer(bool takeSaveMe = false) : IPointerSource
             _down = false;
             _target = null;
             _playing = false;
+            if (_triedLevel is { IsAlive: false })
+                ForgetTries(null);
             if (_screens.Sample(time, contacts))
                 _pointer = _screens.Pointer - new Vector2(Screen.ViewX, Screen.ViewY);
             return;
@@ -100,8 +104,16 @@ public sealed class AutoPlayer(bool takeSaveMe = false) : IPointerSource
         contacts.Add(new PointerContact(0, InWindow(_pointer)));
     }
 
+    private void ForgetTries(Level? level)
+    {
+        _tried.Clear();
+        _triedLevel = level;
+    }
+
     private Vector2 Steer(Level level, Vector2 hole)
     {
+        if (!ReferenceEquals(level, _triedLevel))
+            ForgetTries(level);
         Game.Platform platform = level.platform!;
         Vector2 center = Flat(platform.center!.Position);
         if (TryEscape(level, hole, center, platform, out Vector2 away))

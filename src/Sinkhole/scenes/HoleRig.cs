@@ -139,6 +139,8 @@ public sealed class HoleRig
             r.RingInner = Radius / (Radius + RimWidth);
             r.Material = SlotMaterials.Rim;
         });
+        // The rim colour the player picked with their stars, if any, over the theme's.
+        rim.AddComponent<HoleRimSkin>();
         float shadeOuter = Radius + RimWidth + ShadeWidth;
         SceneObject shade = SceneParts.Empty("RimShade", t, new Vector3(0f, 0.0025f, 0f));
         shade.Transform.LocalScale = new Vector3(2f * shadeOuter, 1f, 2f * shadeOuter);

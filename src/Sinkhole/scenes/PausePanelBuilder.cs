@@ -8,7 +8,7 @@ namespace Sinkhole.Scenes;
 
 /// <summary>
 /// The pause panel: a dimmed view with a card holding Resume, the settings (sound, vibration, reduced motion, the
-/// marking of forbidden blocks, the effects volume), the way into the stage editor and Quit, built from the interface's shared widgets. Drawn
+/// marking of forbidden blocks, the effects volume), the Levels screen, the way into the stage editor and Quit, built from the interface's shared widgets. Drawn
 /// above the game's screens; adverts and dialogs still draw above it.
 /// </summary>
 public static class PausePanelBuilder
@@ -56,7 +56,10 @@ public static class PausePanelBuilder
         Toggle(controller, card, "MarkForbiddenBtn", new Vector2(0f, -102f), () => $"Mark forbidden blocks: {OnOff(DesktopSettings.MarkForbidden)}",
             () => DesktopSettings.MarkForbidden = !DesktopSettings.MarkForbidden);
         VolumeRow(controller, card, new Vector2(0f, -168f));
-        TitleStageButtons.AddMakeStage(card, new Vector2(0f, -236f), new Vector2(360f, 56f));
+        // The levels won, to play again, beside the way into the editor.
+        LevelsScreen levels = LevelsScreenBuilder.Build();
+        LevelsScreenBuilder.AddPauseButton(card, new Vector2(-92f, -236f), new Vector2(176f, 56f), Editor.EditorLook.PrimaryStyle with { FontSize = 24f }, levels);
+        TitleStageButtons.AddMakeStage(card, new Vector2(92f, -236f), new Vector2(176f, 56f));
 
         Widgets.Button(card, "QuitBtn", new Vector2(0f, -314f), new Vector2(360f, 64f), Leave, "Quit").Button.OnClick.AddListener(controller.QuitBtn);
 

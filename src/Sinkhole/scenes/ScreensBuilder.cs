@@ -156,9 +156,19 @@ public static class ScreensBuilder
         Widgets.Label(best.Transform, "Words", "New best!", Vector2.Zero, new Vector2(150f, 38f), 24f, Ink, bold: true);
         best.SetActive(false);
 
-        var go = new ButtonStyle(Go, Color.White, FontSize: 36f, CornerRadius: 30f);
-        Widgets.Button(card, "NextLevelBtn", new Vector2(0f, -162f), BigButton, go, "Next Level", IconArt.NextArrow)
-            .Button.OnClick.AddListener(ui.NextLevelBtn);
+        // Play again on the left, the way on (Next Level, or Back to editor after a player's own stage) on the
+        // right, the wider and brighter of the two.
+        var go = new ButtonStyle(Go, Color.White, FontSize: 29f, CornerRadius: 30f);
+        var again = new ButtonStyle(SettingFace, Ink, FontSize: 26f, CornerRadius: 30f);
+        Vector2 onSize = new(240f, 88f), againSize = new(176f, 88f);
+        var onAt = new Vector2(97f, -162f);
+        LabelButton next = Widgets.Button(card, "NextLevelBtn", onAt, onSize, go, "Next Level", IconArt.NextArrow);
+        next.Button.OnClick.AddListener(ui.NextLevelBtn);
+        LabelButton back = Widgets.Button(card, "BackToEditorBtn", onAt, onSize, go with { FontSize = 26f }, "Back to editor");
+        back.Button.OnClick.AddListener(ui.BackToEditorBtn);
+        back.SceneObject.SetActive(false);
+        LabelButton replay = Widgets.Button(card, "ReplayBtn", new Vector2(-123f, -162f), againSize, again, "Play again");
+        replay.Button.OnClick.AddListener(ui.ReplayBtn);
 
         AddEntrance(panel, card, panel.Transform.Find("CardShadow"));
         panel.SetActive(false);
@@ -168,6 +178,9 @@ public static class ScreensBuilder
         ui.cheerText = cheer;
         ui.clearTimeText = time;
         ui.newBestBadge = best;
+        ui.nextLevelButton = next.SceneObject;
+        ui.backToEditorButton = back.SceneObject;
+        ui.replayButton = replay.SceneObject;
         ui.clearClock = ui.SceneObject.AddComponent<ClearClock>();
     }
 

@@ -15,6 +15,12 @@ public static class TitleStageButtons
     /// <summary>Stages listed at once (the first ones by name).</summary>
     public const int ListedStages = 7;
 
+    /// <summary>Set when a stage from the list is left with Esc: the title opens with the list, so the player is
+    /// back where they picked it (and the game does not start under it).</summary>
+    public static bool ReopenList;
+
+    static TitleStageButtons() => ProcessState.Register(static () => ReopenList = false);
+
     public static void Build()
     {
         var canvasObject = new SceneObject("TitleStageCanvas");
@@ -23,14 +29,22 @@ public static class TitleStageButtons
         Transform canvas = canvasObject.Transform;
         Transform row = Widgets.Element(canvas, "StageButtons", new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(460f, 64f)).Transform;
         AddMakeStage(row, new Vector2(-116f, 0f));
+        LevelsScreenBuilder.BuildTitleRow(canvas, LevelsScreenBuilder.Build());
         SceneObject list = BuildList();
         Widgets.Button(row, "MyStagesBtn", new Vector2(116f, 0f), new Vector2(220f, 60f), EditorLook.ToolStyle with { FontSize = 24f }, "My stages")
-            .Button.OnClick.AddListener(() =>
-            {
-                SceneTransmission.Held = true;
-                Fill(list);
-                list.SetActive(true);
-            });
+            .Button.OnClick.AddListener(() => OpenList(list));
+        if (ReopenList)
+        {
+            ReopenList = false;
+            OpenList(list);
+        }
+    }
+
+    private static void OpenList(SceneObject list)
+    {
+        SceneTransmission.Held = true;
+        Fill(list);
+        list.SetActive(true);
     }
 
     /// <summary>The "Make a stage" button: opens the editor (a new stage, or the one already open).</summary>
@@ -92,7 +106,7 @@ public static class TitleStageButtons
             Widgets.Button(row, $"PlayStage{i + 1}", new Vector2(160f, 0f), new Vector2(100f, 48f), EditorLook.PrimaryStyle with { FontSize = 22f }, "Play")
                 .Button.OnClick.AddListener(() =>
                 {
-                    OneStageRun.Start(text, Path.GetFileNameWithoutExtension(path), OneStageMode.FromList);
+                    OneStageRun.Start(text, Path.GetFileNameWithoutExtension(path), OneStageMode.FromList, path);
                     SceneTransmission.Held = false;
                     SceneManager.LoadScene(SceneNames.Game);
                 });

@@ -1,15 +1,27 @@
+using Sinkhole.Game;
+using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Storage;
 
 namespace Sinkhole.UI;
 
 /// <summary>
-/// The quickest clear of each run the player has won, in the settings store under <see cref="KeyPrefix"/> and the
-/// run's stages ("BestTime:1005" for the run of stage 1005), so a run met again in the level order is raced
-/// against the player's own time.
+/// The quickest clear of each of the player's own stages, in the settings store under <see cref="KeyPrefix"/> and
+/// the stage's name ("BestTime:tower"). Levels keep theirs by number in their records (<see cref="LevelRecords"/>);
+/// before they did, the shipped runs' bests were kept here by their stages ("BestTime:1005"), and the Levels
+/// screen still reads those for a level without its own.
 /// </summary>
 public static class BestTimes
 {
     public const string KeyPrefix = "BestTime:";
+
+    /// <summary>The built-in player plays this session (<c>--autoplay</c>): its clears are nobody's best.</summary>
+    public static bool RobotPlays { get; set; }
+
+    static BestTimes() => ProcessState.Register(static () => RobotPlays = false);
+
+    /// <summary>Whether the clear being played counts as the player's: not the built-in player's (autoplay, a
+    /// proof or its replay).</summary>
+    public static bool ForPlayer => !RobotPlays && !(OneStageRun.Active && OneStageRun.Mode is OneStageMode.Replay or OneStageMode.Verify);
 
     public static string Key(string run) => KeyPrefix + run;
 

@@ -55,7 +55,7 @@ public sealed class ProgressBar : Behaviour
         if (stage is not null && stage.totalKills <= 0)
             SetFill(calculateFill());
         if (currentLevel is not null)
-            currentLevel.Content = "Level: " + (PlayerPrefsManager.GetLevel() + 1).ToString(CultureInfo.InvariantCulture);
+            currentLevel.Content = "Level: " + (LevelReplay.Active ? LevelReplay.Level : PlayerPrefsManager.GetLevel() + 1).ToString(CultureInfo.InvariantCulture);
     }
 
     public void handleNextLevel(Level stage) => _level = stage;

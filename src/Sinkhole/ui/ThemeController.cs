@@ -21,6 +21,8 @@ public sealed class ThemeController : Behaviour
 
     private static bool _needRefresh = true;
     private static string? _forcedFirstTheme;
+    // The shared materials hold a replayed level's theme, not the one at ThemeIndex.
+    private static bool _showingReplay;
 
     public Material? water;
     /// <summary>The seven shared slot materials, indexed by <see cref="ObjectColor"/>.</summary>
@@ -58,12 +60,27 @@ public sealed class ThemeController : Behaviour
 
     public void ParseFirebaseColors() => _themes = ThemePalettes.Ids.Split(',');
 
+    /// <summary>The id of the theme of the main game shown now (a replay's own theme aside); null before the first.</summary>
+    public static string? ShownId => Instance is { } t && ThemeIndex >= 0 && ThemeIndex < t._themes.Length ? t._themes[ThemeIndex] : null;
+
     protected override void OnStart()
     {
-        if (_needRefresh)
+        // A level played again wears the theme it was won in and leaves the main game's sequence as it stands.
+        if (LevelReplay.Active)
+        {
+            showTheme(LevelReplay.ThemeId);
+            _showingReplay = true;
+        }
+        else if (_needRefresh)
         {
             randomTheme();
             _needRefresh = false;
+            _showingReplay = false;
+        }
+        else if (_showingReplay && ShownId is string back)
+        {
+            showTheme(back);
+            _showingReplay = false;
         }
         GameController? gc = GameController.instance;
         if (gc is null || !gc.IsAlive)
@@ -82,7 +99,11 @@ public sealed class ThemeController : Behaviour
     }
 
     /// <summary>A won or skipped level: the next game scene gets a new theme.</summary>
-    public void handleGameWin() => _needRefresh = true;
+    public void handleGameWin()
+    {
+        if (!LevelReplay.Active)
+            _needRefresh = true;
+    }
 
     public void handleNewGame(Level stage)
     {
@@ -115,6 +136,22 @@ public sealed class ThemeController : Behaviour
         }
         _theme = theme;
         _scenery = ThemeScenery.ForId(index >= 0 && index < _themes.Length ? _themes[index] : "01");
+        setMaterialColors();
+    }
+
+    /// <summary>Applies a theme by its id without choosing: <see cref="ThemeIndex"/> and what is due stay as they are.</summary>
+    private void showTheme(string id)
+    {
+        try
+        {
+            _theme = new Theme(paletteFor(id));
+            _scenery = ThemeScenery.ForId(id);
+        }
+        catch (FormatException e)
+        {
+            Log.Error($"theme '{id}': {e.Message}; the colours stay as they were");
+            return;
+        }
         setMaterialColors();
     }
 
@@ -178,5 +215,6 @@ public sealed class ThemeController : Behaviour
         ThemeIndex = -1;
         _needRefresh = true;
         _forcedFirstTheme = null;
+        _showingReplay = false;
     }
 }

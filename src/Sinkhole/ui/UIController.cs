@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Sinkhole.Ads;
+using Sinkhole.Editor;
 using Sinkhole.Engagement;
 using Sinkhole.Game;
 using Sinkhole.Platform.Core;
@@ -40,6 +41,11 @@ public sealed class UIController : Behaviour
     public Text? clearTimeText;
     public SceneObject? newBestBadge;
     public ClearClock? clearClock;
+    /// <summary>The win card's ways on: Next Level in the main game, Back to editor after a player's own stage, and
+    /// Play again beside either.</summary>
+    public SceneObject? nextLevelButton;
+    public SceneObject? backToEditorButton;
+    public SceneObject? replayButton;
     public SceneObject? settingContainer;
     public Image? soundImage;
     /// <summary>[0] sound off, [1] sound on.</summary>
@@ -94,36 +100,51 @@ public sealed class UIController : Behaviour
 
     private void HandleOnGameWin()
     {
-        string title = "Level " + GameConfig.LevelToOpen.ToString(CultureInfo.InvariantCulture) + " Complete!";
+        string title = "Level " + GameController.WonLevel.ToString(CultureInfo.InvariantCulture) + " Complete!";
         if (levelCompleteText is not null)
             levelCompleteText.Content = title;
         (int stars, bool best, double seconds) = ScoreTheClear();
+        ChooseWaysOn();
         EventStream.Emit("levelComplete", ("text", title), ("stars", stars), ("best", best),
             ("seconds", Math.Round(seconds, 2)));
         PlayerController.Instance?.disableInput();
         StartRoutine(IHandleOnGameWin());
     }
 
-    /// <summary>Stars against the built-in player's time for the same stages, and the player's own best for this run.</summary>
+    /// <summary>Stars against the built-in player's time for the same stages (a player's own stage: its proof),
+    /// and the player's own best for this level (or own stage). The built-in player's clears keep nothing.</summary>
     private (int Stars, bool Best, double Seconds) ScoreTheClear()
     {
         clearClock?.Stop();
         double seconds = clearClock?.Seconds ?? 0;
         string[] stages = GameController.instance?.levelNames ?? [];
-        int stars = WinStars.For(seconds, ReferenceTimes.ForRun(stages));
-        bool best = stages.Length > 0 && BestTimes.Record(string.Join(",", stages), seconds);
+        int stars = WinStars.For(seconds, OneStageRun.Active ? ProofReference.ForCurrentRun() : ReferenceTimes.ForRun(stages));
+        bool best = false;
+        if (BestTimes.ForPlayer && stages.Length > 0)
+            best = OneStageRun.Active ? BestTimes.Record(OneStageRun.Name, seconds) : LevelRecords.Score(GameController.WonLevel, seconds, stars);
         for (int i = 0; i < winStars.Length; i++)
         {
             if (winStars[i] is { } star && star.IsAlive)
                 star.Color = i < stars ? LitStar : DimStar;
         }
         if (cheerText is not null)
-            cheerText.Content = WinLines.For(stars, GameConfig.LevelToOpen);
+            cheerText.Content = WinLines.For(stars, GameController.WonLevel);
         if (clearTimeText is not null)
             clearTimeText.Content = "Cleared in " + seconds.ToString("0.0", CultureInfo.InvariantCulture) + " s";
         if (SceneObject.IsAlive(newBestBadge))
             newBestBadge!.SetActive(best);
         return (stars, best, seconds);
+    }
+
+    /// <summary>The main game goes on to the next level; a player's own stage leads back to the editor (the
+    /// command line's <c>--play-stage</c> and a community stage have no editor to go back to). Every win can be
+    /// played again.</summary>
+    private void ChooseWaysOn()
+    {
+        bool own = OneStageRun.Active;
+        SetShown(nextLevelButton, !own, nameof(nextLevelButton));
+        SetShown(backToEditorButton, own && OneStageRun.Mode is not (OneStageMode.Play or OneStageMode.Community), nameof(backToEditorButton));
+        SetShown(replayButton, true, nameof(replayButton));
     }
 
     public static readonly Color LitStar = Color.FromBytes(0xFF, 0xC1, 0x07);
@@ -133,7 +154,8 @@ public sealed class UIController : Behaviour
     {
         if (MonetizationManager.IsRewardVideoLoaded)
         {
-            SetShown(skipLevelButton, levelCounter > 1, nameof(skipLevelButton));
+            // A level played again is won already: nothing to skip.
+            SetShown(skipLevelButton, levelCounter > 1 && !LevelReplay.Active, nameof(skipLevelButton));
             SetShown(saveMeButton, true, nameof(saveMeButton));
             SetShown(retryButton, false, nameof(retryButton));
             ShowRetryWait(!SceneObject.IsAlive(retryButton) || !retryButton!.ActiveSelf);
@@ -171,6 +193,13 @@ public sealed class UIController : Behaviour
         if (_leaving)
             return;
         _leaving = true;
+        if (LevelReplay.Active)
+        {
+            // Back to the main game where it stood, with no advert and no dialog: the replay was the player's choice.
+            LevelReplay.Stop();
+            SceneManager.LoadScene(0);
+            return;
+        }
         levelCounter = 0;
         if (!FirstWinsGrace.Over)
         {
@@ -205,14 +234,45 @@ public sealed class UIController : Behaviour
 
     public void RetryBtn()
     {
-        levelCounter++;
-        MonetizationManager.ShowInterstitialAd();
+        // A level played again shows no interstitial and counts toward no skip offer of the main game.
+        if (!LevelReplay.Active)
+        {
+            levelCounter++;
+            MonetizationManager.ShowInterstitialAd();
+        }
         GameController.instance?.restartGame();
     }
 
+    /// <summary>Plays the level just won again (a player's own stage: that stage, by the player's own hand).</summary>
+    public void ReplayBtn()
+    {
+        if (OneStageRun.Text is string text)
+        {
+            OneStageMode mode = OneStageRun.Mode == OneStageMode.Replay ? OneStageMode.TestPlay : OneStageRun.Mode;
+            OneStageRun.Start(text, OneStageRun.Name, mode, OneStageRun.FilePath);
+        }
+        else
+        {
+            // Straight from a win of the main game the level has changed, as Next Level would have it.
+            if (!LevelReplay.Active)
+                levelCounter = 0;
+            if (!LevelReplay.TryStart(GameController.WonLevel))
+            {
+                Log.Warning($"UIController: level {GameController.WonLevel} has no record to play again");
+                return;
+            }
+        }
+        GameController.GameIndex = 0;
+        SceneManager.LoadScene(SceneNames.Game);
+    }
+
+    /// <summary>After a player's own stage: back to the editor on it.</summary>
+    public void BackToEditorBtn() => TestPlayReturn.BackToEditor();
+
     public void SaveMeBtn()
     {
-        levelCounter++;
+        if (!LevelReplay.Active)
+            levelCounter++;
         MonetizationManager.ShowRewardVideoAd(SaveMeDone);
     }
 

@@ -18,7 +18,7 @@ public sealed class ChromiumBrowser : IAsyncLifetime
     {
         Assert.True(File.Exists(Executable), $"the browser tests drive Debian's chromium at {Executable} (scripts/test.sh installs it)");
         // A machine busy with other work is slow to load a page; waiting longer costs nothing when it is quick.
-        Assertions.SetDefaultExpectTimeout(15_000);
+        Assertions.SetDefaultExpectTimeout(60_000);
         _playwright = await Playwright.CreateAsync();
         Browser = await _playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
         {

@@ -192,6 +192,26 @@ public sealed class ConsoleRefusalTests(ChromiumBrowser chromium)
         Assert.False(File.Exists(Path.Combine(s.Service.DataFolder, "..", "escape.mp4")));
     }
 
+    [Fact]
+    public async Task AnUploadOneByteOverTheDefaultCapOf32MB_IsRefused_SayingTheCap()
+    {
+        await using ConsoleSession s = await Start(chromium.Browser);
+        await s.SignIn(Editor, EditorPassword);
+        string good = await TestClips.Make("good.mp4");
+        string over = Path.Combine(Path.GetDirectoryName(good)!, "over.mp4");
+        byte[] clip = await File.ReadAllBytesAsync(good);
+        await File.WriteAllBytesAsync(over, [.. clip, .. new byte[32 * 1024 * 1024 + 1 - clip.Length]]);
+        int stored = (await s.Store.Videos()).Count;
+
+        await s.Page.GotoAsync("console/houseads");
+        ILocator upload = s.Page.GetByRole(AriaRole.Form, new() { Name = "Upload a video" });
+        await upload.GetByLabel("Video file").SetInputFilesAsync(over);
+        await upload.GetByRole(AriaRole.Button, new() { Name = "Upload and check" }).ClickAsync();
+        await Expect(s.Page.GetByRole(AriaRole.Form, new() { Name = "Upload a video" }).GetByRole(AriaRole.Alert)).ToContainTextAsync("at most 32 MB can be uploaded");
+        Assert.Equal(stored, (await s.Store.Videos()).Count);
+        File.Delete(over);
+    }
+
     private static IFormData Form(IPage page, params (string Name, string Value)[] fields)
     {
         IFormData form = page.APIRequest.CreateFormData();

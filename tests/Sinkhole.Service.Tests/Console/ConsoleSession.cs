@@ -60,7 +60,8 @@ public sealed class ConsoleSession : IAsyncDisposable
             BaseURL = service.BaseAddress,
             ViewportSize = new ViewportSize { Width = 1280, Height = 900 },
         });
-        context.SetDefaultTimeout(15_000);
+        // Generous: on a machine busy with other builds a sign-in (its password hash) and a page can take many seconds.
+        context.SetDefaultTimeout(60_000);
         IPage page = await context.NewPageAsync();
         return new ConsoleSession(service, context, page, clock);
     }

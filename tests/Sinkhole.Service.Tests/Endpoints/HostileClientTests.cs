@@ -49,6 +49,41 @@ public sealed class HostileClientTests
         }
     }
 
+    [Fact]
+    public async Task AClientThatTricklesItsHeaders_IsCutOffSoon_WhileItIsStillSending()
+    {
+        await using RunningService service = await RunningService.Start();
+        var uri = new Uri(service.BaseAddress);
+        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        await socket.ConnectAsync(IPAddress.Loopback, uri.Port);
+        await socket.SendAsync("GET /ManageAds/Services/ManageAds.php?appid=x HTTP/1.1\r\nHost: a\r\nX-Slow: "u8.ToArray());
+        // A byte of a header that never ends, every half second, until the service lets go of the socket. Far
+        // below the service's own time a loaded machine may take; a header time-out of minutes would run past it.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        bool cut = false;
+        var reply = new byte[4096];
+        while (!cut && clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            try
+            {
+                await socket.SendAsync("a"u8.ToArray());
+                using var wait = new CancellationTokenSource(TimeSpan.FromMilliseconds(500));
+                int n = await socket.ReceiveAsync(reply, SocketFlags.None, wait.Token);
+                // A 408 and the close, or the close alone.
+                cut = n == 0 || System.Text.Encoding.ASCII.GetString(reply, 0, n).StartsWith("HTTP/1.1 408", StringComparison.Ordinal);
+            }
+            catch (OperationCanceledException)
+            {
+                // Nothing yet: send the next byte.
+            }
+            catch (SocketException)
+            {
+                cut = true;
+            }
+        }
+        Assert.True(cut, $"the service still held a connection whose headers never ended after {clock.Elapsed.TotalSeconds:0} s");
+    }
+
     [Theory]
     [InlineData("/ManageVideos/AllIcons/a%E2%80%A8b", "a\\u2028b")]    // line separator
     [InlineData("/ManageVideos/AllIcons/a%E2%80%A9b", "a\\u2029b")]    // paragraph separator

@@ -31,7 +31,8 @@ public sealed class SessionStoreTests(PostgresCluster cluster) : IAsyncLifetime
         Assert.Equal(64, first.Length);
         Assert.True(await b.SessionAlive(first, "anna"));
         Assert.False(await b.SessionAlive(first, "ben")); // a session is its operator's only
-        Assert.False(await a.SessionAlive("0" + first[1..], "anna"));
+        // Another id of the same length (the first digit changed, whatever it was).
+        Assert.False(await a.SessionAlive((first[0] == '0' ? "1" : "0") + first[1..], "anna"));
 
         await b.EndSession(first);
         Assert.False(await a.SessionAlive(first, "anna"));

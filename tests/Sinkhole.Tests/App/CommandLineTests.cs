@@ -31,6 +31,9 @@ public sealed class CommandLineTests
     [InlineData("--service-url http://127.0.0.1:5080", "must end in \"/\"")]
     [InlineData("--service-url file:///tmp/", "not an http or https address")]
     [InlineData("--service-url", "--service-url needs a value")]
+    [InlineData("--play-level 0", "at least 1")]
+    [InlineData("--play-level two", "not a whole number")]
+    [InlineData("--play-level 2 --play-stage s.txt", "does not go with --play-stage")]
     public void Bad_options_are_refused_with_a_message(string line, string message)
     {
         Assert.False(CommandLine.TryParse(line.Split(' '), out _, out string error));

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Sinkhole.Platform.Content;
+using Sinkhole.Tests.Platform.Video;
 using Sinkhole.Tests.Support;
 using static Sinkhole.Tests.Support.LossScript;
 
@@ -77,6 +78,26 @@ public sealed class DeterministicRunTests : IDisposable
         Assert.Contains(closes, l => l.Contains("StartApp", StringComparison.Ordinal) && l.Contains("rewarded", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("\"event\":\"onGameOver\"", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("\"button\":\"SaveMeBtn\"", StringComparison.Ordinal));
+        Assert.Equal(runs[0], runs[1]);
+        Assert.Equal(runs[0], runs[2]);
+    }
+
+    [NeedsFfmpegFact]
+    public void Three_launches_that_download_and_probe_a_house_advert_video_give_the_same_bytes()
+    {
+        using var server = new ContentServer();
+        server.Serve("/ManageAds/Services/ManageAds.php", """[{"ratepriority":10,"adspriority":1,"zorvadspriority":0}]""");
+        server.Serve("/ManageVideos/Services/ManageAds.php", """[{"gametitle":"Promo","androidid":"com.example.promo","iosid":"1","videoname":"promo.mp4"}]""");
+        server.Serve("/ManageVideos/AllIcons/promo.mp4", File.ReadAllBytes(TestClips.Moving), contentType: "video/mp4");
+        string ads = Write("ads.json", """{ "StartApp": { "splash": { "fill": false } } }""");
+
+        // Short enough that a download taken whenever the wall clock lets it would miss the run or land elsewhere.
+        string[] runs = [.. Enumerable.Range(0, 3).Select(i => Events(Session($"video{i}", ads,
+            "--headless", "--autoplay", "--service-url", server.BaseUrl.ToString(), "--frames", "240")))];
+
+        List<string> lines = GameRun.Lines(runs[0]);
+        Assert.Contains(lines, l => l.Contains("\"event\":\"download\",\"name\":\"promo.mp4\",\"result\":\"ok\"", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("\"event\":\"houseAdSync\"", StringComparison.Ordinal) && l.Contains("\"downloaded\":1", StringComparison.Ordinal));
         Assert.Equal(runs[0], runs[1]);
         Assert.Equal(runs[0], runs[2]);
     }

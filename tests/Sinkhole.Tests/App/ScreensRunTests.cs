@@ -119,6 +119,30 @@ public sealed class ScreensRunTests : IDisposable
     }
 
     [Fact]
+    public void A_game_that_ends_under_the_rate_dialog_has_been_told_no_thanks()
+    {
+        // Every won run asks for the rate prompt; no adverts.
+        using var server = new LoopbackServer((path, stream, token) =>
+            LoopbackServer.ReplyAsync(stream, 200, """[{"ratepriority":1,"adspriority":0,"zorvadspriority":0}]""", token));
+        string[] args = ["--autoplay", "--no-ads", "--seed", "1", "--service-url", server.Url("")];
+        // Where the dialog opens (at the third won run's Next Level), then a launch that ends a few frames later,
+        // before the player answers it.
+        (_, List<JsonElement> first, _) = Run(null, [.. args, "--frames", "6000"]);
+        int opened = IndexOf(first, "ratePrompt", "shown", "true");
+        Assert.True(opened >= 0, "the won run never opened the rate dialog");
+        int frame = first[opened].GetProperty("frame").GetInt32();
+        Directory.Delete(_dataDir, recursive: true);
+
+        (int code, List<JsonElement> events, List<string> prefs) = Run(null, [.. args, "--frames", (frame + 5).ToString(CultureInfo.InvariantCulture)]);
+
+        Assert.Equal(0, code);
+        Assert.True(IndexOf(events, "ratePrompt", "shown", "true") >= 0, "the dialog was not open when the game ended");
+        JsonElement answer = Assert.Single(events, e => Name(e) == "rateAnswer");
+        Assert.Equal("later", Field(answer, "answer"));
+        Assert.Contains("RateDialogRest\tint\t5", prefs);
+    }
+
+    [Fact]
     public void A_click_on_a_button_that_is_not_shown_stops_the_run_with_code_3()
     {
         (int code, List<JsonElement> events, _) = Run(["1.00 click NextLevelBtn"], "--frames", "600");

@@ -39,7 +39,7 @@ public sealed class TitleStagesTests : IDisposable
         [.. events.Where(e => e.GetProperty("event").GetString() == "sceneLoaded").Select(e => e.GetProperty("scene").GetString() ?? "")];
 
     [Fact]
-    public void My_stages_plays_a_listed_stage_holds_the_title_meanwhile_and_Esc_goes_back_to_the_title()
+    public void My_stages_plays_a_listed_stage_holds_the_title_meanwhile_and_Esc_goes_back_to_the_list()
     {
         File.WriteAllText(Path.Combine(_dir, "data", "stages", "bricks.txt"), "B,0.16@0.16@0.16,0@0.08@0.5,0,0;");
         const string script = """
@@ -47,11 +47,13 @@ public sealed class TitleStagesTests : IDisposable
             5.00 click PlayStage1
             6.00 key down ESCAPE
             6.05 key up ESCAPE
+            12.00 click PlayStage1
             """;
-        (int code, List<JsonElement> events, List<string> prefs) = Run(script, "--frames", "400");
+        (int code, List<JsonElement> events, List<string> prefs) = Run(script, "--frames", "760");
         Assert.Equal(0, code);
-        // The list kept the title up past its usual 3.5 s; then the stage, then the title again.
-        Assert.Equal(["Startup", "Game", "Startup"], Scenes(events));
+        // The list kept the title up past its usual 3.5 s; then the stage; Esc brought the list back (the click at
+        // 12 s found its button) and held the title, so the main game never started; then the stage again.
+        Assert.Equal(["Startup", "Game", "Startup", "Game"], Scenes(events));
         Assert.Equal("bricks", events.First(e => e.GetProperty("event").GetString() == "onNewGame").GetProperty("stage").GetString());
         Assert.DoesNotContain(prefs, l => l.StartsWith("level", StringComparison.Ordinal));
     }

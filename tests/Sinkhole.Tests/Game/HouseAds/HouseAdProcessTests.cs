@@ -31,47 +31,60 @@ public sealed class HouseAdProcessTests : IDisposable
         }
     }
 
-    [NeedsDisplayFact]
+    [NeedsRealInputFact]
     public void NoDecoderOutlivesTheGame_AfterARunThatShowedAHouseAdvert()
     {
-        if (!TestClips.HaveFfmpeg)
-            return;
         foreach (bool kill in new[] { false, true })
         {
             string data = Prepare(kill ? "killed" : "ended");
-            // The close comes late enough for a busy machine to have started both decoders and played a second.
-            using Process game = StartGame(data, frames: kill ? 100_000 : 420, out StringWriter output, out StringWriter errors, closeAt: kill ? null : 5.0);
-            bool shown = false, decoderSeen = false;
+            using Process game = StartGame(data, frames: 100_000, out StringWriter output, out StringWriter errors, closeAt: null);
+            // Each step waits for what shows it has come, however slow the machine: the advert on the screen, both
+            // decoders (pictures and sound), the sound on the (null) device; then the game is killed, or the
+            // player closes the advert with a real click and the game is stopped as a player stops it.
+            bool shown = false, soundStarted = false, clicked = false, closed = false;
             int mostDecoders = 0;
             var clock = Stopwatch.StartNew();
             while (!game.HasExited && clock.Elapsed < Patience)
             {
                 shown |= Text(output).Contains("\"houseAdShown\"", StringComparison.Ordinal);
-                int decoders = DecodersOf(data).Count;
-                decoderSeen |= decoders > 0;
-                mostDecoders = Math.Max(mostDecoders, decoders);
-                if (kill && shown && decoderSeen)
+                soundStarted |= Text(errors).Contains("': sound started", StringComparison.Ordinal);
+                mostDecoders = Math.Max(mostDecoders, DecodersOf(data).Count);
+                bool playing = shown && soundStarted && mostDecoders == 2;
+                if (kill && playing)
                 {
                     game.Kill();
                     break;
                 }
+                if (playing && !clicked)
+                {
+                    ClickInWindow(game, 472, 196); // the close button's middle: 38 units in, 36 down
+                    clicked = true;
+                }
+                closed = Text(output).Contains("\"houseAdClosed\",\"button\":\"CloseBtn\"", StringComparison.Ordinal);
+                if (closed)
+                {
+                    Stop(game);
+                    break;
+                }
                 Thread.Sleep(5);
             }
-            game.WaitForExit(10_000);
+            // A run that did not get this far is stopped all the same, so a failure leaves no game behind.
+            if (!game.HasExited)
+                Stop(game);
+            if (!game.WaitForExit(10_000))
+                game.Kill();
             game.WaitForExit(); // the output's last lines are in
-            string rest = Text(output);
-            shown |= rest.Contains("\"houseAdShown\"", StringComparison.Ordinal);
             Assert.True(shown, $"no house advert was shown ({(kill ? "killed" : "ended")} run)");
-            Assert.True(decoderSeen, "the advert's video was never decoded");
+            Assert.Equal(2, mostDecoders);
+            Assert.True(soundStarted, "no sound was played: " + string.Join(" | ", Text(errors).Split('\n')
+                .Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase) || l.Contains("video", StringComparison.OrdinalIgnoreCase))));
             if (!kill)
             {
-                // Pictures and sound, each its own decoder; the sound went to the (null) device as it played.
-                Assert.Equal(2, mostDecoders);
-                string log = Text(errors);
-                Match played = Regex.Match(log, @"([0-9]+\.[0-9]) s of sound played");
-                Assert.True(played.Success, "no sound was played");
-                Assert.True(double.Parse(played.Groups[1].Value, CultureInfo.InvariantCulture) >= 1.0, played.Value);
-                Assert.Contains("\"houseAdClosed\",\"button\":\"CloseBtn\"", rest, StringComparison.Ordinal);
+                Assert.True(closed, "the click on the close button did not close the advert");
+                Assert.Equal(0, game.ExitCode);
+                Match played = Regex.Match(Text(errors), @"([0-9]+\.[0-9]+) s of sound played");
+                Assert.True(played.Success, "the advert's sound was not accounted for as it closed");
+                Assert.True(double.Parse(played.Groups[1].Value, CultureInfo.InvariantCulture) > 0, played.Value);
             }
             // A killed game cannot end its children; they end on the broken pipe. Give them a moment.
             var wait = Stopwatch.StartNew();
@@ -81,35 +94,72 @@ public sealed class HouseAdProcessTests : IDisposable
         }
     }
 
-    [NeedsDisplayFact]
+    /// <summary>A real press and release of the mouse at a point of the game's window (X, through xdotool).</summary>
+    private static void ClickInWindow(Process game, int x, int y)
+    {
+        string window = Xdotool.WindowOf(game.Id);
+        // Held for a moment: the game looks at the buttons once a frame.
+        Xdotool.Run("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture),
+            "mousedown", "1", "sleep", "0.2", "mouseup", "1");
+    }
+
+    /// <summary>SIGTERM, as a player's Ctrl+C or the session's end: the game stops cleanly after the frame.</summary>
+    private static void Stop(Process game)
+    {
+        using Process term = Process.Start("/bin/sh", ["-c", "kill -TERM " + game.Id.ToString(CultureInfo.InvariantCulture)])!;
+        term.WaitForExit();
+    }
+
+    [NeedsDisplayAndFfmpegFact]
     public void KilledGame_TakesADecoderThatNeverYieldsAFrameWithIt()
     {
-        if (!TestClips.HaveFfmpeg)
-            return;
         // A decoder that never writes (a damaged clip can keep ffmpeg busy without a frame or a line) never
         // notices that its reader is gone: only the parent-death signal ends it once the game is killed. This
-        // one is a stand-in that waits for ever in silence, first on the game's PATH.
+        // one is a stand-in that waits for ever in silence, first on the game's PATH. It says when it runs: the
+        // process is on the machine before then (the launch's wrappers, which name it), and is not yet the
+        // decoder the game is killed under.
         string data = Prepare("killed-silent");
         string bin = Path.Combine(_dir, "silent-bin");
         Directory.CreateDirectory(bin);
         string fake = Path.Combine(bin, "ffmpeg");
-        File.WriteAllText(fake, "#!/bin/sh\nwhile :; do sleep 1; done\n");
+        string running = Path.Combine(bin, "running");
+        File.WriteAllText(fake, $"#!/bin/sh\necho $$ > '{running}'\nwhile :; do sleep 1; done\n");
         if (!OperatingSystem.IsWindows())
             File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         using Process game = StartGame(data, frames: 100_000, out StringWriter output, out _, closeAt: null,
             path: bin + ":" + Environment.GetEnvironmentVariable("PATH"));
-        var clock = Stopwatch.StartNew();
-        while (!game.HasExited && DecodersOf(data, fake).Count == 0 && clock.Elapsed < Patience)
-            Thread.Sleep(5);
-        Assert.False(game.HasExited, "the game ended before its decoder started");
-        Assert.NotEmpty(DecodersOf(data, fake));
-        game.Kill();
-        game.WaitForExit();
-        var wait = Stopwatch.StartNew();
-        while (DecodersOf(data).Count > 0 && wait.Elapsed < TimeSpan.FromSeconds(2))
-            Thread.Sleep(20);
-        Assert.Empty(DecodersOf(data));
-        Assert.Contains("\"houseAdShown\"", Text(output), StringComparison.Ordinal);
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            while (!game.HasExited && !File.Exists(running) && clock.Elapsed < Patience)
+                Thread.Sleep(5);
+            Assert.False(game.HasExited, "the game ended before its decoder started");
+            Assert.True(File.Exists(running), "the decoder stand-in never ran");
+            game.Kill();
+            game.WaitForExit();
+            // The signal comes with the game's death; the stand-in's own sleep ends within a second after it.
+            var wait = Stopwatch.StartNew();
+            while (DecodersOf(data).Count > 0 && wait.Elapsed < TimeSpan.FromSeconds(10))
+                Thread.Sleep(20);
+            Assert.Empty(DecodersOf(data));
+            Assert.Contains("\"houseAdShown\"", Text(output), StringComparison.Ordinal);
+        }
+        finally
+        {
+            // Whatever failed above, no stand-in is left running on the machine.
+            foreach (int pid in DecodersOf(data))
+            {
+                try
+                {
+                    using Process left = Process.GetProcessById(pid);
+                    left.Kill();
+                }
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
+                {
+                    // Gone meanwhile.
+                }
+            }
+        }
     }
 
     /// <summary>In a window and headless: a headless run waits for each web reply at its next frame (deterministic
@@ -158,11 +208,9 @@ public sealed class HouseAdProcessTests : IDisposable
         Assert.DoesNotContain("slow.mp4", Directory.GetFiles(cache).Select(Path.GetFileName));
     }
 
-    [Fact]
+    [NeedsFfmpegFact]
     public void Headless_TheAdvertIsShownButNothingIsDecoded()
     {
-        if (!TestClips.HaveFfmpeg)
-            return;
         string data = Prepare("headless");
         using Process game = StartGame(data, frames: 600, out StringWriter output, out _, closeAt: null, headless: true);
         bool decoderSeen = false;

@@ -35,11 +35,9 @@ public sealed class HouseAdViewPictureTests : IDisposable
         }
     }
 
-    [NeedsDisplayFact]
+    [NeedsDisplayAndFfmpegFact]
     public void SmallViewFillsItsParent_AndBothCardsKeepTheirPartsInside()
     {
-        if (!TestClips.HaveFfmpeg)
-            return;
         string outDir = Path.Combine(AppContext.BaseDirectory, "houseads-visual");
         Directory.CreateDirectory(outDir);
         string picture = Path.Combine(outDir, "views.png");

@@ -29,12 +29,10 @@ public sealed class VideoCacheTests : IDisposable
         { "garbage", "video/mp4", false },
     };
 
-    [Theory]
+    [NeedsFfmpegTheory]
     [MemberData(nameof(Replies))]
     public void Download_IsKeptOnlyWhenItIsAVideoAndProbesAsAClip_ElseDeletedAndTriedAgainNextSync(string body, string? type, bool kept)
     {
-        if (!TestClips.HaveFfmpeg)
-            return;
         byte[] bytes = body switch
         {
             "clip" => File.ReadAllBytes(TestClips.Moving),
@@ -60,6 +58,26 @@ public sealed class VideoCacheTests : IDisposable
         _f.Video.Checker = path => new FfmpegVideoDecoding().Check(path);
         _f.RunSync();
         Assert.True(File.Exists(cached));
+    }
+
+    [Fact]
+    public void Download_ThatCannotBeProbedHere_IsRefusedWithOneLogLine_NotKeptUnchecked()
+    {
+        _f.ServeCatalogue(Catalogue(("A", "io.a.a", "a.mp4"), ("B", "io.a.b", "b.mp4")));
+        _f.ServeVideo("a.mp4", "not looked at"u8.ToArray());
+        _f.ServeVideo("b.mp4", "not looked at"u8.ToArray());
+        using var log = new LogCapture();
+        _f.Launch();
+        // The real probe, pointed at a program that is not there: it cannot run.
+        string missing = Path.Combine(_f.Parent, "no-ffprobe");
+        _f.Video.Checker = path => VideoClipProbe.Check(missing, path);
+        _f.RunSync();
+
+        Assert.Equal(["refused", "refused"], _f.Events.Named("download").Where(e => e["name"] != "adsData.json").Select(e => e["result"]));
+        Assert.Equal(["adsData.json"], Directory.GetFiles(_f.CacheDir).Select(Path.GetFileName));
+        string line = Assert.Single(log.Lines, l => l.Message.Contains("cannot be checked", StringComparison.Ordinal)).Message;
+        Assert.Contains("2 refused", line, StringComparison.Ordinal);
+        Assert.Contains("no-ffprobe", line, StringComparison.Ordinal);
     }
 
     [Fact]

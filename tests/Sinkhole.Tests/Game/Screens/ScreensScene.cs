@@ -29,10 +29,15 @@ internal sealed class ScreensScene : IDisposable
     private GameController? _tracked;
     private FakeDevices? _keys;
 
-    public ScreensScene(string stage = Stage, string? secondStage = null)
+    // beforeLoad runs after the process reset, before the scene loads (saved progress, a one-stage run).
+    public ScreensScene(string stage = Stage, string? secondStage = null, Action? beforeLoad = null)
     {
         var stages = new Dictionary<string, string> { ["s"] = stage, ["t"] = secondStage ?? stage };
-        _game = new GameSceneHarness(stages, "s|t", beforeLoad: Offers.Install);
+        _game = new GameSceneHarness(stages, "s|t", beforeLoad: () =>
+        {
+            Offers.Install();
+            beforeLoad?.Invoke();
+        });
         EventStream.Sink = Events;
         Track();
     }

@@ -70,9 +70,9 @@ public sealed class WinScreenTests
 
     // A clear of about 2.3 s (two seconds of play, then the target) against the built-in player's time for the stage.
     [Theory]
-    [InlineData("s\t10.0\n", 3)]  // well within its time
-    [InlineData("s\t1.2\n", 2)]   // about twice as long
-    [InlineData("s\t0.5\n", 1)]   // far slower
+    [InlineData("s\t10.0\n", 3)]  // beats its time
+    [InlineData("s\t2.0\n", 2)]   // within half as long again
+    [InlineData("s\t1.2\n", 1)]   // nearly twice as long
     [InlineData("t\t1.0\n", 3)]   // no time for this stage: every star
     [InlineData(null, 3)]           // no table at all
     public void The_stars_come_from_the_clear_time_against_the_reference_time(string? table, int stars)
@@ -93,13 +93,13 @@ public sealed class WinScreenTests
         Assert.Equal(WinLines.For(stars, 1), s.UI.cheerText!.Content);
     }
 
+    // The level's record as its win wrote it, with an earlier best of 100 s (beaten) or 0.05 s (not).
     [Theory]
-    [InlineData(100f, true)]
-    [InlineData(0.05f, false)]
-    public void Beating_the_best_time_of_the_run_says_new_best_and_keeps_the_new_time(float before, bool beaten)
+    [InlineData("100", true)]
+    [InlineData("0.05", false)]
+    public void Beating_the_best_time_of_the_level_says_new_best_and_keeps_the_new_time(string before, bool beaten)
     {
-        using var s = new ScreensScene();
-        Prefs.SetFloat(BestTimes.Key("s"), before);
+        using var s = new ScreensScene(beforeLoad: () => Prefs.SetString(LevelRecords.Key(1), "s;01;" + before + ";1"));
         s.WaitForPlay();
         s.Touch();
         s.Win();
@@ -107,10 +107,10 @@ public sealed class WinScreenTests
 
         Assert.Contains(s.Events.Lines, l => l.StartsWith("levelComplete", StringComparison.Ordinal) && l.Contains($"best={beaten}", StringComparison.Ordinal));
         Assert.Equal(beaten, s.UI.newBestBadge!.ActiveInHierarchy);
-        double kept = BestTimes.Of("s")!.Value;
+        double kept = LevelRecords.Get(1)!.Value.Best!.Value;
         if (beaten)
             Assert.InRange(kept, 0.1, 2.0);
         else
-            Assert.Equal(before, kept, 3);
+            Assert.Equal(0.05, kept, 3);
     }
 }

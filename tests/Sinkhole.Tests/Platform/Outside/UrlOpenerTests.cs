@@ -51,13 +51,28 @@ public sealed class UrlOpenerTests : IDisposable
     [InlineData("details?id=io.a")]
     public void OtherSchemesAndShapes_NeverStartTheOpener(string url)
     {
-        (string program, string record) = Opener(pauseSeconds: 0);
+        (string program, string record) = Opener(pauseSeconds: 0, append: true);
         var opener = new DesktopUrlOpener(["market"], program);
         using var log = new LogCapture();
         Assert.False(opener.Open(url));
-        Thread.Sleep(300);
-        Assert.False(File.Exists(record));
-        Assert.Single(log.Problems);
+        string problem = Assert.Single(log.Problems);
+        // An allowed address after it, and its answer: an opener started for the refused one would have been
+        // started first, and its arguments would be written down beside these.
+        ProcessState.Reset();
+        MainThread.Bind();
+        const string after = "market://details?id=io.after";
+        bool? answered = null;
+        Assert.True(opener.Open(after, ok => answered = ok));
+        var clock = Stopwatch.StartNew();
+        while (answered is null && clock.Elapsed < TimeSpan.FromSeconds(15))
+        {
+            GameLoop.Current.RunFrame(1f / 60f);
+            Thread.Sleep(5);
+        }
+        Assert.True(answered, "the allowed address after it was not opened");
+        Assert.Equal(["1", after], File.ReadAllLines(record));
+        Assert.Equal([problem], log.Problems);
+        ProcessState.Reset();
     }
 
     [Fact]
@@ -95,11 +110,15 @@ public sealed class UrlOpenerTests : IDisposable
         ProcessState.Reset();
     }
 
-    private (string Program, string Record) Opener(int pauseSeconds)
+    /// <summary>A stand-in opener that writes its arguments down (with <paramref name="append"/>, every call's, one after another).</summary>
+    private (string Program, string Record) Opener(int pauseSeconds, bool append = false)
     {
         string record = Path.Combine(_dir, "args.txt");
         string program = Path.Combine(_dir, "opener.sh");
-        File.WriteAllText(program, $"#!/bin/sh\nsleep {pauseSeconds}\nprintf '%s\\n' \"$#\" \"$@\" > '{record}.tmp' && mv '{record}.tmp' '{record}'\n");
+        string write = append
+            ? $"printf '%s\\n' \"$#\" \"$@\" >> '{record}'"
+            : $"printf '%s\\n' \"$#\" \"$@\" > '{record}.tmp' && mv '{record}.tmp' '{record}'";
+        File.WriteAllText(program, $"#!/bin/sh\nsleep {pauseSeconds}\n{write}\n");
         if (!OperatingSystem.IsWindows())
             File.SetUnixFileMode(program, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return (program, record);

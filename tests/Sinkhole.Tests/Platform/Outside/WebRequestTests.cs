@@ -164,8 +164,13 @@ public sealed class WebRequestTests : IDisposable
         using var log = new LogCapture();
         WebRequest request = Facilities.WebRequests.Get(_server.Url("valid"));
         fetcher.StartRoutine(fetcher.Fetch(request));
-        Thread.Sleep(300);
-        Assert.False(request.IsDone); // the reply is in, but it reaches the request only through the frame's drain
+        // The reply is in once the worker has handed it to the main thread's queue; it reaches the request only
+        // through the frame's drain.
+        var clock = Stopwatch.StartNew();
+        while (MainThreadQueue.Count == 0 && clock.Elapsed < ShortDeadline + TimeSpan.FromSeconds(5))
+            Thread.Sleep(2);
+        Assert.True(MainThreadQueue.Count > 0, "the reply never reached the main thread's queue");
+        Assert.False(request.IsDone);
 
         RunUntilFinished(fetcher, ShortDeadline);
 

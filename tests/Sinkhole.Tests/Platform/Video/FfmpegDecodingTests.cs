@@ -48,14 +48,17 @@ public class FfmpegDecodingTests
         Assert.True(TakeFrames(stream, 5) == 5, $"state {stream.State}");
     }
 
-    [Theory]
+    [NeedsFfmpegTheory]
     [InlineData("garbage")]
     [InlineData("missing file")]
-    [InlineData("no ffmpeg")]
-    public void UndecodableFileOrNoDecoder_FailsWithOneLogLine(string kind)
+    public void UndecodableFile_FailsWithOneLogLine(string kind) => FailsWithOneLogLine(kind);
+
+    // Needs no ffmpeg: it is the case of a machine without it.
+    [Fact]
+    public void NoDecoder_FailsWithOneLogLine() => FailsWithOneLogLine("no ffmpeg");
+
+    private static void FailsWithOneLogLine(string kind)
     {
-        if (kind != "no ffmpeg" && !TestClips.HaveFfmpeg)
-            return;
         var decoding = kind == "no ffmpeg"
             ? new FfmpegVideoDecoding("/nonexistent/ffmpeg", "/nonexistent/ffprobe")
             : new FfmpegVideoDecoding();

@@ -15,10 +15,13 @@ public class HostileClipTests
 
     public HostileClipTests() => ProcessState.Reset();
 
-    [NeedsFfmpegFact]
-    public void ClipThatYieldsNoFrame_FailsAfterTheDeadline_WithOneLogLine_AndItsDecoderEnds()
+    // The deadline given, and the game's own (3 s).
+    [NeedsFfmpegTheory]
+    [InlineData(1, 1)]
+    [InlineData(null, 3)]
+    public void ClipThatYieldsNoFrame_FailsAfterTheDeadline_WithOneLogLine_AndItsDecoderEnds(int? given, int seconds)
     {
-        var decoding = new FfmpegVideoDecoding(firstFrameDeadline: TimeSpan.FromSeconds(1));
+        var decoding = given is int s ? new FfmpegVideoDecoding(firstFrameDeadline: TimeSpan.FromSeconds(s)) : new FfmpegVideoDecoding();
         using var log = new LogCapture();
         using IVideoStream stream = decoding.Open(TestClips.NoFrame, new VideoOpenOptions(Loop: true, DecodeAudio: false))!;
         var clock = Stopwatch.StartNew();
@@ -33,9 +36,11 @@ public class HostileClipTests
         Assert.False(stream.TryTakeFrame(out _));
         Assert.NotEmpty(seen); // it did run, and spun, until the deadline
         WaitUntil(() => seen.All(id => !DecoderProcesses.IsRunning(id)));
-        Thread.Sleep(200); // the closing pipe must not add a second line
+        // The closing pipe must not add a second line: once the stream's worker has ended, none can come.
+        Assert.True(((FfmpegVideoStream)stream).WaitForWorker(Patience), "the stream's worker did not end");
         string line = Assert.Single(log.Problems);
-        Assert.Contains("no frame within 1 s", line, StringComparison.Ordinal);
+        Assert.Contains($"no frame within {seconds} s", line, StringComparison.Ordinal);
+        Assert.True(clock.Elapsed >= TimeSpan.FromSeconds(seconds), $"failed after {clock.Elapsed.TotalSeconds:0.0} s");
     }
 
     public static TheoryData<string, string> RefusedClips => new()
@@ -46,12 +51,10 @@ public class HostileClipTests
         { "empty", "" },
     };
 
-    [Theory]
+    [NeedsFfmpegTheory]
     [MemberData(nameof(RefusedClips))]
     public void ClipPastWhatIsPlayed_IsRefusedAtTheProbe_WithOneLine_AndNoDecoderStarts(string kind, string why)
     {
-        if (!TestClips.HaveFfmpeg)
-            return;
         string path = kind switch
         {
             "too large" => TestClips.TooLarge,
@@ -72,7 +75,7 @@ public class HostileClipTests
         Assert.Empty(FfmpegVideoDecoding.RunningProcessIds());
     }
 
-    [Theory]
+    [NeedsFfmpegTheory]
     [InlineData("moving", 0, 0, 64, 48)]           // the clip's own size
     [InlineData("moving", 32, 32, 32, 24)]         // scaled down into the view, keeping its shape
     [InlineData("moving", 1000, 1000, 64, 48)]     // never scaled up
@@ -82,8 +85,6 @@ public class HostileClipTests
     [InlineData("fullhd60", 540, 960, 540, 304)]   // the largest clip into the game's view
     public void Frames_AreOfTheShownSize_FittedIntoTheView(string clip, int viewWidth, int viewHeight, int width, int height)
     {
-        if (!TestClips.HaveFfmpeg)
-            return;
         string path = clip switch
         {
             "moving" => TestClips.Moving,

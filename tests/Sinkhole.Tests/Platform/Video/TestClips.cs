@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Sinkhole.Tests.Support;
 
 namespace Sinkhole.Tests.Platform.Video;
 
@@ -106,9 +107,44 @@ internal static class TestClips
 /// <summary>A test that runs the ffmpeg programs: skipped, saying why, when they are not installed.</summary>
 internal sealed class NeedsFfmpegFactAttribute : FactAttribute
 {
+    public const string Missing = "needs the ffmpeg and ffprobe programs (Debian package ffmpeg; scripts/test.sh installs it)";
+
     public NeedsFfmpegFactAttribute()
     {
         if (!TestClips.HaveFfmpeg)
-            Skip = "needs the ffmpeg and ffprobe programs (Debian package ffmpeg; scripts/test.sh installs it)";
+            Skip = Missing;
     }
+}
+
+/// <summary>A table of cases that run the ffmpeg programs: skipped like <see cref="NeedsFfmpegFactAttribute"/>.</summary>
+internal sealed class NeedsFfmpegTheoryAttribute : TheoryAttribute
+{
+    public NeedsFfmpegTheoryAttribute()
+    {
+        if (!TestClips.HaveFfmpeg)
+            Skip = NeedsFfmpegFactAttribute.Missing;
+    }
+}
+
+/// <summary>A test that opens a window and runs the ffmpeg programs: skipped, saying which is missing.</summary>
+internal sealed class NeedsDisplayAndFfmpegFactAttribute : FactAttribute
+{
+    public NeedsDisplayAndFfmpegFactAttribute() => Skip = new NeedsDisplayFactAttribute().Skip ?? new NeedsFfmpegFactAttribute().Skip;
+}
+
+/// <summary>A table of cases that open a window and run the ffmpeg programs: skipped, saying which is missing.</summary>
+internal sealed class NeedsDisplayAndFfmpegTheoryAttribute : TheoryAttribute
+{
+    public NeedsDisplayAndFfmpegTheoryAttribute() => Skip = new NeedsDisplayFactAttribute().Skip ?? new NeedsFfmpegFactAttribute().Skip;
+}
+
+/// <summary>
+/// A test that opens a window, runs the ffmpeg programs and presses the mouse in the window as a player does (X
+/// input through xdotool): skipped, saying which is missing.
+/// </summary>
+internal sealed class NeedsRealInputFactAttribute : FactAttribute
+{
+    public NeedsRealInputFactAttribute() =>
+        Skip = new NeedsDisplayFactAttribute().Skip ?? new NeedsFfmpegFactAttribute().Skip
+            ?? new NeedsXdotoolFactAttribute().Skip;
 }

@@ -16,11 +16,9 @@ namespace Sinkhole.Tests.Platform.Video;
 /// </summary>
 public class VideoWindowTests
 {
-    [NeedsDisplayFact]
+    [NeedsDisplayAndFfmpegFact]
     public void PlayingClip_ChangesThePictureAndEndsItsDecoderWithTheWindow()
     {
-        if (!TestClips.HaveFfmpeg)
-            return;
         ProcessState.Reset();
         string dir = Path.Combine(AppContext.BaseDirectory, "video-visual");
         Directory.CreateDirectory(dir);
@@ -56,11 +54,9 @@ public class VideoWindowTests
         Assert.True(DiffersInside(early, late, new Rectangle(60, 40, 200, 150)), "the video area did not change");
     }
 
-    [NeedsDisplayFact]
+    [NeedsDisplayAndFfmpegFact]
     public void DestroyedPlayerOrReplacedScene_EndsItsDecoder()
     {
-        if (!TestClips.HaveFfmpeg)
-            return;
         ProcessState.Reset();
         SceneManager.Register("Video", 0, () => Build());
         SceneManager.Register("Empty", 1, () => { });
@@ -109,14 +105,12 @@ public class VideoWindowTests
     /// The smallest and largest clips played, and a turned one, filling a 270 x 480 window: the game gets no more
     /// pixels than the view has, and the picture sits in the view with the clip's shape (bars above and below).
     /// </summary>
-    [NeedsDisplayTheory]
+    [NeedsDisplayAndFfmpegTheory]
     [InlineData("tiny", 1, 1, 240, 50)]          // one red pixel, once a second, drawn as a red square 270 wide
     [InlineData("fullhd60", 270, 152, 240, 50)]  // 1920 x 1080 at 60 a second, decoded at the view's 270 x 152
     [InlineData("rotated", 48, 64, 100, 30)]     // upright, 270 x 360 (squeezed unturned it would be 202 high, y 139 to 341)
     public void Clip_IsDrawnInTheViewWithItsShape(string clip, int width, int height, int pictureY, int barsY)
     {
-        if (!TestClips.HaveFfmpeg)
-            return;
         ProcessState.Reset();
         string shot = Path.Combine(AppContext.BaseDirectory, "video-visual", clip + ".png");
         Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
@@ -128,7 +122,9 @@ public class VideoWindowTests
             Width = 270,
             Height = 480,
             Resizable = false,
-            MaxFrames = 900,
+            // Only a bound: the run stops at the picture. A loaded machine may take seconds to start ffmpeg, which
+            // the game's own 3 s for a first frame would count as a clip that gives none; this is about the shape.
+            MaxFrames = 3600,
             Started = () => player = Build(clip switch
             {
                 "tiny" => TestClips.Tiny,
@@ -168,6 +164,8 @@ public class VideoWindowTests
 
     private static VideoPlayer Build(string? clip = null)
     {
+        if (clip is not null)
+            Facilities.Video = new FfmpegVideoDecoding(firstFrameDeadline: TimeSpan.FromSeconds(60));
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>(c =>
         {
             c.ReferenceWidth = clip is null ? 320 : 270;
