@@ -33,13 +33,14 @@ internal sealed class BenchOptions
         "       Sinkhole.Bench versus [--counts 200,1000,3000] [--frames N] [--runs N] [--windowed] [--alloc-types]\n" +
         "       Sinkhole.Bench startup [--runs N] [--game PATH/Sinkhole.dll]\n" +
         "       Sinkhole.Bench headless [--runs N] [--game PATH/Sinkhole.dll]\n" +
-        "       Sinkhole.Bench run-build [--runs N]";
+        "       Sinkhole.Bench run-build [--runs N]\n" +
+        "       Sinkhole.Bench editor-drag [--frames N] [--runs N]";
 
     public static BenchOptions? Parse(string[] args, out string? error)
     {
         error = null;
         var o = new BenchOptions();
-        if (args.Length == 0 || args[0] is not ("stage" or "frames" or "versus" or "startup" or "headless" or "run-build"))
+        if (args.Length == 0 || args[0] is not ("stage" or "frames" or "versus" or "startup" or "headless" or "run-build" or "editor-drag"))
         {
             error = Usage;
             return null;

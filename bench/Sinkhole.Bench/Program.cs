@@ -29,6 +29,7 @@ int status = options.Command switch
     "startup" => Sinkhole.Bench.Startup.StartupBenchmark.Run(options),
     "headless" => Sinkhole.Bench.Startup.HeadlessPlayBenchmark.Run(options),
     "run-build" => Sinkhole.Bench.RunBuildBenchmark.Run(options),
+    "editor-drag" => Sinkhole.Bench.Editor.EditorDragBenchmark.Run(options),
     _ => FrameBenchmark.Run(options),
 };
 Console.WriteLine();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Sinkhole.Platform.Core;
@@ -8,15 +9,19 @@ namespace Sinkhole.Bench.Versus;
 
 /// <summary>
 /// The engine against the bare libraries on the same scene: for each block count and state, both sides are built
-/// and warmed (at rest: until both heaps sleep), then measured in alternating windows of frames, the order
-/// swapped every round. Each round gives a ratio of medians, engine over bare; a case prints the median ratio
-/// and the spread over the rounds, for the physics step and for the whole frame.
+/// and warmed (at rest: until both heaps sleep), then measured in rounds: within a round the sides take turns
+/// every <see cref="Slice"/> frames until each has run its frames, the side that starts swapped every round. Each
+/// round gives a ratio of medians, engine over bare; a case prints the median ratio and the spread over the rounds,
+/// for the physics step, the whole frame, and the process's processor time per frame.
 /// </summary>
 internal static class VersusBenchmark
 {
     private const int WarmupFrames = 120;
     private const int MaxSettleFrames = 2400;
     private const int AfterSleepFrames = 120;
+
+    /// <summary>Frames a side runs before the other takes its turn within a round.</summary>
+    private const int Slice = 30;
 
     public static int Run(BenchOptions options)
     {
@@ -73,25 +78,35 @@ internal static class VersusBenchmark
 
             var physicsRatios = new List<double>();
             var frameRatios = new List<double>();
+            var cpuRatios = new List<double>();
             var engineWindows = new List<Window>();
             var bareWindows = new List<Window>();
             for (int r = 0; r < rounds; r++)
             {
-                Window e, b;
-                if (r % 2 == 0)
+                // Within a round the sides take turns every few frames, the first side swapped every round, so a
+                // change in the machine's load falls on both sides alike.
+                var engineTally = new Tally(frames);
+                var bareTally = new Tally(frames);
+                for (int done = 0; done < frames; done += Slice)
                 {
-                    e = Measure(engine, ref engineFrame, frames);
-                    b = Measure(bare, ref bareFrame, frames);
+                    int n = Math.Min(Slice, frames - done);
+                    if (r % 2 == 0)
+                    {
+                        engineTally.Measure(engine, ref engineFrame, n);
+                        bareTally.Measure(bare, ref bareFrame, n);
+                    }
+                    else
+                    {
+                        bareTally.Measure(bare, ref bareFrame, n);
+                        engineTally.Measure(engine, ref engineFrame, n);
+                    }
                 }
-                else
-                {
-                    b = Measure(bare, ref bareFrame, frames);
-                    e = Measure(engine, ref engineFrame, frames);
-                }
+                Window e = engineTally.Window(), b = bareTally.Window();
                 engineWindows.Add(e);
                 bareWindows.Add(b);
                 physicsRatios.Add(e.PhysicsMs / b.PhysicsMs);
                 frameRatios.Add(e.FrameMs / b.FrameMs);
+                cpuRatios.Add(e.CpuMs / b.CpuMs);
             }
             if (quiet)
                 return;
@@ -99,11 +114,13 @@ internal static class VersusBenchmark
             string state = dragged ? "drag" : "rest";
             Console.WriteLine($"  {count} {state}: engine physics {Ms(Median(engineWindows, w => w.PhysicsMs))} ms, frame {Ms(Median(engineWindows, w => w.FrameMs))} ms; " +
                               $"bare physics {Ms(Median(bareWindows, w => w.PhysicsMs))} ms, frame {Ms(Median(bareWindows, w => w.FrameMs))} ms (medians of round medians); " +
+                              $"processor time per frame, every thread: engine {Ms(Median(engineWindows, w => w.CpuMs))} ms, bare {Ms(Median(bareWindows, w => w.CpuMs))} ms; " +
                               $"allocated per frame: engine {Fmt(engineWindows.Average(w => w.MeanBytes), "0.#")} B (largest {engineWindows.Max(w => w.LargestBytes)} B), " +
                               $"bare {Fmt(bareWindows.Average(w => w.MeanBytes), "0.#")} B (largest {bareWindows.Max(w => w.LargestBytes)} B); " +
                               $"awake {engine.Awake()} / {bare.Awake()}, mean height {Fmt(engine.MeanHeight(), "0.000")} / {Fmt(bare.MeanHeight(), "0.000")}");
             Print(count, state, "physics", physicsRatios);
             Print(count, state, "frame", frameRatios);
+            Print(count, state, "cpu", cpuRatios);
         }
         finally
         {
@@ -164,21 +181,34 @@ internal static class VersusBenchmark
         return frame;
     }
 
-    private static Window Measure(IVersusSide side, ref int frame, int count)
+    /// <summary>One side's frames of a round, measured in slices: their times, allocations and processor time.</summary>
+    private sealed class Tally(int frames)
     {
-        var physics = new double[count];
-        var total = new double[count];
-        long bytes = 0;
-        long largest = 0;
-        for (int i = 0; i < count; i++)
+        private readonly List<double> _physics = new(frames);
+        private readonly List<double> _total = new(frames);
+        private long _bytes;
+        private long _largest;
+        private double _cpuMs;
+
+        public void Measure(IVersusSide side, ref int frame, int count)
         {
-            FrameTimes t = side.RunFrame(frame++);
-            physics[i] = Samples.TicksToMs(t.PhysicsTicks);
-            total[i] = Samples.TicksToMs(t.FrameTicks);
-            bytes += t.Bytes;
-            largest = Math.Max(largest, t.Bytes);
+            TimeSpan cpu = Process.GetCurrentProcess().TotalProcessorTime;
+            for (int i = 0; i < count; i++)
+            {
+                FrameTimes t = side.RunFrame(frame++);
+                _physics.Add(Samples.TicksToMs(t.PhysicsTicks));
+                _total.Add(Samples.TicksToMs(t.FrameTicks));
+                _bytes += t.Bytes;
+                _largest = Math.Max(_largest, t.Bytes);
+            }
+            _cpuMs += (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds;
         }
-        return new Window(Samples.Median(physics), Samples.Median(total), (double)bytes / count, largest);
+
+        public Window Window()
+        {
+            int count = Math.Max(1, _total.Count);
+            return new Window(Samples.Median(_physics), Samples.Median(_total), (double)_bytes / count, _largest, _cpuMs / count);
+        }
     }
 
     private static void Print(int count, string state, string section, List<double> ratios) =>
@@ -218,7 +248,8 @@ internal static class VersusBenchmark
         Raylib.CloseWindow();
     }
 
-    private readonly record struct Window(double PhysicsMs, double FrameMs, double MeanBytes, long LargestBytes);
+    /// <summary>Medians per frame of a window; CpuMs is the process's processor time per frame over it, every thread (the physics workers' and the GL driver's too).</summary>
+    private readonly record struct Window(double PhysicsMs, double FrameMs, double MeanBytes, long LargestBytes, double CpuMs);
 
     /// <summary>The engine's renderer in the loop's draw slot: the whole draw in a window, its batching alone headless.</summary>
     private sealed class EngineRenderer(DrawSubmission draw) : IRenderSystem

@@ -24,8 +24,8 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
     private readonly Letterbox _letterbox = new();
     private InstanceBatch? _confetti;
     private int _epoch = -1;
-    private LitShader? _shader;
-    private LitShader? _stretchedShader;
+    /// <summary>The lit shader's builds, made when a batch first needs one (see <see cref="LitShader.Variant"/>).</summary>
+    private readonly LitShader?[] _shaders = new LitShader?[LitShader.Variants];
     private BlobShadowShader? _shadowShader;
     private bool _reportedShader;
     private bool _disposed;
@@ -64,10 +64,11 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         if (!WindowState.IsOpen)
             return;
         _meshes.Dispose();
-        _shader?.Dispose();
-        _shader = null;
-        _stretchedShader?.Dispose();
-        _stretchedShader = null;
+        for (int i = 0; i < _shaders.Length; i++)
+        {
+            _shaders[i]?.Dispose();
+            _shaders[i] = null;
+        }
         _shadowShader?.Dispose();
         _shadowShader = null;
     }
@@ -75,7 +76,6 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
     private void DrawScene(Camera camera)
     {
         Collect();
-        _shader ??= CreateShader(stretched: false);
 
         // BeginMode3D flushes 2D work and saves the projection; the matrices are then replaced by the camera's own
         // left-handed ones.
@@ -83,8 +83,8 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         Raylib.BeginMode3D(placeholder);
         Rlgl.SetMatrixProjection(RaylibConversion.ToRaylib(camera.GetProjectionMatrix()));
         Rlgl.SetMatrixModelView(RaylibConversion.ToRaylib(camera.GetViewMatrix()));
-        _shader.SetLight();
-        _stretchedShader?.SetLight();
+        foreach (LitShader? shader in _shaders)
+            shader?.SetLight();
         DrawBatches(transparent: false);
         if (Lighting.ShadowStrength > 0f)
             DrawShadows();
@@ -225,11 +225,8 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         {
             if (batch.Count == 0 || batch.Key.Transparent != transparent)
                 continue;
-            LitShader shader = batch.Key.Stretched ? StretchedShader() : _shader!;
+            LitShader shader = Shader(LitShader.Variant(batch.Key.Stretched, batch.Key.Mesh, batch.Key.Striped));
             shader.SetUnlit(batch.Key.Unlit);
-            shader.SetStriped(batch.Key.Striped);
-            // A cylinder stretched unevenly across its round has no true edge band; it is drawn sharp.
-            shader.SetBevel(batch.Key.Stretched ? MeshKind.Sphere : batch.Key.Mesh);
             Mesh mesh = _meshes.Get(batch.Key.Mesh, batch.Key.RingMilli);
             if (batch.Key.DepthOnly)
                 Rlgl.ColorMask(false, false, false, false);
@@ -263,21 +260,15 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private LitShader StretchedShader()
+    private LitShader Shader(int variant)
     {
-        if (_stretchedShader is null)
-        {
-            _stretchedShader = CreateShader(stretched: true);
-            _stretchedShader.SetLight();
-        }
-        return _stretchedShader;
-    }
-
-    private LitShader CreateShader(bool stretched)
-    {
-        var shader = new LitShader(stretched);
+        if (_shaders[variant] is { } made)
+            return made;
+        var shader = new LitShader(variant);
         if (!shader.IsValid)
             ReportShader("lit shader");
+        shader.SetLight();
+        _shaders[variant] = shader;
         return shader;
     }
 

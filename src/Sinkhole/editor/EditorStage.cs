@@ -81,14 +81,19 @@ public sealed class EditorStage
         if (which.Count == 0)
             return false;
         var moved = new HashSet<int>(which);
-        List<EditorBlock> others = [.. Blocks.Where((_, i) => !moved.Contains(i))];
+        var others = new FootprintGrid(Blocks.Length);
+        for (int i = 0; i < Blocks.Length; i++)
+        {
+            if (!moved.Contains(i))
+                others.Add(Blocks[i]);
+        }
         ImmutableArray<EditorBlock>.Builder next = Blocks.ToBuilder();
         // Lower blocks first, so a moved tower keeps its order and restacks on itself.
         foreach (int i in which.OrderBy(i => Blocks[i].Position.Y))
         {
             EditorBlock b = next[i];
             Vector2 at = OnFloor(b.Position.X + dx, b.Position.Z + dz, free);
-            float y = SupportAt(at.X, at.Y, others) + b.Scale.Y / 2f;
+            float y = others.SupportAt(at.X, at.Y) + b.Scale.Y / 2f;
             next[i] = b with { Position = new Vector3(at.X, y, at.Y) };
             others.Add(next[i]);
         }

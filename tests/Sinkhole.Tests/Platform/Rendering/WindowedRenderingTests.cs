@@ -133,6 +133,45 @@ public sealed class WindowedRenderingTests : IDisposable
         }
     }
 
+    [NeedsDisplayFact]
+    public void Every_shape_draws_in_every_shading_so_each_build_of_the_lit_shader_compiles()
+    {
+        Camera camera = LookingDown();
+        using var log = new LogCapture();
+        MeshKind[] shapes = [MeshKind.Box, MeshKind.Cylinder, MeshKind.Sphere, MeshKind.Capsule];
+        var spots = new List<(Vector3 At, string What)>();
+        for (int row = 0; row < 4; row++)
+        {
+            // Plain, striped, stretched unevenly (curved shapes take the stretched build), stretched and striped.
+            bool striped = row % 2 == 1, stretched = row >= 2;
+            for (int i = 0; i < shapes.Length; i++)
+            {
+                var at = new Vector3(-0.75f + 0.5f * i, 0.2f, -0.9f + 0.6f * row);
+                Vector3 scale = stretched ? new Vector3(0.4f, 0.2f, 0.25f) : new Vector3(0.3f, 0.2f, 0.3f);
+                MeshRenderer r = Add(shapes[i], Red, at, scale);
+                r.Material!.Striped = striped;
+                spots.Add((at + new Vector3(0f, shapes[i] == MeshKind.Box ? 0.12f : 0.1f, 0f), $"{shapes[i]} striped {striped} stretched {stretched}"));
+            }
+        }
+
+        Image image = WindowPicture.Take(_png);
+        try
+        {
+            Assert.DoesNotContain(log.Problems, p => p.Contains("shader", StringComparison.OrdinalIgnoreCase));
+            foreach ((Vector3 at, string what) in spots)
+            {
+                Vector3 screen = camera.WorldToScreenPoint(at);
+                Raylib_cs.Color c = Pixel(image, screen);
+                // Red, lit or in a dark band, never the blue background or a grey of the default shader.
+                Assert.True(c.R > c.G + 15 && c.R > c.B + 15, $"{what} at {screen}: {c} is not the shape's red");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     /// <summary>A camera 3.2 up and 3.2 back from the origin, looking down at 45 degrees.</summary>
     private static Camera LookingDown()
     {
