@@ -33,16 +33,7 @@ public sealed class CommunityList : Behaviour
 
     public static void Build()
     {
-        var list = new SceneObject("Community");
-        list.AddComponent<RectTransform>();
-        list.AddComponent<Canvas>(c =>
-        {
-            c.SortOrder = 30;
-            c.Modal = true;
-        });
-        Widgets.Backdrop(list.Transform, "Backdrop", new Color(0.05f, 0.06f, 0.12f, 0.6f));
-        Transform card = Widgets.Panel(list.Transform, "Card", Vector2.Zero, new Vector2(480f, 720f), EditorLook.Card, 30f).Transform;
-        Widgets.Label(card, "Title", "Community", new Vector2(0f, 310f), new Vector2(440f, 60f), 44f, EditorLook.Ink, bold: true);
+        (SceneObject list, Transform card) = TitleMenuCard.Build("Community", "Community");
         Text status = Widgets.Label(card, "Status", "", new Vector2(0f, 0f), new Vector2(420f, 160f), 22f, EditorLook.Muted);
         CommunityList screen = list.AddComponent<CommunityList>(c =>
         {

@@ -60,16 +60,7 @@ public static class TitleStageButtons
 
     private static SceneObject BuildList()
     {
-        var list = new SceneObject("MyStages");
-        list.AddComponent<RectTransform>();
-        list.AddComponent<Canvas>(c =>
-        {
-            c.SortOrder = 30;
-            c.Modal = true;
-        });
-        Widgets.Backdrop(list.Transform, "Backdrop", new Color(0.05f, 0.06f, 0.12f, 0.6f));
-        Transform card = Widgets.Panel(list.Transform, "Card", Vector2.Zero, new Vector2(480f, 720f), EditorLook.Card, 30f).Transform;
-        Widgets.Label(card, "Title", "My stages", new Vector2(0f, 310f), new Vector2(440f, 60f), 44f, EditorLook.Ink, bold: true);
+        (SceneObject list, Transform card) = TitleMenuCard.Build("MyStages", "My stages");
         Widgets.Label(card, "Empty", "", new Vector2(0f, 0f), new Vector2(420f, 120f), 22f, EditorLook.Muted);
         Widgets.Button(card, "MyStagesBackBtn", new Vector2(0f, -306f), new Vector2(300f, 64f), EditorLook.BigStyle, "Back")
             .Button.OnClick.AddListener(() =>
