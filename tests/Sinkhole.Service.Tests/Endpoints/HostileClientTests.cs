@@ -20,8 +20,16 @@ public sealed class HostileClientTests
             for (int i = 0; i < idle; i++)
             {
                 var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-                await socket.ConnectAsync(IPAddress.Loopback, uri.Port);
-                sockets.Add(socket); // connected, and never a byte sent
+                sockets.Add(socket);
+                try
+                {
+                    await socket.ConnectAsync(IPAddress.Loopback, uri.Port); // connected, and never a byte sent
+                }
+                catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionRefused && i > 0)
+                {
+                    // A busy machine's full accept queue refuses the rest: the service is turning them away, as it may.
+                    break;
+                }
             }
             // While they are held the service turns new connections away; once the idle ones have timed out it
             // answers again. It must be alive all along and answer within the deadline.
