@@ -45,14 +45,20 @@ internal sealed class BenchScene : IDisposable
         TextResources.Root = _root;
         TextResources.ClearCache();
         PlayerPrefsManager.SetLevelOrder("x|" + string.Join(",", names));
-        // No advert may cover the measured frames.
-        var adsOff = Sinkhole.Platform.Ads.AdSandboxSettings.Default.With(headless: true, noAds: true);
-        Sinkhole.Platform.Outside.Facilities.StartApp = new Sinkhole.Platform.Ads.SandboxStartApp(adsOff, null, "Sinkhole");
-        Sinkhole.Platform.Outside.Facilities.AudienceNetwork = new Sinkhole.Platform.Ads.SandboxAudienceNetwork(adsOff);
-        GameHost.InstallHeadlessSystems(pointer);
-        GameScenes.Register();
+        InstallHeadless(pointer);
         if (loadNow)
             Load();
+    }
+
+    /// <summary>The engine headless with the game's scenes, driven by <paramref name="pointer"/>, adverts off.</summary>
+    public static void InstallHeadless(IPointerSource pointer)
+    {
+        // No advert may cover the measured frames.
+        var adsOff = AdSandboxSettings.Default.With(headless: true, noAds: true);
+        Sinkhole.Platform.Outside.Facilities.StartApp = new SandboxStartApp(adsOff, null, "Sinkhole");
+        Sinkhole.Platform.Outside.Facilities.AudienceNetwork = new SandboxAudienceNetwork(adsOff);
+        GameHost.InstallHeadlessSystems(pointer);
+        GameScenes.Register();
     }
 
     /// <summary>Loads the game scene; its controller builds the run's stages at the next frame.</summary>

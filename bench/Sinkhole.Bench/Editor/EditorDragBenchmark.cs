@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Sinkhole.Editor;
 using Sinkhole.Game;
-using Sinkhole.Platform.Ads;
 using Sinkhole.Platform.Content;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Hosting;
@@ -79,12 +78,8 @@ internal static class EditorDragBenchmark
         GC.Collect();
         GC.WaitForPendingFinalizers();
         TextResources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
-        var adsOff = AdSandboxSettings.Default.With(headless: true, noAds: true);
-        Sinkhole.Platform.Outside.Facilities.StartApp = new SandboxStartApp(adsOff, null, "Sinkhole");
-        Sinkhole.Platform.Outside.Facilities.AudienceNetwork = new SandboxAudienceNetwork(adsOff);
         var mouse = new TestPointer();
-        GameHost.InstallHeadlessSystems(mouse);
-        GameScenes.Register();
+        BenchScene.InstallHeadless(mouse);
         if (!EditorSession.TryOpen(file, out string problem))
             throw new InvalidOperationException(problem);
         SceneManager.LoadSceneNow(SceneNames.Editor);
