@@ -61,8 +61,8 @@ public static class Input
     public static bool? HasFocus { get; private set; }
 
     /// <summary>The frame's keys: those held, and those that went down since the last frame. A key that went down and
-    /// is up again already (a tap shorter than a frame) counts as held for this one frame, so it goes down now and
-    /// up in the next frame, as a script's tap does.</summary>
+    /// is up again already (a tap shorter than a frame) is among the held ones for this one frame (the input system
+    /// adds it), so it goes down now and up in the next frame, as a script's tap does.</summary>
     internal static void SetDevices(List<Key> held, List<Key> pressed, bool padConnected, GamepadState pad, bool? focus)
     {
         Array.Copy(KeysHeld, KeysBefore, KeySlots);
@@ -76,7 +76,7 @@ public static class Input
         foreach (Key key in pressed)
         {
             if (Slot(key) is int i)
-                KeysHeld[i] = KeysWentDown[i] = true;
+                KeysWentDown[i] = true;
         }
         for (int i = 0; i < KeySlots; i++)
             KeysWentDown[i] |= KeysHeld[i] && !KeysBefore[i];
