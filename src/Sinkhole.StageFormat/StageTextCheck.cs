@@ -11,13 +11,13 @@ public static class StageTextCheck
     {
         if (text.Length == 0)
             return "the text is empty";
-        int records = text.Split(';').Length - 1;
+        string[] pieces = text.Split(';');
+        int records = pieces.Length - 1;
         if (records > StageTextReader.MaxRecords)
             return $"the stage has {records} records, more than {StageTextReader.MaxRecords}";
         StageParseResult strict = StrictStageParser.Parse(text);
         if (strict.Problems.Count > 0)
             return strict.Problems[0];
-        string[] pieces = text.Split(';');
         for (int i = 0; i < records; i++)
         {
             // The game's own reader also bounds sizes, places and headings.

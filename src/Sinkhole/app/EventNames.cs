@@ -16,6 +16,7 @@ public static class EventNames
     public const string ObjectFallen = "onObjectFallen";
     public const string GameWin = "onGameWin";
     public const string GameOver = "onGameOver";
+    public const string TargetLost = "onTargetLost";
 
     // Scenes, screens and settings.
     public const string SceneLoaded = "sceneLoaded";
@@ -67,6 +68,7 @@ public static class EventNames
         [ObjectFallen] = ["stage", "level", "role"],
         [GameWin] = ["stage", "level"],
         [GameOver] = ["stage", "level", "role"],
+        [TargetLost] = ["stage", "level", "role"],
         [SceneLoaded] = ["scene"],
         [Theme] = ["id"],
         [Sound] = ["clip"],

@@ -52,7 +52,7 @@ public sealed class RunObserver : Behaviour
 
     private void handleTargetLost(SceneObject obj)
     {
-        Report("onTargetLost", _gc?.CurrentLevel, "Kill");
+        Report(EventNames.TargetLost, _gc?.CurrentLevel, "Kill");
         EndRun();
     }
 

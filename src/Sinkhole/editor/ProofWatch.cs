@@ -47,7 +47,7 @@ public sealed class ProofWatch : Behaviour
 
     protected override void OnUpdate()
     {
-        if (Ended || GameController.instance?.CurrentLevel is not Level level)
+        if (Ended || GameController.instance?.CurrentLevel is not Level level || Latest.TargetsLeft == level.killBricks.Count)
             return;
         Latest = Latest with { TargetsLeft = level.killBricks.Count };
     }

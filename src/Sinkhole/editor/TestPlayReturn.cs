@@ -13,6 +13,8 @@ public sealed class TestPlayReturn : Behaviour
 {
     public Text? proofLine;
     public Text? proofDetail;
+    private StageProof? _shownProof;
+    private string? _shownShare;
 
     protected override void OnUpdate()
     {
@@ -25,10 +27,16 @@ public sealed class TestPlayReturn : Behaviour
             return;
         if (EditorSession.LastProof is (StageProof proof, _))
         {
+            EditorShare.Poll();
+            string? share = OneStageRun.Mode == OneStageMode.Replay ? EditorShare.Status : null;
+            // The card is written again only when the proof or the share's answer is new, not each frame.
+            if (ReferenceEquals(proof, _shownProof) && share == _shownShare)
+                return;
+            _shownProof = proof;
+            _shownShare = share;
             proofLine.Content = proof.NoStage is null && proof.Cleared ? "Proof: cleared" : proof.NoStage is null ? "Proof: not cleared" : "Proof: no stage";
             proofLine.Color = proof.Cleared ? EditorLook.Good : EditorLook.Leave;
-            EditorShare.Poll();
-            proofDetail!.Content = EditorShare.Status is string share && OneStageRun.Mode == OneStageMode.Replay ? share : proof.Message;
+            proofDetail!.Content = share ?? proof.Message;
         }
     }
 

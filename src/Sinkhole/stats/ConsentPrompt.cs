@@ -1,4 +1,5 @@
 using Sinkhole.App;
+using Sinkhole.Editor;
 using System.Numerics;
 using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Diagnostics;
@@ -18,14 +19,13 @@ public static class ConsentPrompt
     public const string ShareButton = "ConsentShare";
     public const string NoThanksButton = "ConsentNoThanks";
 
-    private static readonly Color Ink = Color.FromBytes(0x24, 0x2A, 0x4A);
-    private static readonly Color Muted = Color.FromBytes(0x6B, 0x72, 0x90);
-    private static readonly Color Card = Color.FromBytes(0xFB, 0xFA, 0xF6);
-    private static readonly Color Primary = Color.FromBytes(0x2F, 0x86, 0xC8);
-    private static readonly Color RowColor = Color.FromBytes(0xEC, 0xEE, 0xF4);
+    // The palette of the game's cards and panels.
+    private static readonly Color Ink = EditorLook.Ink;
+    private static readonly Color Muted = EditorLook.Muted;
+    private static readonly Color Card = EditorLook.Card;
 
-    private static readonly ButtonStyle Yes = new(Primary, Color.White, 30f, 22f);
-    private static readonly ButtonStyle No = new(RowColor, Ink, 28f, 22f) { Shadow = default };
+    private static readonly ButtonStyle Yes = new(EditorLook.Primary, Color.White, 30f, 22f);
+    private static readonly ButtonStyle No = new(EditorLook.Tool, Ink, 28f, 22f) { Shadow = default };
 
     private static bool _shownThisProcess;
 

@@ -117,10 +117,11 @@ public static class PlayStats
     /// <summary>Once a launch, while a withdrawn install id is noted: asks the service to delete its events.</summary>
     private static void AskDeletion()
     {
-        if (_deleteAsked || _inFlight is not null || ShareStats.Granted || !WebService.IsReachable)
+        if (_deleteAsked || _inFlight is not null || ShareStats.Granted)
             return;
+        // The setting first: the reachability check asks the system for its network interfaces, too dear for each frame.
         string withdrawn = Platform.Storage.Prefs.GetString(ShareStats.WithdrawnKey, "");
-        if (!StatBatchJson.IsInstallId(withdrawn))
+        if (!StatBatchJson.IsInstallId(withdrawn) || !WebService.IsReachable)
             return;
         _deleteAsked = true;
         _inFlightFile = null;
