@@ -22,8 +22,7 @@ public sealed class PostgresStatsStore : StatsStore
 
     public static async Task<PostgresStatsStore> Open(string connectionString)
     {
-        var store = new PostgresStatsStore(NpgsqlDataSource.Create(connectionString));
-        try
+        return await PostgresSource.Prepared(new PostgresStatsStore(NpgsqlDataSource.Create(connectionString)), async store =>
         {
             await using DbConnection c = await store.Open();
             await using DbTransaction t = await c.BeginTransactionAsync();
@@ -37,20 +36,10 @@ public sealed class PostgresStatsStore : StatsStore
                 """);
             await RunScript(c, t, RollUpSchema);
             await t.CommitAsync();
-        }
-        catch
-        {
-            await store.DisposeAsync();
-            throw;
-        }
-        return store;
+        });
     }
 
-    public override string Describe()
-    {
-        var parts = new NpgsqlConnectionStringBuilder(_source.ConnectionString);
-        return $"PostgreSQL {parts.Host}:{parts.Port}/{parts.Database}";
-    }
+    public override string Describe() => PostgresSource.Describe(_source);
 
     protected override async Task<DbConnection> Open() => await _source.OpenConnectionAsync();
 
