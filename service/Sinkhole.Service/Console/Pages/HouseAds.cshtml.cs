@@ -1,3 +1,4 @@
+using Sinkhole.SafeText;
 using System.Globalization;
 using Microsoft.AspNetCore.Mvc;
 using Microsoft.AspNetCore.Mvc.RazorPages;
@@ -148,7 +149,7 @@ public sealed class HouseAdsModel(IServiceStore store, VideoCheck videoCheck, Co
         if (error is null)
         {
             // Checked names hold no control or formatting character; cleaned all the same, as every operator's text in the log.
-            log.LogInformation("console: {Who} stored video {Clip}", User.OperatorName(), RequestLog.Clean(clip));
+            log.LogInformation("console: {Who} stored video {Clip}", User.OperatorName(), LogSafe.Clean(clip));
             return Redirect(Here("uploaded") + "&clip=" + Uri.EscapeDataString(clip));
         }
         (ErrorFor, Error) = ("upload", GamesModel.Sentence(error));
