@@ -163,15 +163,14 @@ public sealed class GamesModel(IServiceStore store) : PageModel
     {
         // Versions first: a change landing in between makes a form's version older than its values, never newer.
         IReadOnlyDictionary<string, Change> last = await store.LastChanges();
-        long VersionOf(string subject) => last.TryGetValue(subject, out Change? c) ? c.Id : 0;
         Priorities defaults = await store.DefaultPriorities();
-        var entries = new List<Entry> { new("defaults", "", "Studio defaults", "Studio defaults", [defaults.Rate, defaults.Ads, defaults.Zorv], VersionOf(ChangeSubject.Defaults)) };
+        var entries = new List<Entry> { new("defaults", "", "Studio defaults", "Studio defaults", [defaults.Rate, defaults.Ads, defaults.Zorv], last.VersionOf(ChangeSubject.Defaults)) };
         int n = 0;
         foreach (GameRecord g in await store.Games())
         {
             Priorities p = g.Priorities;
             entries.Add(new Entry($"game{n++}", g.PackageName, g.PackageName, "Priorities of " + g.PackageName, [p.Rate, p.Ads, p.Zorv],
-                VersionOf(ChangeSubject.Game(g.PackageName))));
+                last.VersionOf(ChangeSubject.Game(g.PackageName))));
         }
         Entries = entries;
     }

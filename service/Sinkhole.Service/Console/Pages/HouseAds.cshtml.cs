@@ -254,8 +254,7 @@ public sealed class HouseAdsModel(IServiceStore store, VideoCheck videoCheck, Co
         foreach (GameRecord g in await store.Games())
             tabs.Add(new GameTab(g.PackageName, (await store.Catalogue(CatalogueScope.Of(g.PackageName))).Count > 0));
         Tabs = tabs;
-        IReadOnlyDictionary<string, Change> last = await store.LastChanges();
-        Version = last.TryGetValue(ChangeSubject.Catalogue(Scope), out Change? latest) ? latest.Id : 0;
+        Version = (await store.LastChanges()).VersionOf(ChangeSubject.Catalogue(Scope));
         Records = await store.Catalogue(Scope);
         HasOwnList = Game is not null && Records.Count > 0;
         if (Game is not null && !HasOwnList)
