@@ -74,7 +74,7 @@ public sealed class GamesModel(IServiceStore store) : PageModel
                     // The page now shows what is stored (and its version); the values sent stand beside them.
                     await Load();
                     ErrorFor = KeyOf(game);
-                    Error = Sentence($"{stale.Latest.What} were {StaleFormException.Since(stale.Latest)}, so nothing was saved. "
+                    Error = FieldErrors.Sentence($"{stale.Latest.What} were {StaleFormException.Since(stale.Latest)}, so nothing was saved. "
                         + "The form shows the values now, with yours beside them: save again to put yours in their place");
                     Yours = values;
                     Response.StatusCode = StatusCodes.Status409Conflict;
@@ -88,7 +88,7 @@ public sealed class GamesModel(IServiceStore store) : PageModel
         }
         await Load();
         ErrorFor = KeyOf(game);
-        Error = error is null ? null : Sentence(error);
+        Error = error is null ? null : FieldErrors.Sentence(error);
         Response.StatusCode = StatusCodes.Status422UnprocessableEntity;
         return Page();
     }
@@ -139,7 +139,7 @@ public sealed class GamesModel(IServiceStore store) : PageModel
         }
         await Load();
         ErrorFor = Entries.FirstOrDefault(e => e.Game == game)?.Key ?? "new";
-        Error = Sentence(error);
+        Error = FieldErrors.Sentence(error);
         Posted = Entries.FirstOrDefault(e => e.Game == game)?.Values.Select(v => v.ToString(CultureInfo.InvariantCulture)).ToArray() ?? Posted;
         Response.StatusCode = StatusCodes.Status422UnprocessableEntity;
         return Page();
@@ -153,9 +153,6 @@ public sealed class GamesModel(IServiceStore store) : PageModel
         return int.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value is >= Priorities.Min and <= Priorities.Max
             ? null : $"{member} must be a whole number from 0 to 10";
     }
-
-    /// <summary>A store message ("adspriority must be ...") as a sentence on the form.</summary>
-    internal static string Sentence(string? message) => FieldErrors.Sentence(message);
 
     private bool Known(string game) => Entries.Any(e => e.Game == game);
 

@@ -152,7 +152,7 @@ public sealed class HouseAdsModel(IServiceStore store, VideoCheck videoCheck, Co
             log.LogInformation("console: {Who} stored video {Clip}", User.OperatorName(), LogSafe.Clean(clip));
             return Redirect(Here("uploaded") + "&clip=" + Uri.EscapeDataString(clip));
         }
-        (ErrorFor, Error) = ("upload", GamesModel.Sentence(error));
+        (ErrorFor, Error) = ("upload", FieldErrors.Sentence(error));
         Response.StatusCode = StatusCodes.Status422UnprocessableEntity;
         return Page();
     }
@@ -224,7 +224,7 @@ public sealed class HouseAdsModel(IServiceStore store, VideoCheck videoCheck, Co
             Yours = form;
             Form = new AdvertForm(now.Title, now.PackageName, now.IosId, now.VideoName);
         }
-        (ErrorFor, Error) = (errorFor, error is null ? null : GamesModel.Sentence(error));
+        (ErrorFor, Error) = (errorFor, error is null ? null : FieldErrors.Sentence(error));
         Response.StatusCode = stale ? StatusCodes.Status409Conflict : StatusCodes.Status422UnprocessableEntity;
         return Page();
     }
