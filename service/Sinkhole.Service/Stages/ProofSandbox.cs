@@ -1,8 +1,8 @@
-using Sinkhole.SafeText;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
+using Sinkhole.SafeText;
 
 namespace Sinkhole.Service.Stages;
 
