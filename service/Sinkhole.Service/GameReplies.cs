@@ -103,7 +103,7 @@ public sealed class GameReplies
                 s = await Build(version);
                 _health.Answered();
             }
-            catch (Exception e) when (StoreFailure.Is(e) && (_current ?? _held) is Snapshot held)
+            catch (Exception e) when (StoreFailure.Is(e) && _held is Snapshot held)
             {
                 // What the game got last is still right as far as anyone can know: keep answering with it.
                 _health.Failed(e);

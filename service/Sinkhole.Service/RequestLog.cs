@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Extensions.Primitives;
+using Sinkhole.SafeText;
 using Sinkhole.Service.Store;
 
 namespace Sinkhole.Service;
@@ -72,12 +73,8 @@ public sealed class RequestLog(ILogger log, Action<string>? alsoTo, Func<long>? 
         // An install id is the player's, and goes when they withdraw their consent: the log never keeps one.
         if (path.StartsWith(Endpoints.TelemetryEndpoints.Root + "/installs/", StringComparison.OrdinalIgnoreCase))
             path = Endpoints.TelemetryEndpoints.Root + "/installs/…";
-        string appid = request.Query.TryGetValue("appid", out StringValues values) ? $"\"{Clean(values.ToString())}\"" : "(none)";
+        string appid = request.Query.TryGetValue("appid", out StringValues values) ? $"\"{LogSafe.Clean(values.ToString())}\"" : "(none)";
         return string.Create(CultureInfo.InvariantCulture,
-            $"{request.Method} {Clean(path)} appid={appid} -> {context.Response.StatusCode} ({elapsed.TotalMilliseconds:0.0} ms)");
+            $"{request.Method} {LogSafe.Clean(path)} appid={appid} -> {context.Response.StatusCode} ({elapsed.TotalMilliseconds:0.0} ms)");
     }
-
-    /// <summary>What a client sent, safe for one log line (the game's log lines use the same): control and
-    /// formatting characters escaped, at most 120 characters.</summary>
-    public static string Clean(string text) => Sinkhole.SafeText.LogSafe.Clean(text);
 }

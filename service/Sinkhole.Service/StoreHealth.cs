@@ -1,3 +1,4 @@
+using Sinkhole.SafeText;
 using Sinkhole.Service.Store;
 
 namespace Sinkhole.Service;
@@ -21,7 +22,7 @@ public sealed class StoreHealth(ILogger<StoreHealth> log)
         if (Interlocked.Exchange(ref _down, 1) == 1)
             return;
         Reason = StoreFailure.Reason(e);
-        log.LogError("{Reason} ({Detail}): the game's endpoints answer with the replies they hold until it is back", Reason, RequestLog.Clean(e.Message));
+        log.LogError("{Reason} ({Detail}): the game's endpoints answer with the replies they hold until it is back", Reason, LogSafe.Clean(e.Message));
     }
 
     public void Answered()

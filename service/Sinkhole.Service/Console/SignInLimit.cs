@@ -1,5 +1,6 @@
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.RateLimiting;
+using Sinkhole.Service.Stages;
 using Sinkhole.Service.Store;
 
 namespace Sinkhole.Service.OperatorConsole;
@@ -18,7 +19,7 @@ public sealed class SignInLimit(IServiceStore store, ConsoleOptions options) : I
 
     public RateLimitPartition<string> GetPartition(HttpContext context) =>
         HttpMethods.IsPost(context.Request.Method)
-            ? RateLimitPartition.Get(context.Connection.RemoteIpAddress?.ToString() ?? "unknown", client => new StoreCountedLimiter(store, options, client))
+            ? RateLimitPartition.Get(ClientLimiter.Client(context), client => new StoreCountedLimiter(store, options, client))
             : RateLimitPartition.GetNoLimiter("");
 
     /// <summary>

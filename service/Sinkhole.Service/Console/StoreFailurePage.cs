@@ -1,3 +1,4 @@
+using Sinkhole.SafeText;
 using Sinkhole.Service.Store;
 
 namespace Sinkhole.Service.OperatorConsole;
@@ -34,8 +35,8 @@ public static class StoreFailurePage
                 health.Failed(e);
             else
                 context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Sinkhole.Service.Console")
-                    .LogError("console: {Method} {Path} failed: {Reason} ({Detail})", context.Request.Method, RequestLog.Clean(context.Request.Path.Value ?? ""),
-                        StoreFailure.Reason(e), RequestLog.Clean(e.Message));
+                    .LogError("console: {Method} {Path} failed: {Reason} ({Detail})", context.Request.Method, LogSafe.Clean(context.Request.Path.Value ?? ""),
+                        StoreFailure.Reason(e), LogSafe.Clean(e.Message));
             context.Response.Clear();
             context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             context.Response.Headers.RetryAfter = "30";

@@ -1,5 +1,6 @@
 using System.Buffers;
 using Microsoft.AspNetCore.Http.Features;
+using Sinkhole.Service.Stages;
 using Sinkhole.Service.Telemetry;
 using Sinkhole.Telemetry;
 
@@ -33,7 +34,7 @@ public static class TelemetryEndpoints
 
     private static async Task<IResult> PostEvents(HttpContext context, StatsWriter writer, GameReplies replies, Limits limits, TimeProvider clock)
     {
-        if (!limits.ByAddress.Admit(Address(context)))
+        if (!limits.ByAddress.Admit(ClientLimiter.Client(context)))
             return TooMany("from this address");
         if (context.Request.ContentLength > StatBatch.MaxBytes)
             return Refuse(StatusCodes.Status413PayloadTooLarge, $"a batch is at most {StatBatch.MaxBytes} bytes");
@@ -55,7 +56,7 @@ public static class TelemetryEndpoints
 
     private static async Task<IResult> DeleteInstall(string install, HttpContext context, StatsWriter writer, Limits limits)
     {
-        if (!limits.ByAddress.Admit(Address(context)))
+        if (!limits.ByAddress.Admit(ClientLimiter.Client(context)))
             return TooMany("from this address");
         if (!StatBatchJson.IsInstallId(install))
             return Refuse(StatusCodes.Status400BadRequest, "an install id is 32 lower-case hexadecimal digits");
@@ -64,8 +65,6 @@ public static class TelemetryEndpoints
         await writer.Store.RemoveInstall(install);
         return Results.NoContent();
     }
-
-    private static string Address(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
 
     /// <summary>The body, or null once it grows past the cap (a missing or lying Content-Length included).</summary>
     private static async Task<byte[]?> ReadCapped(HttpContext context)

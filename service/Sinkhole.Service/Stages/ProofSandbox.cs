@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
+using Sinkhole.SafeText;
 
 namespace Sinkhole.Service.Stages;
 
@@ -162,7 +163,7 @@ public sealed partial class ProofSandbox
         if (exitCode == 0 && cleared.Success)
             return new ProofOutcome(true, double.Parse(cleared.Groups[1].Value, CultureInfo.InvariantCulture), line);
         if (exitCode is 1 or 2 && (line.StartsWith("not cleared", StringComparison.Ordinal) || line.StartsWith("no stage", StringComparison.Ordinal)))
-            return new ProofOutcome(false, null, RequestLog.Clean(line));
+            return new ProofOutcome(false, null, LogSafe.Clean(line));
         // Killed by the kernel (a limit), or a game that printed something else: never a clear.
         return new ProofOutcome(false, null, exitCode > 128 || exitCode < 0
             ? string.Create(CultureInfo.InvariantCulture, $"not cleared: the proof ran out of its memory or processor limit (exit {exitCode})")

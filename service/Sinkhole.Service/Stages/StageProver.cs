@@ -1,3 +1,4 @@
+using Sinkhole.SafeText;
 using Sinkhole.Service.Store;
 
 namespace Sinkhole.Service.Stages;
@@ -62,7 +63,7 @@ public sealed class StageProver : BackgroundService
         if (!check.Cleared)
         {
             _log.LogError("shared stages wait, not proven: the game named by --game does not prove a stage it should clear ({Reason})",
-                RequestLog.Clean(check.Reason));
+                LogSafe.Clean(check.Reason));
             return;
         }
         await Task.WhenAll(Enumerable.Range(0, Math.Clamp(_limits.AtOnce, 1, 2)).Select(_ => Task.Run(() => Work(stop), stop)));
@@ -94,7 +95,7 @@ public sealed class StageProver : BackgroundService
             catch (Exception e)
             {
                 // The database went away, or the game could not be started: the stage goes back, tried again later.
-                _log.LogWarning("stage proofs: {Reason}", RequestLog.Clean(e.Message));
+                _log.LogWarning("stage proofs: {Reason}", LogSafe.Clean(e.Message));
                 if (stage is not null)
                     await Release(stage.Id);
                 try
@@ -117,7 +118,7 @@ public sealed class StageProver : BackgroundService
         }
         catch (Exception e)
         {
-            _log.LogWarning("stage {Id} stays claimed until it goes stale: {Reason}", id, RequestLog.Clean(e.Message));
+            _log.LogWarning("stage {Id} stays claimed until it goes stale: {Reason}", id, LogSafe.Clean(e.Message));
         }
     }
 }

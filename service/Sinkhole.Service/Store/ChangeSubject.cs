@@ -23,6 +23,10 @@ public static class ChangeSubject
 
     public static string Stage(long id) => StagePrefix + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>The version a form of this subject carries: its last change's id, 0 while it has none.</summary>
+    public static long VersionOf(this IReadOnlyDictionary<string, Change> lastChanges, string subject) =>
+        lastChanges.TryGetValue(subject, out Change? last) ? last.Id : 0;
+
     public static string Describe(string subject) => subject switch
     {
         Defaults => "studio default priorities",

@@ -31,15 +31,23 @@ public abstract partial class SqlStore
             DateTimeOffset.FromUnixTimeMilliseconds(now), 0, 0);
     }
 
+    // The key once read: it never changes after the first share made it.
+    private string? _senderKey;
+
     /// <summary>A keyed hash of the sender's address; the key is made once per database, at the first share.</summary>
     private async Task<string> SenderHash(string address)
+    {
+        string key = _senderKey ??= await SenderKey();
+        byte[] hash = HMACSHA256.HashData(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(address));
+        return Convert.ToHexString(hash, 0, 12).ToLowerInvariant();
+    }
+
+    private async Task<string> SenderKey()
     {
         await using DbConnection connection = await Open();
         string fresh = Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
         await Sql.Execute(connection, null, "INSERT INTO stage_sender_key (id, secret) VALUES (1, @k) ON CONFLICT (id) DO NOTHING", ("@k", fresh));
-        string key = (string)(await Sql.Scalar(connection, null, "SELECT secret FROM stage_sender_key WHERE id = 1"))!;
-        byte[] hash = HMACSHA256.HashData(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(address));
-        return Convert.ToHexString(hash, 0, 12).ToLowerInvariant();
+        return (string)(await Sql.Scalar(connection, null, "SELECT secret FROM stage_sender_key WHERE id = 1"))!;
     }
 
     /// <summary>Begins the transaction a proof claim runs in; a database that can lock single rows overrides it.</summary>

@@ -22,35 +22,22 @@ public sealed class PostgresStatsStore : StatsStore
 
     public static async Task<PostgresStatsStore> Open(string connectionString)
     {
-        var store = new PostgresStatsStore(NpgsqlDataSource.Create(connectionString));
-        try
+        return await PostgresSource.Prepared(new PostgresStatsStore(NpgsqlDataSource.Create(connectionString)), async store =>
         {
             await using DbConnection c = await store.Open();
             await using DbTransaction t = await c.BeginTransactionAsync();
             // Every instance starts this; one at a time, so two never make the same table at once.
             await Sql.Execute(c, t, "SELECT pg_advisory_xact_lock(@lock)", ("@lock", 0x53746174734C6F63L));
-            await RunScript(c, t, """
-                CREATE TABLE IF NOT EXISTS stat_events (day integer NOT NULL, at bigint NOT NULL, game text NOT NULL, variant text NOT NULL,
-                    install text NOT NULL, kind text NOT NULL, level integer, stage text, seconds double precision, stars integer,
-                    network text, ad_kind text, answer text, video text) PARTITION BY RANGE (day);
+            await RunScript(c, t, $"""
+                CREATE TABLE IF NOT EXISTS stat_events ({EventColumns}) PARTITION BY RANGE (day);
                 CREATE INDEX IF NOT EXISTS stat_events_by_install ON stat_events (install)
                 """);
             await RunScript(c, t, RollUpSchema);
             await t.CommitAsync();
-        }
-        catch
-        {
-            await store.DisposeAsync();
-            throw;
-        }
-        return store;
+        });
     }
 
-    public override string Describe()
-    {
-        var parts = new NpgsqlConnectionStringBuilder(_source.ConnectionString);
-        return $"PostgreSQL {parts.Host}:{parts.Port}/{parts.Database}";
-    }
+    public override string Describe() => PostgresSource.Describe(_source);
 
     protected override async Task<DbConnection> Open() => await _source.OpenConnectionAsync();
 

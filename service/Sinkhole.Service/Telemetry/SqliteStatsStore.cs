@@ -28,10 +28,8 @@ public sealed class SqliteStatsStore : StatsStore
         var store = new SqliteStatsStore(Path.Combine(Path.GetFullPath(dataFolder), FileName));
         await using DbConnection c = await store.Open();
         await Sql.Execute(c, null, "PRAGMA journal_mode=WAL");
-        await RunScript(c, null, """
-            CREATE TABLE IF NOT EXISTS stat_events (day integer NOT NULL, at bigint NOT NULL, game text NOT NULL, variant text NOT NULL,
-                install text NOT NULL, kind text NOT NULL, level integer, stage text, seconds double precision, stars integer,
-                network text, ad_kind text, answer text, video text);
+        await RunScript(c, null, $"""
+            CREATE TABLE IF NOT EXISTS stat_events ({EventColumns});
             CREATE INDEX IF NOT EXISTS stat_events_by_day ON stat_events (day);
             CREATE INDEX IF NOT EXISTS stat_events_by_install ON stat_events (install)
             """);

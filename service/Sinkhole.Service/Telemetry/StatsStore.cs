@@ -17,6 +17,11 @@ public abstract class StatsStore : IAsyncDisposable
 
     protected const string CountColumns = "span, day, game, variant, kind, level, detail";
 
+    /// <summary>The raw events' columns, the same in both databases.</summary>
+    protected const string EventColumns = "day integer NOT NULL, at bigint NOT NULL, game text NOT NULL, variant text NOT NULL, "
+        + "install text NOT NULL, kind text NOT NULL, level integer, stage text, seconds double precision, stars integer, "
+        + "network text, ad_kind text, answer text, video text";
+
     public abstract string Describe();
 
     protected abstract Task<DbConnection> Open();

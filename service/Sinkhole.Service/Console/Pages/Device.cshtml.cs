@@ -50,7 +50,7 @@ public sealed class DeviceModel(IServiceStore store, OwnEndpoints endpoints) : P
         AppId = appid?.Trim() ?? (Games.Contains(SampleGame) ? SampleGame : Games.FirstOrDefault() ?? SampleGame);
         if (StoreRules.CheckPackageName(AppId) is string problem)
         {
-            AppIdProblem = GamesModel.Sentence(problem);
+            AppIdProblem = FieldErrors.Sentence(problem);
             return;
         }
         CancellationToken cancel = HttpContext.RequestAborted;

@@ -74,7 +74,7 @@ public sealed class GamesModel(IServiceStore store) : PageModel
                     // The page now shows what is stored (and its version); the values sent stand beside them.
                     await Load();
                     ErrorFor = KeyOf(game);
-                    Error = Sentence($"{stale.Latest.What} were {StaleFormException.Since(stale.Latest)}, so nothing was saved. "
+                    Error = FieldErrors.Sentence($"{stale.Latest.What} were {StaleFormException.Since(stale.Latest)}, so nothing was saved. "
                         + "The form shows the values now, with yours beside them: save again to put yours in their place");
                     Yours = values;
                     Response.StatusCode = StatusCodes.Status409Conflict;
@@ -88,7 +88,7 @@ public sealed class GamesModel(IServiceStore store) : PageModel
         }
         await Load();
         ErrorFor = KeyOf(game);
-        Error = error is null ? null : Sentence(error);
+        Error = error is null ? null : FieldErrors.Sentence(error);
         Response.StatusCode = StatusCodes.Status422UnprocessableEntity;
         return Page();
     }
@@ -139,7 +139,7 @@ public sealed class GamesModel(IServiceStore store) : PageModel
         }
         await Load();
         ErrorFor = Entries.FirstOrDefault(e => e.Game == game)?.Key ?? "new";
-        Error = Sentence(error);
+        Error = FieldErrors.Sentence(error);
         Posted = Entries.FirstOrDefault(e => e.Game == game)?.Values.Select(v => v.ToString(CultureInfo.InvariantCulture)).ToArray() ?? Posted;
         Response.StatusCode = StatusCodes.Status422UnprocessableEntity;
         return Page();
@@ -154,24 +154,20 @@ public sealed class GamesModel(IServiceStore store) : PageModel
             ? null : $"{member} must be a whole number from 0 to 10";
     }
 
-    /// <summary>A store message ("adspriority must be ...") as a sentence on the form.</summary>
-    internal static string Sentence(string? message) => FieldErrors.Sentence(message);
-
     private bool Known(string game) => Entries.Any(e => e.Game == game);
 
     private async Task Load()
     {
         // Versions first: a change landing in between makes a form's version older than its values, never newer.
         IReadOnlyDictionary<string, Change> last = await store.LastChanges();
-        long VersionOf(string subject) => last.TryGetValue(subject, out Change? c) ? c.Id : 0;
         Priorities defaults = await store.DefaultPriorities();
-        var entries = new List<Entry> { new("defaults", "", "Studio defaults", "Studio defaults", [defaults.Rate, defaults.Ads, defaults.Zorv], VersionOf(ChangeSubject.Defaults)) };
+        var entries = new List<Entry> { new("defaults", "", "Studio defaults", "Studio defaults", [defaults.Rate, defaults.Ads, defaults.Zorv], last.VersionOf(ChangeSubject.Defaults)) };
         int n = 0;
         foreach (GameRecord g in await store.Games())
         {
             Priorities p = g.Priorities;
             entries.Add(new Entry($"game{n++}", g.PackageName, g.PackageName, "Priorities of " + g.PackageName, [p.Rate, p.Ads, p.Zorv],
-                VersionOf(ChangeSubject.Game(g.PackageName))));
+                last.VersionOf(ChangeSubject.Game(g.PackageName))));
         }
         Entries = entries;
     }

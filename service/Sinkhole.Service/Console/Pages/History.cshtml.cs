@@ -35,7 +35,7 @@ public sealed class HistoryModel(IServiceStore store) : PageModel
         catch (StoreRefusedException e)
         {
             await Load(null);
-            Error = GamesModel.Sentence(e.Message);
+            Error = FieldErrors.Sentence(e.Message);
             Response.StatusCode = StatusCodes.Status422UnprocessableEntity;
             return Page();
         }

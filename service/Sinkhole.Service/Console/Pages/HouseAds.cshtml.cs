@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Mvc;
 using Microsoft.AspNetCore.Mvc.RazorPages;
+using Sinkhole.SafeText;
 using Sinkhole.Service.Store;
 
 namespace Sinkhole.Service.OperatorConsole.Pages;
@@ -148,10 +149,10 @@ public sealed class HouseAdsModel(IServiceStore store, VideoCheck videoCheck, Co
         if (error is null)
         {
             // Checked names hold no control or formatting character; cleaned all the same, as every operator's text in the log.
-            log.LogInformation("console: {Who} stored video {Clip}", User.OperatorName(), RequestLog.Clean(clip));
+            log.LogInformation("console: {Who} stored video {Clip}", User.OperatorName(), LogSafe.Clean(clip));
             return Redirect(Here("uploaded") + "&clip=" + Uri.EscapeDataString(clip));
         }
-        (ErrorFor, Error) = ("upload", GamesModel.Sentence(error));
+        (ErrorFor, Error) = ("upload", FieldErrors.Sentence(error));
         Response.StatusCode = StatusCodes.Status422UnprocessableEntity;
         return Page();
     }
@@ -223,7 +224,7 @@ public sealed class HouseAdsModel(IServiceStore store, VideoCheck videoCheck, Co
             Yours = form;
             Form = new AdvertForm(now.Title, now.PackageName, now.IosId, now.VideoName);
         }
-        (ErrorFor, Error) = (errorFor, error is null ? null : GamesModel.Sentence(error));
+        (ErrorFor, Error) = (errorFor, error is null ? null : FieldErrors.Sentence(error));
         Response.StatusCode = stale ? StatusCodes.Status409Conflict : StatusCodes.Status422UnprocessableEntity;
         return Page();
     }
@@ -253,8 +254,7 @@ public sealed class HouseAdsModel(IServiceStore store, VideoCheck videoCheck, Co
         foreach (GameRecord g in await store.Games())
             tabs.Add(new GameTab(g.PackageName, (await store.Catalogue(CatalogueScope.Of(g.PackageName))).Count > 0));
         Tabs = tabs;
-        IReadOnlyDictionary<string, Change> last = await store.LastChanges();
-        Version = last.TryGetValue(ChangeSubject.Catalogue(Scope), out Change? latest) ? latest.Id : 0;
+        Version = (await store.LastChanges()).VersionOf(ChangeSubject.Catalogue(Scope));
         Records = await store.Catalogue(Scope);
         HasOwnList = Game is not null && Records.Count > 0;
         if (Game is not null && !HasOwnList)

@@ -77,7 +77,7 @@ public sealed class OperatorsModel(IServiceStore store) : PageModel
         if (error is null && !Fields.Any)
             return RedirectToPage(new { done });
         await Load();
-        Error = error is null ? null : GamesModel.Sentence(error);
+        Error = error is null ? null : FieldErrors.Sentence(error);
         Response.StatusCode = StatusCodes.Status422UnprocessableEntity;
         return Page();
     }

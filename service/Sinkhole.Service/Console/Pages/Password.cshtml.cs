@@ -49,7 +49,7 @@ public sealed class PasswordModel(IServiceStore store, ConsoleOptions options) :
             }
             catch (StoreRefusedException e)
             {
-                Error = GamesModel.Sentence(e.Message);
+                Error = FieldErrors.Sentence(e.Message);
             }
         }
         Response.StatusCode = StatusCodes.Status422UnprocessableEntity;

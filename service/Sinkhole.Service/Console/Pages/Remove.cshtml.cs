@@ -18,7 +18,7 @@ public sealed class RemoveModel(IServiceStore store) : PageModel
     public async Task<IActionResult> OnGetAsync(string? game, string? @operator, long? advert, string? scope, string? video)
     {
         IReadOnlyDictionary<string, Change> last = await store.LastChanges();
-        string Version(string subject) => (last.TryGetValue(subject, out Change? c) ? c.Id : 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string Version(string subject) => last.VersionOf(subject).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (game is not null && User.IsEditor() && await store.FindGame(game) is GameRecord g)
         {
             bool ownList = (await store.Catalogue(CatalogueScope.Of(g.PackageName))).Count > 0;

@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Mvc;
 using Microsoft.AspNetCore.Mvc.RazorPages;
 using Microsoft.AspNetCore.RateLimiting;
+using Sinkhole.SafeText;
 using Sinkhole.Service.Store;
 
 namespace Sinkhole.Service.OperatorConsole.Pages;
@@ -36,7 +37,7 @@ public sealed class SignInModel(IServiceStore store, ConsoleOptions options, ILo
         if (account is null)
         {
             // The name is the operator's own typing; it goes to the log only in a form that cannot forge a line.
-            log.LogWarning("console: failed sign-in for \"{Name}\" from {Address}", RequestLog.Clean(Name), HttpContext.Connection.RemoteIpAddress);
+            log.LogWarning("console: failed sign-in for \"{Name}\" from {Address}", LogSafe.Clean(Name), HttpContext.Connection.RemoteIpAddress);
             Error = "Wrong name or password.";
             Response.StatusCode = StatusCodes.Status401Unauthorized;
             return Page();

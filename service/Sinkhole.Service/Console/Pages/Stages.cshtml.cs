@@ -54,7 +54,7 @@ public sealed class StagesModel(IServiceStore store) : PageModel
         catch (StoreRefusedException e)
         {
             Stages = await store.SharedStages();
-            Error = GamesModel.Sentence(e.Message);
+            Error = FieldErrors.Sentence(e.Message);
             Response.StatusCode = StatusCodes.Status422UnprocessableEntity;
             return Page();
         }

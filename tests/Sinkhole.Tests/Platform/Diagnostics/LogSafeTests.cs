@@ -3,7 +3,6 @@ using Sinkhole.Platform.Core;
 using Sinkhole.Platform.Diagnostics;
 using Sinkhole.SafeText;
 using Sinkhole.Scenes;
-using Sinkhole.Service;
 using Sinkhole.Tests.Support;
 
 namespace Sinkhole.Tests.Platform.Diagnostics;
@@ -34,7 +33,6 @@ public sealed class LogSafeTests
     public void The_game_and_the_service_clean_alike_with_a_cap_of_120_by_default()
     {
         string hostile = "GET /\u001b]0;owned\u0007" + new string('x', 300);
-        Assert.Equal(LogSafe.Clean(hostile), RequestLog.Clean(hostile));
         Assert.Equal(LogSafe.Clean(hostile), LogText.Clean(hostile));
         Assert.Equal(120, LogText.Clean(hostile).Length);
         Assert.EndsWith("…", LogText.Clean(hostile), StringComparison.Ordinal);
