@@ -21,9 +21,11 @@ public sealed partial class ConsoleClient : IDisposable
     /// <summary>The antiforgery token of the first form on a page.</summary>
     public async Task<string> Token(string page)
     {
-        string html = await Http.GetStringAsync(page);
-        return TokenField().Match(html).Groups[1].Value;
+        return TokenIn(await Http.GetStringAsync(page));
     }
+
+    /// <summary>The antiforgery token of the first form in <paramref name="html"/>; empty when it has none.</summary>
+    public static string TokenIn(string html) => TokenField().Match(html).Groups[1].Value;
 
     /// <summary>Posts a form with the token of <paramref name="formPage"/> (the page itself when not given).</summary>
     public async Task<HttpResponseMessage> Post(string url, string? formPage = null, params (string Name, string Value)[] fields)

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Text.RegularExpressions;
 using Sinkhole.Service.Store;
 using Sinkhole.Service.Tests.Endpoints;
 
@@ -51,7 +50,7 @@ public sealed class ConsoleOnTheWireTests
         if (forwardedProto is not null)
             page.Headers.Add("X-Forwarded-Proto", forwardedProto);
         HttpResponseMessage form = await client.SendAsync(page);
-        string token = Regex.Match(await form.Content.ReadAsStringAsync(), "name=\"__RequestVerificationToken\" type=\"hidden\" value=\"([^\"]+)\"").Groups[1].Value;
+        string token = ConsoleClient.TokenIn(await form.Content.ReadAsStringAsync());
         var fields = new Dictionary<string, string> { ["name"] = "edna", ["password"] = "edna-long-password", ["__RequestVerificationToken"] = token };
         if (returnUrl is not null)
             fields["returnUrl"] = returnUrl;

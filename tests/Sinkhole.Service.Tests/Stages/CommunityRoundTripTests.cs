@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Text;
 using System.Text.Json;
@@ -25,21 +24,6 @@ public sealed class CommunityRoundTripTests(ChromiumBrowser chromium) : IDisposa
 
     public void Dispose() => Directory.Delete(_device, recursive: true);
 
-    /// <summary>The game run to its end: exit code, standard output and standard error.</summary>
-    private static async Task<(int Code, string Output, string Error)> Game(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(GameLaunch.Game);
-        foreach (string a in args)
-            start.ArgumentList.Add(a);
-        using Process game = EndsWithTheTests.Watch(Process.Start(start)!);
-        Task<string> output = game.StandardOutput.ReadToEndAsync();
-        Task<string> error = game.StandardError.ReadToEndAsync();
-        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(120));
-        await game.WaitForExitAsync(deadline.Token);
-        return (game.ExitCode, await output, await error);
-    }
-
     [Fact]
     public async Task ASharedStage_IsProvenApprovedListedAndPlayed_AndAnUnclearableOneIsRefused()
     {
@@ -47,7 +31,7 @@ public sealed class CommunityRoundTripTests(ChromiumBrowser chromium) : IDisposa
         string file = Path.Combine(_device, "stair.txt");
         await File.WriteAllTextAsync(file, StageProofTests.ShippedStage("1-2"));
 
-        (int code, string output, string error) = await Game("--share-stage", file, "--service-url", s.Service.BaseAddress, "--data-dir", Path.Combine(_device, "data"));
+        (int code, string output, string error) = await GameLaunch.RunAsGiven("--share-stage", file, "--service-url", s.Service.BaseAddress, "--data-dir", Path.Combine(_device, "data"));
         Assert.True(code == 0, error);
         Assert.StartsWith("shared ", output);
         long good = long.Parse(output.Trim()["shared ".Length..], System.Globalization.CultureInfo.InvariantCulture);
@@ -72,7 +56,7 @@ public sealed class CommunityRoundTripTests(ChromiumBrowser chromium) : IDisposa
         JsonElement only = Assert.Single(JsonDocument.Parse(list).RootElement.EnumerateArray());
         Assert.Equal((good, "stair"), (only.GetProperty("id").GetInt64(), only.GetProperty("name").GetString()));
 
-        (code, output, error) = await Game("--play-community", good.ToString(System.Globalization.CultureInfo.InvariantCulture), "--service-url", s.Service.BaseAddress,
+        (code, output, error) = await GameLaunch.RunAsGiven("--play-community", good.ToString(System.Globalization.CultureInfo.InvariantCulture), "--service-url", s.Service.BaseAddress,
             "--headless", "--autoplay", "--events", "--runs", "1", "--no-ads", "--data-dir", Path.Combine(_device, "data"));
         Assert.True(code == 0, error);
         Assert.Contains(output.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("\"event\":\"levelComplete\"", StringComparison.Ordinal));
@@ -89,7 +73,7 @@ public sealed class CommunityRoundTripTests(ChromiumBrowser chromium) : IDisposa
         await File.WriteAllTextAsync(file, StageProofTests.ShippedStage("1-1"));
         string[] share = ["--share-stage", file, "--service-url", service.BaseAddress, "--data-dir", Path.Combine(_device, "data")];
 
-        (int code, string output, string error) = await Game(share);
+        (int code, string output, string error) = await GameLaunch.RunAsGiven(share);
         Assert.True(code == 0, error);
         long id = long.Parse(output.Trim()["shared ".Length..], System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal("lava " + new string('x', 35), (await service.Store.FindSharedStage(id))!.Name);
@@ -100,7 +84,7 @@ public sealed class CommunityRoundTripTests(ChromiumBrowser chromium) : IDisposa
                 new StringContent(JsonSerializer.Serialize(new { name = "more", text = StageProofTests.ShippedStage("1-1") }), Encoding.UTF8, "application/json"));
             Assert.Equal(HttpStatusCode.Accepted, more.StatusCode);
         }
-        (code, _, error) = await Game(share);
+        (code, _, error) = await GameLaunch.RunAsGiven(share);
         Assert.Equal(1, code);
         Assert.Contains("the service refused it: too many stages shared from this address; try again later", error);
     }

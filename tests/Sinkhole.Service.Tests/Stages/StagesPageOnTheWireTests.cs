@@ -1,6 +1,6 @@
 using System.Net;
-using System.Text.RegularExpressions;
 using Sinkhole.Service.Store;
+using Sinkhole.Service.Tests.Console;
 using Sinkhole.Service.Tests.Endpoints;
 
 namespace Sinkhole.Service.Tests.Stages;
@@ -27,24 +27,16 @@ public sealed class StagesPageOnTheWireTests : IAsyncLifetime
         return stage;
     }
 
-    private async Task<HttpClient> SignedIn(string name, string password)
+    private async Task<ConsoleClient> SignedIn(string name, string password)
     {
-        var browser = new HttpClient(new SocketsHttpHandler { CookieContainer = new CookieContainer(), AllowAutoRedirect = false });
-        using HttpResponseMessage signIn = await browser.PostAsync(_service.BaseAddress + "console/signin", new FormUrlEncodedContent(new Dictionary<string, string>
-        {
-            ["name"] = name,
-            ["password"] = password,
-            ["__RequestVerificationToken"] = Token(await browser.GetStringAsync(_service.BaseAddress + "console/signin")),
-        }));
+        var browser = new ConsoleClient();
+        using HttpResponseMessage signIn = await browser.SignIn(_service.BaseAddress, name, password);
         Assert.Equal(HttpStatusCode.Redirect, signIn.StatusCode);
         return browser;
     }
 
-    private static string Token(string html) =>
-        Regex.Match(html, "name=\"__RequestVerificationToken\" type=\"hidden\" value=\"([^\"]+)\"").Groups[1].Value;
-
-    private Task<HttpResponseMessage> Post(HttpClient browser, string handler, long id, string? token) =>
-        browser.PostAsync(_service.BaseAddress + "console/stages?handler=" + handler, new FormUrlEncodedContent(new Dictionary<string, string>
+    private Task<HttpResponseMessage> Post(ConsoleClient browser, string handler, long id, string? token) =>
+        browser.Http.PostAsync(_service.BaseAddress + "console/stages?handler=" + handler, new FormUrlEncodedContent(new Dictionary<string, string>
         {
             ["id"] = id.ToString(System.Globalization.CultureInfo.InvariantCulture),
             ["__RequestVerificationToken"] = token ?? "",
@@ -54,8 +46,8 @@ public sealed class StagesPageOnTheWireTests : IAsyncLifetime
     public async Task AViewersPost_AndAPostWithoutTheFormsToken_ChangeNothing()
     {
         SharedStage stage = await Proven("tower");
-        using HttpClient viewer = await SignedIn("vera", "vera-long-password");
-        string viewerToken = Token(await viewer.GetStringAsync(_service.BaseAddress + "console/stages"));
+        using ConsoleClient viewer = await SignedIn("vera", "vera-long-password");
+        string viewerToken = await viewer.Token(_service.BaseAddress + "console/stages");
         Assert.NotEqual("", viewerToken);
         foreach (string handler in new[] { "Approve", "Remove" })
         {
@@ -63,7 +55,7 @@ public sealed class StagesPageOnTheWireTests : IAsyncLifetime
             Assert.Equal(HttpStatusCode.Forbidden, refused.StatusCode);
         }
 
-        using HttpClient editor = await SignedIn("edna", "edna-long-password");
+        using ConsoleClient editor = await SignedIn("edna", "edna-long-password");
         foreach (string handler in new[] { "Approve", "Remove" })
         {
             using HttpResponseMessage forged = await Post(editor, handler, stage.Id, token: null);
@@ -76,13 +68,13 @@ public sealed class StagesPageOnTheWireTests : IAsyncLifetime
     public async Task ApprovingAStageRemovedMeanwhile_SaysSo_AndAHostileNameIsShownAsText()
     {
         SharedStage stage = await Proven("<script>alert(1)</script>");
-        using HttpClient editor = await SignedIn("edna", "edna-long-password");
-        string page = await editor.GetStringAsync(_service.BaseAddress + "console/stages");
+        using ConsoleClient editor = await SignedIn("edna", "edna-long-password");
+        string page = await editor.Http.GetStringAsync(_service.BaseAddress + "console/stages");
         Assert.DoesNotContain("<script>alert", page);
         Assert.Contains("&lt;script&gt;alert(1)&lt;/script&gt;", page);
 
         await _service.Store.RemoveStage(stage.Id, "ben");
-        using HttpResponseMessage late = await Post(editor, "Approve", stage.Id, Token(page));
+        using HttpResponseMessage late = await Post(editor, "Approve", stage.Id, ConsoleClient.TokenIn(page));
         Assert.Equal(HttpStatusCode.UnprocessableEntity, late.StatusCode);
         Assert.Contains($"There is no shared stage {stage.Id}", await late.Content.ReadAsStringAsync());
         Assert.Null(await _service.Store.FindSharedStage(stage.Id));

@@ -63,10 +63,14 @@ public static class GameLaunch
     /// A launch that ends by itself (its <c>--runs</c> or <c>--frames</c> in <paramref name="args"/>), headless and
     /// with the built-in player unless told otherwise; answers the exit code and what it printed. Fails after 120 s.
     /// </summary>
-    public static async Task<(int Code, string Output, string Error)> RunToEnd(string dataDir, params string[] args)
+    public static Task<(int Code, string Output, string Error)> RunToEnd(string dataDir, params string[] args) =>
+        RunAsGiven(["--headless", "--skip-title", "--no-ads", "--data-dir", dataDir, .. args]);
+
+    /// <summary>The game with exactly <paramref name="args"/>, run to its end; fails after 120 s.</summary>
+    public static async Task<(int Code, string Output, string Error)> RunAsGiven(params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string arg in new[] { Game, "--headless", "--skip-title", "--no-ads", "--data-dir", dataDir }.Concat(args))
+        foreach (string arg in new[] { Game }.Concat(args))
             start.ArgumentList.Add(arg);
         using Process game = EndsWithTheTests.Watch(Process.Start(start)!);
         Task<string> output = game.StandardOutput.ReadToEndAsync();

@@ -21,7 +21,7 @@ public sealed class ReleasePackageTests : IDisposable
     [Fact]
     public void TheTarball_Unpacks_AndItsProgramRunsHeadless_WithoutTheSdkOnThePath()
     {
-        string repo = RepoRoot();
+        string repo = Support.RepoFiles.Root();
         string dist = Path.Combine(_work, "dist");
         (int packed, string packLog) = Run("bash", [Path.Combine(repo, "scripts", "package.sh"), dist], repo, inheritPath: true);
         Assert.True(packed == 0, packLog);
@@ -88,6 +88,4 @@ public sealed class ReleasePackageTests : IDisposable
         }
         throw new FileNotFoundException(tool);
     }
-
-    private static string RepoRoot() => Support.RepoFiles.Root();
 }

@@ -37,9 +37,6 @@ public sealed class SplashAfterTouchTests : IDisposable
         return path;
     }
 
-    private static List<JsonElement> Named(List<JsonElement> events, string name) =>
-        events.Where(e => e.GetProperty("event").GetString() == name).ToList();
-
     // Through the title, as a player starts: the game scene opens at 3.52 s and the splash would show at 4.55 s.
     // A drag begun at 4.40 s (the case that was seen: the splash landed on it) drops it; without one it shows.
     [Theory]
@@ -54,11 +51,11 @@ public sealed class SplashAfterTouchTests : IDisposable
         Assert.Equal(0, code);
         List<JsonElement> events = GameRun.Split(output).Events;
 
-        List<JsonElement> shown = Named(events, "adShown");
+        List<JsonElement> shown = GameRun.Named(events, "adShown");
         int drops = Log.Split('\n').Count(l => l.Contains(DroppedLine, StringComparison.Ordinal));
         if (drag)
         {
-            Assert.Equal(4.4, Assert.Single(Named(events, "onGameStarted")).GetProperty("time").GetDouble(), 2);
+            Assert.Equal(4.4, Assert.Single(GameRun.Named(events, "onGameStarted")).GetProperty("time").GetDouble(), 2);
             Assert.Empty(shown);
             Assert.Equal(1, drops);
         }

@@ -40,11 +40,8 @@ public sealed class CommunityTests : IDisposable
         return GameRun.Split(output).Events;
     }
 
-    private static List<JsonElement> Named(List<JsonElement> events, string name) =>
-        [.. events.Where(e => e.GetProperty("event").GetString() == name)];
-
     private static string[] Scenes(List<JsonElement> events) =>
-        [.. Named(events, "sceneLoaded").Select(e => e.GetProperty("scene").GetString() ?? "")];
+        [.. GameRun.Named(events, "sceneLoaded").Select(e => e.GetProperty("scene").GetString() ?? "")];
 
     [Theory]
     [InlineData("", "no service")]
@@ -58,7 +55,7 @@ public sealed class CommunityTests : IDisposable
             2.20 click MakeStageBtn
             """;
         List<JsonElement> events = Run(script, [.. extra, "--frames", "200"]);
-        Assert.Equal(problem, Assert.Single(Named(events, "communityList")).GetProperty("problem").GetString());
+        Assert.Equal(problem, Assert.Single(GameRun.Named(events, "communityList")).GetProperty("problem").GetString());
         // The list held the title; Back let it go on, and the editor opened as ever.
         Assert.Equal(["Startup", "Editor"], Scenes(events));
     }
@@ -92,11 +89,11 @@ public sealed class CommunityTests : IDisposable
             2.00 click PlayCommunity1
             """;
         List<JsonElement> events = Run(script, "--service-url", server.Url(""), "--autoplay", "--runs", "1", "--frames", "3000");
-        Assert.Equal(1, Assert.Single(Named(events, "communityList")).GetProperty("stages").GetInt32());
+        Assert.Equal(1, Assert.Single(GameRun.Named(events, "communityList")).GetProperty("stages").GetInt32());
         Assert.Equal(["Startup", "Game"], Scenes(events));
-        Assert.Equal("community-7", Named(events, "onNewGame")[0].GetProperty("stage").GetString());
-        Assert.Single(Named(events, "levelComplete"));
-        JsonElement play = Assert.Single(Named(events, "communityPlay"));
+        Assert.Equal("community-7", GameRun.Named(events, "onNewGame")[0].GetProperty("stage").GetString());
+        Assert.Single(GameRun.Named(events, "levelComplete"));
+        JsonElement play = Assert.Single(GameRun.Named(events, "communityPlay"));
         Assert.Equal((7, true, consent), (play.GetProperty("id").GetInt32(), play.GetProperty("cleared").GetBoolean(), play.GetProperty("counted").GetBoolean()));
         if (consent)
             Assert.True(SpinWait.SpinUntil(() => asked.Contains("Stages/v1/stages/7/plays"), TimeSpan.FromSeconds(20)), "the play reached the service");

@@ -41,4 +41,8 @@ internal static class GameRun
         }
         return (events, other);
     }
+
+    /// <summary>The events called <paramref name="name"/>, in order.</summary>
+    public static List<JsonElement> Named(List<JsonElement> events, string name) =>
+        [.. events.Where(e => e.GetProperty("event").GetString() == name)];
 }

@@ -10,16 +10,6 @@ public sealed class NeedsXvfbFactAttribute : FactAttribute
     }
 }
 
-/// <summary>A table of cases on an X server of the test's own: skipped like <see cref="NeedsXvfbFactAttribute"/>.</summary>
-public sealed class NeedsXvfbTheoryAttribute : TheoryAttribute
-{
-    public NeedsXvfbTheoryAttribute()
-    {
-        if (!XScreen.XvfbInstalled)
-            Skip = new NeedsXvfbFactAttribute().Skip;
-    }
-}
-
 /// <summary>A test that sends real X input with xdotool for the game to read with libXi: skipped, saying why, when
 /// Xvfb, xdotool or libXi is missing.</summary>
 public sealed class NeedsXInputFactAttribute : FactAttribute

@@ -74,11 +74,7 @@ public class StageGenerationTests
     [Fact]
     public void CommittedStageFiles_MatchTheGenerator()
     {
-        string? root = AppContext.BaseDirectory;
-        while (root is not null && !File.Exists(Path.Combine(root, "Sinkhole.sln")))
-            root = Path.GetDirectoryName(root);
-        Assert.NotNull(root);
-        string folder = Path.Combine(root, "src", "Sinkhole", "Resources", "Levels");
+        string folder = Path.Combine(RepoFiles.Root(), "src", "Sinkhole", "Resources", "Levels");
         foreach (GeneratedStage s in GeneratedStages.All)
         {
             string path = Path.Combine(folder, s.Name + ".txt");

@@ -70,7 +70,8 @@ public sealed class StorePageTests : IDisposable
         EventStream.Sink = events;
         bool called = false;
         Assert.False(StorePage.Open("io.sinkhole.marbledrift", _ => called = true));
-        Thread.Sleep(100);
+        // A refused link starts no answer: nothing is queued for the main thread, so there is nothing to wait for.
+        Assert.Equal(0, MainThreadQueue.Count);
         MainThreadQueue.Drain();
         Assert.False(called);
         Assert.Equal([App, Web], opener.Asked);
