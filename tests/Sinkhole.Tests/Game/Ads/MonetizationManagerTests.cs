@@ -35,7 +35,7 @@ public sealed class MonetizationManagerTests : IDisposable
     }
 
     /// <summary>A launch: fresh process state on the same data directory, the service at <paramref name="serviceUrl"/>.</summary>
-    private void Launch(string? serviceUrl)
+    private void Launch(string? serviceUrl, INetworkReachability? network = null)
     {
         ProcessState.Reset();
         MainThread.Bind();
@@ -46,6 +46,8 @@ public sealed class MonetizationManagerTests : IDisposable
         Facilities.Clock = new FakeWallClock(new DateTimeOffset(2026, 12, 24, 4, 30, 0, 250, TimeSpan.Zero));
         AppPackage.Identifier = "io.sinkhole.game";
         WebService.BaseUrl = serviceUrl is null ? null : new Uri(serviceUrl);
+        if (network is not null)
+            Facilities.Network = network;
         _events = EventRecorder.Install();
         SceneManager.Register(Scene, 0, static () =>
         {
@@ -158,9 +160,8 @@ public sealed class MonetizationManagerTests : IDisposable
         Assert.Equal(0, server.Requests);
         Assert.Equal(10, AdsCoreData.AdsPriority);
 
-        Launch(server.Url(""));
-        Facilities.Network = new OfflineNetwork();
-        SceneManager.LoadSceneNow(Scene);
+        // Offline from before the scene loads: the manager's start-up must not reach the service either.
+        Launch(server.Url(""), new OfflineNetwork());
         for (int i = 0; i < 30; i++)
             GameLoop.Current.RunFrame(Frame);
         Assert.Equal(0, server.Requests);

@@ -61,9 +61,12 @@ internal sealed class ScreensScene : IDisposable
     public float RunUntil(Func<bool> done, float maxSeconds = 10f)
     {
         float t = 0f;
+        // Frames step far faster than the wall clock; an answer from another thread (a fake opener's, say) may need
+        // wall time on a busy machine, so the game-time limit holds only once a wall-time grace has passed too.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
         while (!done())
         {
-            Assert.True(t < maxSeconds, $"still waiting after {maxSeconds} s");
+            Assert.True(t < maxSeconds || wall.Elapsed < TimeSpan.FromSeconds(30), $"still waiting after {maxSeconds} s");
             Step();
             t += Frame;
         }
